@@ -1,0 +1,139 @@
+using System.Collections;
+using Fivefold.Engine.Scene;
+
+namespace Fivefold.Engine.Loop;
+
+/// <summary>Handle of a running frame routine; stays valid after the routine ends.</summary>
+public sealed class Routine
+{
+    internal enum WaitKind { None, NextFrame, ScaledTime, RealTime, FixedStep, Until, While, Routine }
+
+    IEnumerator?[] stack = new IEnumerator?[4];
+    int depth;
+    internal WaitKind kind;
+    internal double resumeAt;
+    internal int yieldFrame;
+    internal long yieldFixedStep;
+    internal Func<bool>? condition;
+    internal Routine? waitingOn;
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        stack[0] = body;
+        depth = 1;
+        IsRunning = true;
+    }
+
+    public Component Owner { get; }
+    public bool IsRunning { get; private set; }
+
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        for (int i = 0; i < depth; i++) stack[i] = null;
+        depth = 0;
+        condition = null;
+        waitingOn = null;
+    }
+
+    /// <summary>Runs the routine until it yields a wait or ends.</summary>
+    internal void Step(GameTime time)
+    {
+        while (IsRunning)
+        {
+            var top = stack[depth - 1]!;
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Logging.Log.Error($"Routine on '{Owner.SceneObject.Name}' ({Owner.GetType().Name}) failed: {e}");
+                Stop();
+                return;
+            }
+            if (!IsRunning) return;
+            if (!more)
+            {
+                stack[--depth] = null;
+                if (depth == 0) { Stop(); return; }
+                continue;
+            }
+            if (Yield(top.Current, time)) return;
+        }
+    }
+
+    /// <summary>Records what the routine waits for; false when it should go on at once.</summary>
+    bool Yield(object? current, GameTime time)
+    {
+        yieldFrame = time.FrameCount;
+        yieldFixedStep = time.FixedStepCount;
+        condition = null;
+        waitingOn = null;
+        switch (current)
+        {
+            case null:
+            case WaitForNextFrame:
+                kind = WaitKind.NextFrame;
+                return true;
+            case WaitForSeconds s:
+                kind = WaitKind.ScaledTime;
+                resumeAt = time.TimeAsDouble + s.Seconds;
+                return true;
+            case WaitForSecondsRealtime r:
+                kind = WaitKind.RealTime;
+                resumeAt = time.UnscaledTimeAsDouble + r.Seconds;
+                return true;
+            case WaitForFixedStep:
+                kind = WaitKind.FixedStep;
+                return true;
+            case WaitUntil u:
+                kind = WaitKind.Until;
+                condition = u.Condition;
+                return true;
+            case WaitWhile w:
+                kind = WaitKind.While;
+                condition = w.Condition;
+                return true;
+            case Routine other:
+                if (!other.IsRunning) return false;
+                kind = WaitKind.Routine;
+                waitingOn = other;
+                return true;
+            case IEnumerator nested:
+                if (depth == stack.Length) Array.Resize(ref stack, depth * 2);
+                stack[depth++] = nested;
+                return false;
+            default:
+                kind = WaitKind.NextFrame;
+                return true;
+        }
+    }
+
+    /// <summary>Whether a frame-phase wait has elapsed.</summary>
+    internal bool ReadyInFrame(GameTime time)
+    {
+        if (time.FrameCount <= yieldFrame) return false;
+        switch (kind)
+        {
+            case WaitKind.NextFrame: return true;
+            case WaitKind.ScaledTime: return time.TimeAsDouble >= resumeAt;
+            case WaitKind.RealTime: return time.UnscaledTimeAsDouble >= resumeAt;
+            case WaitKind.Until: return Check(true);
+            case WaitKind.While: return Check(false);
+            case WaitKind.Routine: return waitingOn == null || !waitingOn.IsRunning;
+            default: return false;
+        }
+    }
+
+    bool Check(bool wanted)
+    {
+        try { return condition!() == wanted; }
+        catch (Exception e)
+        {
+            Logging.Log.Error($"Routine condition on '{Owner.SceneObject.Name}' failed: {e}");
+            Stop();
+            return false;
+        }
+    }
+}

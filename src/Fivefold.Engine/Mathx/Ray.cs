@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Fivefold.Engine.Mathx;
+
+/// <summary>A half line from an origin along a unit direction.</summary>
+public readonly struct Ray
+{
+    public Ray(Vector3 origin, Vector3 direction)
+    {
+        Origin = origin;
+        float l = direction.Length();
+        Direction = l > 1e-12f ? direction / l : Vector3.Zero;
+    }
+
+    public Vector3 Origin { get; }
+    public Vector3 Direction { get; }
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+    public override string ToString() => $"Ray({Origin} -> {Direction})";
+}

@@ -1,0 +1,276 @@
+using System.Numerics;
+using Fivefold.Engine.Mathx;
+
+namespace Fivefold.Engine.Scene;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent, with the world pose
+/// derived on demand. Every change bumps <see cref="Version"/> on the object and its descendants so
+/// that systems mirroring the pose (physics, drawing) can tell a move by game code from their own.
+/// </summary>
+public sealed class Transform
+{
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+    Transform? parent;
+    readonly List<Transform> children = new();
+
+    bool worldDirty = true;
+    Vector3 worldPosition;
+    Quaternion worldRotation = Quaternion.Identity;
+    Matrix4x4 localToWorld = Matrix4x4.Identity;
+    Vector3 lossyScale = Vector3.One;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+
+    /// <summary>Raised whenever the world pose of this transform may have changed.</summary>
+    public long Version { get; private set; }
+
+    public Transform? Parent => parent;
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public Transform Root => parent == null ? this : parent.Root;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return worldPosition; }
+        set { localPosition = parent == null ? value : parent.InverseTransformPoint(value); MarkDirty(); }
+    }
+
+    public Quaternion Rotation
+    {
+        get { Refresh(); return worldRotation; }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            localRotation = parent == null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
+            MarkDirty();
+        }
+    }
+
+    /// <summary>The world scale of the parent chain, exact for uniform and axis-aligned scales.</summary>
+    public Vector3 LossyScale { get { Refresh(); return lossyScale; } }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Mathx.Mathx.ToEuler(localRotation);
+        set => LocalRotation = Mathx.Mathx.Euler(value);
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Mathx.Mathx.ToEuler(Rotation);
+        set => Rotation = Mathx.Mathx.Euler(value);
+    }
+
+    public Vector3 Right
+    {
+        get => Vector3.Transform(Vector3.UnitX, Rotation);
+        set => Rotation = Mathx.Mathx.FromToRotation(Right, value) * Rotation;
+    }
+
+    public Vector3 Up
+    {
+        get => Vector3.Transform(Vector3.UnitY, Rotation);
+        set => Rotation = Mathx.Mathx.FromToRotation(Up, value) * Rotation;
+    }
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = Mathx.Mathx.LookRotation(value, Vector3.UnitY);
+    }
+
+    /// <summary>Row-vector matrix (System.Numerics convention) from local to world space.</summary>
+    public Matrix4x4 LocalToWorldMatrix { get { Refresh(); return localToWorld; } }
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get { Matrix4x4.Invert(LocalToWorldMatrix, out var inv); return inv; }
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Refresh();
+        var d = Vector3.Transform(world - worldPosition, Quaternion.Inverse(worldRotation));
+        return new Vector3(SafeDiv(d.X, lossyScale.X), SafeDiv(d.Y, lossyScale.Y), SafeDiv(d.Z, lossyScale.Z));
+    }
+
+    /// <summary>Rotates a direction from local to world space; scale does not apply.</summary>
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>Rotates and scales a vector from local to world space; position does not apply.</summary>
+    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformVector(Vector3 world)
+    {
+        var d = InverseTransformDirection(world);
+        var s = LossyScale;
+        return new Vector3(SafeDiv(d.X, s.X), SafeDiv(d.Y, s.Y), SafeDiv(d.Z, s.Z));
+    }
+
+    public void Translate(Vector3 worldOffset) => Position += worldOffset;
+
+    /// <summary>Turns about a world axis through the object's own position.</summary>
+    public void Rotate(Vector3 worldAxis, float degrees)
+    {
+        if (worldAxis.LengthSquared() < 1e-12f) return;
+        Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(worldAxis), degrees * Mathx.Mathx.Deg2Rad) * Rotation;
+    }
+
+    /// <summary>Turns so the forward axis points at a world point.</summary>
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+    {
+        var d = worldPoint - Position;
+        if (d.LengthSquared() > 1e-12f) Rotation = Mathx.Mathx.LookRotation(d, worldUp);
+    }
+
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+
+    public int SiblingIndex
+    {
+        get => parent != null ? parent.children.IndexOf(this) : SceneObject.Runtime.RootIndexOf(SceneObject);
+        set
+        {
+            if (parent != null)
+            {
+                parent.children.Remove(this);
+                parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
+            }
+            else SceneObject.Runtime.MoveRoot(SceneObject, value);
+        }
+    }
+
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    public Transform? Find(string name)
+    {
+        foreach (var c in children)
+            if (c.SceneObject.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>
+    /// Moves this object under <paramref name="newParent"/> (null: the scene root). With
+    /// <paramref name="keepWorldPose"/> the world position, rotation and (as far as it can be
+    /// expressed) scale stay as they were; without it the local values are kept.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool keepWorldPose = true)
+    {
+        if (newParent == parent) return;
+        if (newParent != null && newParent.IsChildOf(this))
+            throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant '{newParent.SceneObject.Name}'.");
+        Vector3 wp = default, ws = default;
+        Quaternion wr = default;
+        if (keepWorldPose) { wp = Position; wr = Rotation; ws = LossyScale; }
+
+        if (parent != null) parent.children.Remove(this);
+        else SceneObject.Runtime.RemoveRoot(SceneObject);
+        parent = newParent;
+        if (parent != null) parent.children.Add(this);
+        else SceneObject.Runtime.AddRoot(SceneObject);
+
+        if (keepWorldPose)
+        {
+            if (parent == null) { localPosition = wp; localRotation = wr; localScale = ws; }
+            else
+            {
+                localPosition = parent.InverseTransformPoint(wp);
+                localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * wr);
+                var ps = parent.LossyScale;
+                localScale = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
+            }
+        }
+        MarkDirty();
+        SceneObject.OnParentChanged();
+    }
+
+    /// <summary>Moves this object to the scene root, keeping its world pose.</summary>
+    public void DetachFromParent() => SetParent(null, true);
+
+    internal List<Transform> ChildList => children;
+
+    void MarkDirty()
+    {
+        // Always walk the subtree: a child's version must move even when it is already dirty,
+        // or a system that recorded the version without reading the pose would miss this move.
+        Version++;
+        worldDirty = true;
+        MarkChildrenDirty();
+    }
+
+    void MarkChildrenDirty()
+    {
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    void Refresh()
+    {
+        if (!worldDirty) return;
+        if (parent == null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            lossyScale = localScale;
+        }
+        else
+        {
+            parent.Refresh();
+            worldPosition = Vector3.Transform(localPosition, parent.localToWorld);
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            lossyScale = parent.lossyScale * localScale;
+        }
+        localToWorld = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation)
+                       * Matrix4x4.CreateTranslation(localPosition);
+        if (parent != null) localToWorld *= parent.localToWorld;
+        worldDirty = false;
+    }
+
+    static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+}
