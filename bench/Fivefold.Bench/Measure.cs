@@ -1,0 +1,41 @@
+using System.Diagnostics;
+
+namespace Fivefold.Bench;
+
+/// <summary>Timing and allocation helpers shared by the benchmarks: medians and percentiles, never means.</summary>
+public static class Measure
+{
+    /// <summary>Runs <paramref name="body"/> <paramref name="samples"/> times after a warm-up; returns each duration in milliseconds.</summary>
+    public static double[] Times(int warmup, int samples, Action body)
+    {
+        for (int i = 0; i < warmup; i++) body();
+        var times = new double[samples];
+        for (int i = 0; i < samples; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            body();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        return times;
+    }
+
+    /// <summary>Bytes this thread allocated over <paramref name="count"/> runs of <paramref name="body"/>, per run.</summary>
+    public static double BytesPerRun(int count, Action body)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < count; i++) body();
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)count;
+    }
+
+    public static double Percentile(double[] values, double p)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        if (sorted.Length == 0) return double.NaN;
+        double rank = p * (sorted.Length - 1);
+        int lo = (int)Math.Floor(rank), hi = (int)Math.Ceiling(rank);
+        return sorted[lo] + (sorted[hi] - sorted[lo]) * (rank - lo);
+    }
+
+    public static double Median(double[] values) => Percentile(values, 0.5);
+}
