@@ -67,7 +67,8 @@ public sealed class CcdIkSolverTests
         var reach = effector.Position - root.Position;
         Assert.Equal(3f, reach.Length(), 2);
         Assert.True(Vector3.Dot(Vector3.Normalize(reach), Vector3.UnitX) > 0.999f);
-        Assert.Equal(solver.Iterations, solver.LastIterations);
+        // Once straight, a further pass gains nothing and the solve stops early.
+        Assert.InRange(solver.LastIterations, 1, solver.Iterations - 1);
     }
 
     [Fact]
