@@ -35,9 +35,15 @@ public static partial class Mathx
         float r02 = 2f * (x * z + w * y);
         float r22 = 1f - 2f * (x * x + y * y);
         // atan2 keeps the pitch exact near ±90°, where asin of the sine loses most of its digits.
-        float ex = MathF.Atan2(-r12, MathF.Sqrt(r10 * r10 + r11 * r11));
+        float cosX = MathF.Sqrt(r10 * r10 + r11 * r11);
+        float ex = MathF.Atan2(-r12, cosX);
         float ey, ez;
-        if (r02 * r02 + r22 * r22 < 1e-12f)
+        if (cosX > 0.01f)
+        {
+            ey = MathF.Atan2(r02, r22);
+            ez = MathF.Atan2(r10, r11);
+        }
+        else if (r02 * r02 + r22 * r22 < 1e-12f)
         {
             float r00 = 1f - 2f * (y * y + z * z);
             float r20 = 2f * (x * z - w * y);
