@@ -130,12 +130,12 @@ public static class ColorMarkup
     }
 
     /// <summary>A colour name (red, orange, …) or #RGB, #RRGGBB, #RRGGBBAA (alpha ignored).</summary>
-    public static bool TryParseColor(ReadOnlySpan<char> spec, out byte r, out byte g, out byte b)
+    public static bool TryParseColor(ReadOnlySpan<char> value, out byte r, out byte g, out byte b)
     {
         r = g = b = 0;
-        if (spec.Length > 1 && spec[0] == '#')
+        if (value.Length > 1 && value[0] == '#')
         {
-            var hex = spec[1..];
+            var hex = value[1..];
             if (hex.Length == 3)
             {
                 if (!TryHex(hex[0], out int hr) || !TryHex(hex[1], out int hg) || !TryHex(hex[2], out int hb)) return false;
@@ -151,7 +151,7 @@ public static class ColorMarkup
             return true;
         }
         var lookup = names.GetAlternateLookup<ReadOnlySpan<char>>();
-        if (!lookup.TryGetValue(spec, out var named)) return false;
+        if (!lookup.TryGetValue(value, out var named)) return false;
         (r, g, b) = named;
         return true;
     }

@@ -31,9 +31,9 @@ public sealed class ColorMarkupTests
     [InlineData("#1A2b3C", 0x1A, 0x2B, 0x3C)]
     [InlineData("#1A2B3C80", 0x1A, 0x2B, 0x3C)]
     [InlineData("#f80", 0xFF, 0x88, 0x00)]
-    public void TryParseColor_ReadsNamesAndHex(string spec, int r, int g, int b)
+    public void TryParseColor_ReadsNamesAndHex(string value, int r, int g, int b)
     {
-        Assert.True(ColorMarkup.TryParseColor(spec, out byte pr, out byte pg, out byte pb));
+        Assert.True(ColorMarkup.TryParseColor(value, out byte pr, out byte pg, out byte pb));
         Assert.Equal((r, g, b), (pr, pg, pb));
     }
 
