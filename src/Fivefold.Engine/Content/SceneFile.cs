@@ -305,7 +305,7 @@ public sealed partial class SceneFile
     static string Describe(JsonElement e) => e.ValueKind switch
     {
         JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
+        JsonValueKind.Array => $"an array of {e.GetArrayLength()}",
         JsonValueKind.String => $"the string \"{e.GetString()}\"",
         JsonValueKind.Number => $"the number {e.GetRawText()}",
         JsonValueKind.True => "true",
