@@ -16,6 +16,7 @@ internal sealed class ObjectCloner
     readonly Dictionary<object, object> copies = new(ReferenceEqualityComparer.Instance);
     // Composite class instances already copied, so shared and cyclic data stay shared and cyclic.
     readonly Dictionary<object, object> composites = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<SceneObject> made = new(ReferenceEqualityComparer.Instance);
     readonly List<Component> originals = new();
     readonly List<Component> clones = new();
 
@@ -45,16 +46,19 @@ internal sealed class ObjectCloner
 
     SceneObject CopyTree(SceneObject original, Transform? parent)
     {
+        var from = original.Transform;
+        var children = new Transform[from.ChildCount];
+        for (int i = 0; i < children.Length; i++) children[i] = from.GetChild(i);
         var copy = new SceneObject(runtime, original.Name, parent);
         try
         {
             copy.Tag = original.Tag;
             copy.Layer = original.Layer;
             copy.SetActive(original.ActiveSelf);
-            var from = original.Transform;
             copy.Transform.SetLocalPositionAndRotation(from.LocalPosition, from.LocalRotation);
             copy.Transform.LocalScale = from.LocalScale;
             copies[original] = copy;
+            made.Add(copy);
             copies[from] = copy.Transform;
 
             for (int i = 0; i < original.ComponentCount; i++)
@@ -67,7 +71,11 @@ internal sealed class ObjectCloner
                 originals.Add(c);
                 clones.Add(cc);
             }
-            for (int i = 0; i < from.ChildCount; i++) CopyTree(from.GetChild(i).SceneObject, copy.Transform);
+            foreach (var child in children)
+            {
+                // A copy placed inside its own original must not copy itself.
+                if (!made.Contains(child.SceneObject)) CopyTree(child.SceneObject, copy.Transform);
+            }
         }
         catch
         {

@@ -209,6 +209,18 @@ public sealed class CloningTests
     }
 
     [Fact]
+    public void Copy_PlacedUnderItsOwnOriginal_CopiesTheTreeOnce()
+    {
+        var (hand, palm, _, _) = BuildOriginal();
+        var copy = runtime.Instantiate(hand, palm.Transform);
+        Assert.Same(palm.Transform, copy.Transform.Parent);
+        Assert.Equal(2, palm.Transform.ChildCount);
+        var copyPalm = copy.Transform.GetChild(0);
+        Assert.Equal(1, copyPalm.ChildCount);
+        Assert.Equal(0, copyPalm.GetChild(0).ChildCount);
+    }
+
+    [Fact]
     public void Copy_OfADestroyedObject_IsRefused()
     {
         var o = runtime.CreateObject("Gone");
