@@ -5,7 +5,6 @@ namespace Fivefold.Engine.Tests.Content;
 
 public sealed class SceneLoadingTests : IDisposable
 {
-    const string Dt = "0.0166666675";
     readonly ContentFixture f = new();
 
     public SceneLoadingTests() => f.Scenes.LoadSceneNow(0);
@@ -28,12 +27,12 @@ public sealed class SceneLoadingTests : IDisposable
         carried.Name = "Carried";
         var loaded = new List<int>();
         f.Scenes.OnSceneLoaded += loaded.Add;
-        f.Runtime.Tick(float.Parse(Dt));
+        f.Runtime.Tick(1f / 60f);
         f.Log.Lines.Clear();
 
         // Asked for during Update: the rest of the frame still runs on the old scene.
         bootOnly.GetComponent<Brain>()!.loadOnUpdate = level;
-        f.Runtime.Tick(float.Parse(Dt));
+        f.Runtime.Tick(1f / 60f);
         f.Scenes.OnSceneLoaded -= loaded.Add;
 
         Assert.True(bootOnly.IsDestroyed);
