@@ -131,6 +131,8 @@ public sealed class RenderWorld : EngineSystem
         }
         t = tMin;
         normal = axis switch { 0 => new Vector3(sign, 0, 0), 1 => new Vector3(0, sign, 0), 2 => new Vector3(0, 0, sign), _ => default };
+        // A flat box has both faces at once; the face met is the one turned toward the ray.
+        if (Vector3.Dot(normal, d) > 0f) normal = -normal;
         return axis >= 0;
     }
 
