@@ -150,7 +150,7 @@ public static class PrimitiveMeshes
     {
         segments = Math.Max(3, segments);
         // Two perpendicular directions spanning the plane around the axis.
-        var u = axis == Vector3.UnitY ? Vector3.UnitX : Vector3.UnitX;
+        var u = Vector3.UnitX;
         var w = axis == Vector3.UnitY ? Vector3.UnitZ : Vector3.UnitY;
         int row = segments + 1;
         var v = new List<Vector3>(profile.Length * row);
