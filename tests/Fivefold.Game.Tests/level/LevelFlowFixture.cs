@@ -9,9 +9,6 @@ using Fivefold.Game.Level;
 
 namespace Fivefold.Game.Tests.Level;
 
-/// <summary>One progression event as the game-analytics client recorded it.</summary>
-public readonly record struct Progression(string Status, string First, string? Second);
-
 /// <summary>
 /// A whole game in a temporary data folder: the key-value store, the local analytics clients and a build
 /// of code-built scenes — 0 the boot scene with the persistent loader, saves, settings and analytics,
