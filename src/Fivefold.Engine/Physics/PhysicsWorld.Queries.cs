@@ -13,10 +13,19 @@ public sealed partial class PhysicsWorld
 
     int queryMask;
     bool queryTriggers;
-    DynamicTree.RayCastFilterPre? rayPre;
-    DynamicTree.RayCastFilterPost? rayPost;
-    DynamicTree.SweepCastFilterPre? sweepPre;
-    DynamicTree.SweepCastFilterPost? sweepPost;
+    // Made once: a method group converted at each call would allocate a delegate per query.
+    DynamicTree.RayCastFilterPre rayPre = null!;
+    DynamicTree.RayCastFilterPost rayPost = null!;
+    DynamicTree.SweepCastFilterPre sweepPre = null!;
+    DynamicTree.SweepCastFilterPost sweepPost = null!;
+
+    void CreateQueryFilters()
+    {
+        rayPre = AcceptProxy;
+        rayPost = static r => r.Normal.LengthSquared() > 0f;   // the ray started inside this shape
+        sweepPre = AcceptProxy;
+        sweepPost = static r => r.Lambda > 0f;                  // the sphere overlapped it at the start
+    }
 
     /// <summary>
     /// The nearest collider along the ray within <paramref name="maxDistance"/>. Colliders the ray
@@ -27,8 +36,6 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (!BeginRay(origin, direction, maxDistance, layerMask, triggers, "Raycast", out var dir)) return false;
-        rayPre ??= AcceptProxy;
-        rayPost ??= static r => r.Normal.LengthSquared() > 0f;
         var o = JitterMath.ToJ(origin);
         var d = JitterMath.ToJ(dir);
         bool found = float.IsPositiveInfinity(maxDistance)
@@ -86,8 +93,6 @@ public sealed partial class PhysicsWorld
         if (!ValidRadius(radius, "SphereCast")) return false;
         if (!BeginRay(origin, direction, maxDistance, layerMask, triggers, "SphereCast", out var dir)) return false;
         if (radius <= 1e-6f) return Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
-        sweepPre ??= AcceptProxy;
-        sweepPost ??= static r => r.Lambda > 0f;
         var o = JitterMath.ToJ(origin);
         var d = JitterMath.ToJ(dir);
         bool found = float.IsPositiveInfinity(maxDistance)

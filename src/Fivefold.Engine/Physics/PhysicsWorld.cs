@@ -38,6 +38,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         world.BroadPhaseFilter = new PairFilter(this);
         world.Gravity = Jitter2.LinearMath.JVector.Zero;
         Array.Fill(layerCollisions, uint.MaxValue);
+        CreateQueryFilters();
         // The body every joint to the world is fastened to.
         world.NullBody.Tag = null;
     }
