@@ -21,18 +21,30 @@ public static partial class Mathx
 
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
-    /// <summary>Euler angles of a rotation, each in [0°, 360°).</summary>
+    /// <summary>
+    /// Euler angles of a rotation, each in [0°, 360°). Straight up or down (gimbal lock) the Y and Z
+    /// turns share one axis, and the whole turn is read into Y with Z = 0.
+    /// </summary>
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
         float x = q.X, y = q.Y, z = q.Z, w = q.W;
         float r12 = 2f * (y * z - w * x);
-        float sinX = Math.Clamp(-r12, -1f, 1f);
-        float ex, ey, ez;
-        if (MathF.Abs(sinX) > 0.99999f)
+        float r10 = 2f * (x * y + w * z);
+        float r11 = 1f - 2f * (x * x + z * z);
+        float r02 = 2f * (x * z + w * y);
+        float r22 = 1f - 2f * (x * x + y * y);
+        // atan2 keeps the pitch exact near ±90°, where asin of the sine loses most of its digits.
+        float cosX = MathF.Sqrt(r10 * r10 + r11 * r11);
+        float ex = MathF.Atan2(-r12, cosX);
+        float ey, ez;
+        if (cosX > 0.01f)
         {
-            // Gimbal lock: Y and Z turn about the same axis, so put the whole turn into Y.
-            ex = MathF.CopySign(MathF.PI / 2f, sinX);
+            ey = MathF.Atan2(r02, r22);
+            ez = MathF.Atan2(r10, r11);
+        }
+        else if (r02 * r02 + r22 * r22 < 1e-12f)
+        {
             float r00 = 1f - 2f * (y * y + z * z);
             float r20 = 2f * (x * z - w * y);
             ey = MathF.Atan2(-r20, r00);
@@ -40,13 +52,12 @@ public static partial class Mathx
         }
         else
         {
-            ex = MathF.Asin(sinX);
-            float r02 = 2f * (x * z + w * y);
-            float r22 = 1f - 2f * (x * x + y * y);
-            float r10 = 2f * (x * y + w * z);
-            float r11 = 1f - 2f * (x * x + z * z);
             ey = MathF.Atan2(r02, r22);
-            ez = MathF.Atan2(r10, r11);
+            // Z from what is left after undoing Y and X: near gimbal lock the yaw read from the small
+            // r02, r22 is noisy, and this roll makes up for it exactly.
+            var qxy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, ey) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, ex);
+            var qz = Quaternion.Conjugate(qxy) * q;
+            ez = 2f * MathF.Atan2(qz.Z, qz.W);
         }
         return new Vector3(WrapDegrees360(ex * Rad2Deg), WrapDegrees360(ey * Rad2Deg), WrapDegrees360(ez * Rad2Deg));
     }
@@ -56,8 +67,8 @@ public static partial class Mathx
     {
         float r = degrees % 360f;
         if (r < 0f) r += 360f;
-        // -0.00001 % 360 + 360 rounds to 360 in float.
-        return r >= 360f ? 0f : r;
+        // -0.00001 % 360 + 360 rounds to 360 in float; -0 would print as "-0".
+        return r >= 360f || r == 0f ? 0f : r;
     }
 
     /// <summary>The rotation that turns direction <paramref name="from"/> onto <paramref name="to"/> the short way.</summary>
@@ -68,7 +79,8 @@ public static partial class Mathx
         var a = from / lf;
         var b = to / lt;
         float d = Math.Clamp(Vector3.Dot(a, b), -1f, 1f);
-        if (d > 0.999999f) return Quaternion.Identity;
+        // No shortcut for nearly equal directions: the half-angle form below stays exact for tiny
+        // turns, and taking them as none would leave a vector set to a direction 0.05° off.
         if (d < -0.999999f)
         {
             // Opposite directions: turn half way round any axis perpendicular to from.

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Fivefold.Engine.Logging;
+using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Scene;
+
+namespace Fivefold.Engine.Ik;
+
+/// <summary>
+/// Bends a joint chain by cyclic coordinate descent so that <see cref="EndEffector"/> reaches
+/// <see cref="Target"/>. While enabled it solves once per frame after LateUpdate; while disabled it
+/// leaves the joints alone, so animation can pose them. Joints are listed root first; the end
+/// effector is a descendant of the last one.
+/// </summary>
+public sealed class CcdIkSolver : Component
+{
+    const float StallDistance = 1e-5f;
+
+    readonly List<IkJoint> joints = new();
+    Quaternion[] before = [];
+    Vector3[] position = [];
+    Quaternion[] rotation = [];
+    Quaternion[] parentLink = [];
+    Vector3 effectorPosition;
+    bool reportedBrokenChain;
+
+    public IReadOnlyList<IkJoint> Joints => joints;
+    public Transform? EndEffector { get; set; }
+    public Transform? Target { get; set; }
+
+    /// <summary>Most passes over the chain per solve.</summary>
+    public int Iterations { get; set; } = 10;
+
+    /// <summary>Distance (world units) at which the effector counts as arrived and the solve stops.</summary>
+    public float Tolerance { get; set; } = 0.001f;
+
+    /// <summary>Blend of the solved pose over the pose the joints had before the solve, in [0, 1].</summary>
+    public float Weight { get; set; } = 1f;
+
+    /// <summary>
+    /// Passes the last solve used: 0 when the effector was already within tolerance; fewer than
+    /// <see cref="Iterations"/> also when a pass stopped bringing it nearer (target out of reach or
+    /// behind the limits).
+    /// </summary>
+    public int LastIterations { get; private set; }
+
+    protected override void OnEnable() => Runtime.GetOrAddSystem<IkSystem>().Register(this);
+
+    protected override void OnDisable() => Runtime.GetSystem<IkSystem>()?.Unregister(this);
+
+    public IkJoint AddJoint(Transform transform)
+    {
+        var j = new IkJoint(transform);
+        joints.Add(j);
+        return j;
+    }
+
+    public IkJoint AddJoint(Transform transform, Vector3 hingeAxis, float minAngle, float maxAngle)
+    {
+        var j = new IkJoint(transform, hingeAxis, minAngle, maxAngle);
+        joints.Add(j);
+        return j;
+    }
+
+    public void ClearJoints() => joints.Clear();
+
+    /// <summary>Takes each joint's current local rotation as the rest its hinge angle is measured from.</summary>
+    public void CaptureRestPose()
+    {
+        foreach (var j in joints)
+        {
+            j.RestLocalRotation = j.Transform.LocalRotation;
+            j.restCaptured = true;
+        }
+    }
+
+    /// <summary>Runs one solve now. The IK system calls this once per frame for each enabled solver.</summary>
+    public void Solve()
+    {
+        LastIterations = 0;
+        int n = joints.Count;
+        var effector = EndEffector;
+        var target = Target;
+        if (n == 0 || !effector.IsAlive() || !target.IsAlive()) return;
+        for (int i = 0; i < n; i++)
+            if (!joints[i].Transform.IsAlive()) return;
+        if (!IsChain(effector))
+        {
+            if (!reportedBrokenChain) Log.Warning($"IK solver on '{SceneObject.Name}': each joint must lie below the one before it and the end effector below the last.");
+            reportedBrokenChain = true;
+            return;
+        }
+        float weight = Math.Clamp(Weight, 0f, 1f);
+        if (weight <= 0f) return;
+        Capture(effector);
+
+        var goal = target.Position;
+        float tol2 = Tolerance * Tolerance;
+        int iterations = Math.Max(0, Iterations);
+        bool moved = false;
+        float distance = Vector3.Distance(effectorPosition, goal);
+        for (int it = 0; it < iterations; it++)
+        {
+            if (distance * distance <= tol2) break;
+            LastIterations = it + 1;
+            for (int i = n - 1; i >= 0; i--)
+            {
+                moved |= StepJoint(i, goal);
+                if (Vector3.DistanceSquared(effectorPosition, goal) <= tol2) break;
+            }
+            // A pass that gains next to nothing means the chain is stretched out or held by its limits.
+            float now = Vector3.Distance(effectorPosition, goal);
+            if (distance - now < StallDistance) break;
+            distance = now;
+        }
+        if (!moved) return;
+
+        for (int i = 0; i < n; i++)
+        {
+            var solved = Quaternion.Normalize(Quaternion.Inverse(ParentRotation(i)) * rotation[i]);
+            joints[i].Transform.LocalRotation = weight < 1f ? Quaternion.Slerp(before[i], solved, weight) : solved;
+        }
+    }
+
+    bool IsChain(Transform effector)
+    {
+        for (int i = 1; i < joints.Count; i++)
+            if (joints[i].Transform == joints[i - 1].Transform || !joints[i].Transform.IsChildOf(joints[i - 1].Transform)) return false;
+        return effector != joints[^1].Transform && effector.IsChildOf(joints[^1].Transform);
+    }
+
+    // The solve works on copies of the chain's world pose: turning a joint turns everything below it
+    // rigidly, so no transform is touched until the result is written back.
+    void Capture(Transform effector)
+    {
+        int n = joints.Count;
+        if (before.Length != n)
+        {
+            before = new Quaternion[n];
+            position = new Vector3[n];
+            rotation = new Quaternion[n];
+            parentLink = new Quaternion[n];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var j = joints[i];
+            var tr = j.Transform;
+            if (!j.restCaptured)
+            {
+                j.RestLocalRotation = tr.LocalRotation;
+                j.restCaptured = true;
+            }
+            before[i] = tr.LocalRotation;
+            position[i] = tr.Position;
+            rotation[i] = tr.Rotation;
+            var parentWorld = tr.Parent?.Rotation ?? Quaternion.Identity;
+            // For the root: its parent's rotation; below it: the fixed turn from the joint above to this one's parent.
+            parentLink[i] = i == 0 ? parentWorld : Quaternion.Inverse(rotation[i - 1]) * parentWorld;
+        }
+        effectorPosition = effector.Position;
+    }
+
+    Quaternion ParentRotation(int i) => i == 0 ? parentLink[0] : rotation[i - 1] * parentLink[i];
+
+    bool StepJoint(int index, Vector3 goal)
+    {
+        var joint = joints[index];
+        float w = Math.Clamp(joint.Weight, 0f, 1f);
+        if (w <= 0f) return false;
+        var pivot = position[index];
+        var toEffector = effectorPosition - pivot;
+        var toGoal = goal - pivot;
+        Quaternion turn;
+
+        if (!joint.IsHinge)
+        {
+            turn = Mathx.Mathx.FromToRotation(toEffector, toGoal);
+            if (w < 1f) turn = Quaternion.Slerp(Quaternion.Identity, turn, w);
+        }
+        else
+        {
+            // A hinge only turns about its axis: compare the two directions in the plane across it.
+            var localAxis = Vector3.Normalize(joint.Axis);
+            var worldAxis = Vector3.Transform(localAxis, rotation[index]);
+            var e = toEffector - worldAxis * Vector3.Dot(toEffector, worldAxis);
+            var g = toGoal - worldAxis * Vector3.Dot(toGoal, worldAxis);
+            if (e.LengthSquared() < 1e-12f || g.LengthSquared() < 1e-12f) return false;
+            float delta = MathF.Atan2(Vector3.Dot(worldAxis, Vector3.Cross(e, g)), Vector3.Dot(e, g)) * Mathx.Mathx.Rad2Deg * w;
+
+            var parent = ParentRotation(index);
+            var local = Quaternion.Inverse(parent) * rotation[index];
+            float current = HingeAngle(joint.RestLocalRotation, local, localAxis);
+            float lo = MathF.Min(joint.MinAngle, joint.MaxAngle), hi = MathF.Max(joint.MinAngle, joint.MaxAngle);
+            float next = Math.Clamp(current + delta, lo, hi);
+            var solvedWorld = parent * joint.RestLocalRotation * Quaternion.CreateFromAxisAngle(localAxis, next * Mathx.Mathx.Deg2Rad);
+            turn = Quaternion.Normalize(solvedWorld * Quaternion.Inverse(rotation[index]));
+        }
+        if (turn == Quaternion.Identity) return false;
+
+        for (int k = index; k < joints.Count; k++)
+        {
+            rotation[k] = Quaternion.Normalize(turn * rotation[k]);
+            if (k > index) position[k] = pivot + Vector3.Transform(position[k] - pivot, turn);
+        }
+        effectorPosition = pivot + Vector3.Transform(effectorPosition - pivot, turn);
+        return true;
+    }
+
+    /// <summary>The joint's turn about its hinge axis from rest, in (−180°, 180°]; any other turn is dropped.</summary>
+    static float HingeAngle(Quaternion rest, Quaternion local, Vector3 localAxis)
+    {
+        var r = Quaternion.Inverse(rest) * local;
+        float along = r.X * localAxis.X + r.Y * localAxis.Y + r.Z * localAxis.Z;
+        float a = 2f * MathF.Atan2(along, r.W) * Mathx.Mathx.Rad2Deg;
+        if (a > 180f) a -= 360f;
+        else if (a <= -180f) a += 360f;
+        return a;
+    }
+}

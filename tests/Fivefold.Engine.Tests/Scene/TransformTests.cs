@@ -1,0 +1,149 @@
+using System.Numerics;
+using Fivefold.Engine.Loop;
+using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Scene;
+
+namespace Fivefold.Engine.Tests.Scene;
+
+public sealed class TransformTests
+{
+    readonly Runtime runtime = new(1);
+
+    static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
+
+    static float AngleDeg(Quaternion a, Quaternion b) =>
+        2f * MathF.Acos(MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f)) * 180f / MathF.PI;
+
+    [Fact]
+    public void WorldPose_ComposesParentRotationScaleAndPosition()
+    {
+        var parent = runtime.CreateObject("p").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.Rotation = Mathx.Mathx.Euler(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = runtime.CreateObject("c", parent).Transform;
+        child.LocalPosition = new Vector3(0, 0, 1);
+
+        // Turning 90° about Y takes +Z to +X.
+        Near(new Vector3(12, 0, 0), child.Position);
+        Near(new Vector3(2, 2, 2), child.LossyScale);
+        Near(Vector3.UnitX, child.Forward);
+        Near(new Vector3(0, 0, 1), child.LocalPosition);
+        Near(new Vector3(0, 0, 1), parent.InverseTransformPoint(child.Position));
+        Near(new Vector3(2, 0, 0), parent.TransformVector(Vector3.UnitZ));
+        Near(Vector3.UnitX, parent.TransformDirection(Vector3.UnitZ));
+        Near(Vector3.UnitZ, parent.InverseTransformDirection(Vector3.UnitX));
+    }
+
+    [Fact]
+    public void MovingParent_MovesChildAndBumpsItsVersion()
+    {
+        var parent = runtime.CreateObject("p").Transform;
+        var child = runtime.CreateObject("c", parent).Transform;
+        child.LocalPosition = Vector3.UnitY;
+        _ = child.Position;
+        long v = child.Version;
+        parent.Position = new Vector3(0, 5, 0);
+        Assert.NotEqual(v, child.Version);
+        long v2 = child.Version;
+        parent.Position = new Vector3(0, 6, 0);
+        Assert.NotEqual(v2, child.Version);
+        Near(new Vector3(0, 7, 0), child.Position);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Reparenting_KeepsWorldPoseOrLocalValues(bool keepWorld)
+    {
+        var parent = runtime.CreateObject("p").Transform;
+        parent.Position = new Vector3(1, 2, 3);
+        parent.Rotation = Mathx.Mathx.Euler(0, 0, 90);
+        var t = runtime.CreateObject("t").Transform;
+        t.Position = new Vector3(5, 0, 0);
+        t.Rotation = Mathx.Mathx.Euler(0, 45, 0);
+
+        t.SetParent(parent, keepWorld);
+        if (keepWorld)
+        {
+            Near(new Vector3(5, 0, 0), t.Position);
+            Assert.True(AngleDeg(Mathx.Mathx.Euler(0, 45, 0), t.Rotation) < 0.05f);
+        }
+        else Near(new Vector3(5, 0, 0), t.LocalPosition);
+        Assert.Same(parent, t.Parent);
+        Assert.DoesNotContain(t.SceneObject, runtime.Roots);
+
+        var before = t.Position;
+        t.DetachFromParent();
+        Assert.Null(t.Parent);
+        Assert.Contains(t.SceneObject, runtime.Roots);
+        Near(before, t.Position);
+    }
+
+    [Fact]
+    public void SiblingOrder_CanBeChanged()
+    {
+        var p = runtime.CreateObject("p").Transform;
+        var a = runtime.CreateObject("a", p).Transform;
+        var b = runtime.CreateObject("b", p).Transform;
+        var c = runtime.CreateObject("c", p).Transform;
+        c.SetAsFirstSibling();
+        a.SetAsLastSibling();
+        Assert.Equal(new[] { "c", "b", "a" }, Enumerable.Range(0, p.ChildCount).Select(i => p.GetChild(i).SceneObject.Name));
+        Assert.Equal(1, b.SiblingIndex);
+        Assert.Same(b, p.Find("b"));
+    }
+
+    [Fact]
+    public void SettingUpOrRight_TurnsTheShortWay()
+    {
+        var t = runtime.CreateObject("t").Transform;
+        t.Rotation = Mathx.Mathx.Euler(0, 30, 0);
+        var fwd = t.Forward;
+        // Tilting up toward +X keeps the part of forward that is perpendicular to the turn.
+        t.Up = Vector3.Normalize(new Vector3(1, 1, 0));
+        Near(Vector3.Normalize(new Vector3(1, 1, 0)), t.Up);
+        t.Up = Vector3.UnitY;
+        Near(fwd, t.Forward);
+
+        t.Right = Vector3.UnitZ;
+        Near(Vector3.UnitZ, t.Right);
+        t.Forward = new Vector3(0, 0, -3);
+        Near(-Vector3.UnitZ, t.Forward);
+        Near(Vector3.UnitY, t.Up);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 45, 60)]
+    [InlineData(350, 10, 200)]
+    [InlineData(89, 270, 1)]
+    public void LocalEulerAngles_RoundTripInZeroTo360(float x, float y, float z)
+    {
+        var t = runtime.CreateObject("t").Transform;
+        t.LocalEulerAngles = new Vector3(x, y, z);
+        var e = t.LocalEulerAngles;
+        Assert.InRange(e.X, 0f, 359.9999f);
+        Assert.InRange(e.Y, 0f, 359.9999f);
+        Assert.InRange(e.Z, 0f, 359.9999f);
+        Assert.True(AngleDeg(Mathx.Mathx.Euler(x, y, z), Mathx.Mathx.Euler(e)) < 0.05f, $"{e}");
+    }
+
+    [Fact]
+    public void EulerComposition_AppliesZThenXThenYAboutParentAxes()
+    {
+        // Z 90 takes +X to +Y; X 90 then takes +Y to +Z; Y 90 takes +Z to +X.
+        var q = Mathx.Mathx.Euler(90, 90, 90);
+        Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitX, q));
+        Near(new Vector3(0, 0, 1), Vector3.Transform(Vector3.UnitX, Mathx.Mathx.Euler(90, 0, 90)));
+    }
+
+    [Fact]
+    public void CannotParentUnderOwnDescendant()
+    {
+        var a = runtime.CreateObject("a").Transform;
+        var b = runtime.CreateObject("b", a).Transform;
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
+    }
+}
