@@ -9,29 +9,29 @@ namespace Fivefold.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    float volume = 1f;
-    float pitch = 1f;
     AudioSystem? system;
 
+    [field: SerializeField]
     public AudioClip? Clip { get; set; }
 
-    /// <summary>Level of this source in [0, 1]; changes reach voices already playing at the end of the frame.</summary>
-    public float Volume
-    {
-        get => volume;
-        set => volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
-    }
+    /// <summary>Level of this source, played clamped to [0, 1]; changes reach voices already playing at the end of the frame.</summary>
+    [field: SerializeField]
+    public float Volume { get; set; } = 1f;
 
-    /// <summary>Playback rate: 1 as recorded, 2 an octave up and twice as fast. Clamped to [-3, 3].</summary>
-    public float Pitch
-    {
-        get => pitch;
-        set => pitch = float.IsFinite(value) ? Math.Clamp(value, -3f, 3f) : 1f;
-    }
+    /// <summary>Playback rate: 1 as recorded, 2 an octave up and twice as fast; played clamped to [0, 3].</summary>
+    [field: SerializeField]
+    public float Pitch { get; set; } = 1f;
 
+    [field: SerializeField]
     public bool Loop { get; set; }
+
+    [field: SerializeField]
     public bool PlayOnAwake { get; set; } = true;
+
+    [field: SerializeField]
     public bool Mute { get; set; }
+
+    [field: SerializeField]
     public AudioMixerGroup? OutputAudioMixerGroup { get; set; }
 
     /// <summary>True while the main clip plays (one-shots do not count).</summary>
@@ -43,8 +43,10 @@ public sealed class AudioSource : Component
     /// <summary>Seconds into the main clip; 0 when it is not playing.</summary>
     public float PlaybackTime => system?.MainVoiceOf(this)?.Position ?? 0f;
 
-    // Negative pitch plays nothing in reverse here; the clock simply does not advance.
-    internal float EffectivePitch => MathF.Max(pitch, 0f);
+    // There is no reverse playback: a negative pitch holds the clock still.
+    internal float EffectivePitch => float.IsFinite(Pitch) ? Math.Clamp(Pitch, 0f, 3f) : 1f;
+
+    internal float EffectiveVolume => float.IsFinite(Volume) ? Math.Clamp(Volume, 0f, 1f) : 0f;
 
     protected override void OnEnable()
     {

@@ -102,7 +102,7 @@ public sealed class AudioSystem : EngineSystem
     {
         var source = v.Source!;
         if (source.Mute) return 0f;
-        float g = source.Volume * v.VolumeScale;
+        float g = source.EffectiveVolume * v.VolumeScale;
         var group = source.OutputAudioMixerGroup;
         if (group != null) g *= group.Gain;
         return g;

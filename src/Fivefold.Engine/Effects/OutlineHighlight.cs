@@ -11,9 +11,12 @@ public sealed class OutlineHighlight : Component
 {
     EffectsSystem? system;
 
+    [field: SerializeField]
     public bool Highlighted { get; set; }
+    [field: SerializeField]
     public Vector4 Color { get; set; } = new(1f, 0.85f, 0.2f, 1f);
     /// <summary>Outline thickness in world units.</summary>
+    [field: SerializeField]
     public float Width { get; set; } = 0.04f;
 
     /// <summary>True when the front end should draw it: enabled, active and switched on.</summary>

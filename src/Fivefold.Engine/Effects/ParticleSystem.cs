@@ -24,27 +24,44 @@ public sealed class ParticleSystem : Component
     EffectsSystem? system;
 
     /// <summary>Seconds of one emission cycle.</summary>
+    [field: SerializeField]
     public float Duration { get; set; } = 1f;
+    [field: SerializeField]
     public bool Looping { get; set; } = true;
+    [field: SerializeField]
     public bool PlayOnAwake { get; set; } = true;
+    [field: SerializeField]
     public FloatRange StartLifetime { get; set; } = 1f;
+    [field: SerializeField]
     public FloatRange StartSpeed { get; set; } = 5f;
+    [field: SerializeField]
     public FloatRange StartSize { get; set; } = 0.2f;
+    [field: SerializeField]
     public Vector4 StartColor { get; set; } = Vector4.One;
     /// <summary>Multiple of the world's gravity (9.81 units/s² down) acting on each particle.</summary>
+    [field: SerializeField]
     public float GravityModifier { get; set; }
+    [field: SerializeField]
     public int MaxParticles { get; set; } = 1000;
+    [field: SerializeField]
     public ParticleSimulationSpace SimulationSpace { get; set; } = ParticleSimulationSpace.Local;
     /// <summary>Particles per second while emitting, besides the bursts.</summary>
+    [field: SerializeField]
     public float RateOverTime { get; set; } = 10f;
-    public List<ParticleBurst> Bursts { get; } = new();
+    [field: SerializeField]
+    public List<ParticleBurst> Bursts { get; set; } = new();
+    [field: SerializeField]
     public ParticleShape Shape { get; set; } = ParticleShape.Cone;
+    [field: SerializeField]
     public float ShapeRadius { get; set; } = 0.1f;
     /// <summary>Degrees between +Z and the widest direction of a cone.</summary>
+    [field: SerializeField]
     public float ShapeAngle { get; set; } = 25f;
     /// <summary>Multiplies the start size over each particle's life (0 at birth, 1 at death); null keeps it.</summary>
+    [field: SerializeField]
     public LinearCurve? SizeOverLifetime { get; set; }
     /// <summary>Multiplies the start colour over each particle's life; null keeps it.</summary>
+    [field: SerializeField]
     public ColorGradient? ColorOverLifetime { get; set; }
 
     /// <summary>Reseeds this system's own random numbers (game randomness is never drawn from).</summary>

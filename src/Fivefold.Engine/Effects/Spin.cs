@@ -7,12 +7,15 @@ namespace Fivefold.Engine.Effects;
 public sealed class Spin : Component
 {
     /// <summary>Degrees per second about each axis.</summary>
+    [field: SerializeField]
     public Vector3 DegreesPerSecond { get; set; } = new(0f, 90f, 0f);
 
     /// <summary>Turn about the world axes instead of the object's own.</summary>
+    [field: SerializeField]
     public bool WorldSpace { get; set; }
 
     /// <summary>Keep turning while the game is paused by a time scale of 0.</summary>
+    [field: SerializeField]
     public bool UnscaledTime { get; set; }
 
     protected override void Update()

@@ -30,23 +30,32 @@ public sealed class NavMeshAgent : Component
     float remainingDistance;
 
     /// <summary>Top speed in units per second.</summary>
+    [field: SerializeField]
     public float Speed { get; set; } = 3.5f;
     /// <summary>Most change of velocity per second, speeding up and braking.</summary>
+    [field: SerializeField]
     public float Acceleration { get; set; } = 8f;
     /// <summary>Fastest turn in degrees per second.</summary>
+    [field: SerializeField]
     public float AngularSpeed { get; set; } = 120f;
     /// <summary>The agent stops this far from its destination.</summary>
+    [field: SerializeField]
     public float StoppingDistance { get; set; }
     /// <summary>Slow down in time to stop at the destination rather than overshoot it.</summary>
+    [field: SerializeField]
     public bool AutoBraking { get; set; } = true;
     /// <summary>Height of the object's origin above the mesh surface.</summary>
+    [field: SerializeField]
     public float BaseOffset { get; set; }
 
     /// <summary>Move the object to the simulated position each update.</summary>
+    [field: SerializeField]
     public bool UpdatePosition { get; set; } = true;
     /// <summary>Turn the object toward its direction of travel.</summary>
+    [field: SerializeField]
     public bool UpdateRotation { get; set; } = true;
     /// <summary>Keep the object's up axis on the mesh's up (world up).</summary>
+    [field: SerializeField]
     public bool UpdateUpAxis { get; set; } = true;
 
     /// <summary>Stops moving along the path (braking at the acceleration); the path is kept.</summary>

@@ -60,7 +60,7 @@ public sealed class ParticleSystemTests
             p.Duration = 0.5f;
             p.RateOverTime = 30f;
             p.StartLifetime = 10f;
-            p.Bursts.Add(new ParticleBurst(0.25f, 10, Cycles: 2, Interval: 0.1f));
+            p.Bursts.Add(new ParticleBurst(0.25f, 10, cycles: 2, interval: 0.1f));
         });
         fx.Play();
         Run(runtime, 60);
