@@ -27,7 +27,6 @@ public sealed class CopiedSettingsTests
             fx.SizeOverLifetime = curve;
             var spin = template.AddComponent<Spin>();
             spin.DegreesPerSecond = new Vector3(1f, 2f, 3f);
-            template.AddComponent<OutlineHighlight>().Highlighted = true;
             var source = template.AddComponent<AudioSource>();
             source.Clip = clip;
             source.Volume = 0.3f;
@@ -47,7 +46,6 @@ public sealed class CopiedSettingsTests
         Assert.Equal(ParticleSimulationSpace.World, cfx.SimulationSpace);
         Assert.Same(curve, cfx.SizeOverLifetime);
         Assert.Equal(new Vector3(1f, 2f, 3f), copy.GetComponent<Spin>()!.DegreesPerSecond);
-        Assert.True(copy.GetComponent<OutlineHighlight>()!.Highlighted);
         var csource = copy.GetComponent<AudioSource>()!;
         Assert.Same(clip, csource.Clip);
         Assert.Same(group, csource.OutputAudioMixerGroup);

@@ -4,7 +4,7 @@ using Fivefold.Engine.Loop;
 
 namespace Fivefold.Engine.Tests.Effects;
 
-public sealed class SpinAndOutlineTests
+public sealed class SpinTests
 {
     [Fact]
     public void Spin_TurnsAtItsRate_AndStopsWhenDisabledOrPaused()
@@ -39,21 +39,5 @@ public sealed class SpinAndOutlineTests
         for (int i = 0; i < 60; i++) runtime.Tick(1f / 60f);
         Assert.True(Vector3.Distance(-upBefore, obj.Transform.Up) < 1e-3f, $"{obj.Transform.Up}");
         Assert.True(MathF.Abs(obj.Transform.Up.Y) < 1e-3f);
-    }
-
-    [Fact]
-    public void Outline_IsListedWhileEnabled_AndShownOnlyWhenHighlighted()
-    {
-        var runtime = new Runtime(1);
-        var obj = runtime.CreateObject("ring");
-        var outline = obj.AddComponent<OutlineHighlight>();
-        var effects = runtime.GetSystem<EffectsSystem>()!;
-        Assert.Equal([outline], effects.Outlines);
-        Assert.False(outline.IsShown);
-        outline.Highlighted = true;
-        Assert.True(outline.IsShown);
-        outline.Enabled = false;
-        Assert.Empty(effects.Outlines);
-        Assert.False(outline.IsShown);
     }
 }
