@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fivefold.Engine.Animation;
 using Fivefold.Engine.Mathx;
 using Fivefold.Engine.Scene;
 
@@ -59,10 +60,10 @@ public sealed class ParticleSystem : Component
     public float ShapeAngle { get; set; } = 25f;
     /// <summary>Multiplies the start size over each particle's life (0 at birth, 1 at death); null keeps it.</summary>
     [field: SerializeField]
-    public LinearCurve? SizeOverLifetime { get; set; }
+    public AnimationCurve? SizeOverLifetime { get; set; }
     /// <summary>Multiplies the start colour over each particle's life; null keeps it.</summary>
     [field: SerializeField]
-    public ColorGradient? ColorOverLifetime { get; set; }
+    public Gradient? ColorOverLifetime { get; set; }
 
     /// <summary>Reseeds this system's own random numbers (game randomness is never drawn from).</summary>
     public int RandomSeed { set => random = new GameRandom(value); }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fivefold.Engine.Animation;
 using Fivefold.Engine.Audio;
 using Fivefold.Engine.Effects;
 using Fivefold.Engine.Loop;
@@ -16,7 +17,7 @@ public sealed class CopiedSettingsTests
         var template = runtime.CreateObject("template");
         var clip = new AudioClip("c", new float[10], 1000);
         var group = new AudioMixer().AddGroup("Effects");
-        var curve = new LinearCurve(1f, 0f);
+        var curve = AnimationCurve.Linear(0f, 1f, 1f, 0f);
         using (runtime.BeginBuild())
         {
             var fx = template.AddComponent<ParticleSystem>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fivefold.Engine.Animation;
 using Fivefold.Engine.Effects;
 using Fivefold.Engine.Loop;
 
@@ -120,8 +121,8 @@ public sealed class ParticleSystemTests
             p.StartLifetime = 2f;
             p.StartSize = 0.5f;
             p.GravityModifier = 1f;
-            p.SizeOverLifetime = new LinearCurve(1f, 0f);
-            p.ColorOverLifetime = new ColorGradient(new Vector4(1, 1, 1, 1), new Vector4(1, 0, 0, 0));
+            p.SizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0f);
+            p.ColorOverLifetime = new Gradient([new(new Vector4(1f, 1f, 1f, 1f), 0f), new(new Vector4(1f, 0f, 0f, 1f), 1f)], [new(1f, 0f), new(0f, 1f)]);
         });
         fx.Emit(1);
         Run(runtime, 60);
