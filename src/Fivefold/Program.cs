@@ -15,14 +15,18 @@ if (options.Help)
     return 0;
 }
 
-var runtime = new Runtime(options.Seed);
+using var app = GameApp.Start(options);
+if (app == null) return 1;
+var runtime = app.Runtime;
+
 if (options.Headless)
 {
     var driver = new HeadlessDriver(runtime);
     var clock = Stopwatch.StartNew();
     driver.Run(options.Frames!.Value);
     Console.WriteLine($"headless run: {runtime.Time.FrameCount} frames, {runtime.Time.TimeAsDouble:0.00} s simulated, " +
-                      $"{runtime.Time.FixedStepCount} physics steps, {clock.Elapsed.TotalSeconds:0.00} s real");
+                      $"{runtime.Time.FixedStepCount} physics steps, scene {app.Scenes.ActiveSceneIndex} " +
+                      $"\"{app.Scenes.ActiveScene?.Name}\", {clock.Elapsed.TotalSeconds:0.00} s real");
     return 0;
 }
 

@@ -1,0 +1,37 @@
+using Fivefold.Engine.Content;
+using Fivefold.Engine.Loop;
+
+namespace Fivefold.Content;
+
+/// <summary>
+/// Everything the game is made of: the component types scene files may name, the prefabs, the
+/// resources and the build list of scenes. The executable, the playtests and the benchmarks all
+/// start the game through <see cref="Install"/>.
+/// </summary>
+public static class GameContent
+{
+    /// <summary>The scenes in build order; files are relative to the content root.</summary>
+    public static readonly (string name, string file)[] BuildList =
+    [
+        ("Boot", "levels/boot.json"),
+    ];
+
+    /// <summary>Where the scene files were copied beside the program.</summary>
+    public static string DefaultRoot => AppContext.BaseDirectory;
+
+    public static ContentRegistry CreateRegistry(string root)
+    {
+        var content = new ContentRegistry(root);
+        content.Components.RegisterAssembly(typeof(Fivefold.Game.Foundations.Delays).Assembly);
+        return content;
+    }
+
+    /// <summary>Adds the scene manager with the game's content and build list to a runtime.</summary>
+    public static SceneManager Install(Runtime runtime, string? root = null)
+    {
+        var scenes = runtime.GetOrAddSystem<SceneManager>();
+        scenes.Content = CreateRegistry(root ?? DefaultRoot);
+        foreach (var (name, file) in BuildList) scenes.AddScene(name, file);
+        return scenes;
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Fivefold.Engine.Input;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Fivefold.Engine.Raylib.Input;
+
+/// <summary>Reads the window's keyboard, mouse, touch points and first gamepad each frame.</summary>
+public sealed class RaylibInput : IInputBackend
+{
+    static readonly KeyboardKey[] keyMap = BuildKeyMap();
+
+    public void Read(InputSnapshot snapshot)
+    {
+        for (int k = 1; k < keyMap.Length; k++) snapshot.SetKey((Key)k, keyMap[k] != KeyboardKey.Null && IsKeyDown(keyMap[k]));
+
+        int height = GetScreenHeight();
+        var mouse = GetMousePosition();
+        snapshot.HasHoverPointer = IsWindowFocused() || IsCursorOnScreen();
+        snapshot.PointerPositions[0] = new Vector2(mouse.X, height - mouse.Y);
+        snapshot.PointerPressed[0] = IsMouseButtonDown(MouseButton.Left);
+        // On desktops raylib reports the mouse as touch point 0; further points are real touches.
+        int touches = Math.Min(GetTouchPointCount(), InputSnapshot.MaxPointers);
+        for (int i = 1; i < InputSnapshot.MaxPointers; i++)
+        {
+            bool down = i < touches;
+            snapshot.PointerPressed[i] = down;
+            if (!down) continue;
+            var t = GetTouchPosition(i);
+            snapshot.PointerPositions[i] = new Vector2(t.X, height - t.Y);
+        }
+
+        if (IsGamepadAvailable(0))
+        {
+            snapshot.GamepadStick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            snapshot.GamepadSouth = IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+        }
+        else
+        {
+            snapshot.GamepadStick = Vector2.Zero;
+            snapshot.GamepadSouth = false;
+        }
+    }
+
+    static KeyboardKey[] BuildKeyMap()
+    {
+        var map = new KeyboardKey[InputSnapshot.KeyCount];
+        for (int i = 0; i < 26; i++) map[(int)Key.A + i] = KeyboardKey.A + i;
+        for (int i = 0; i < 10; i++) map[(int)Key.Alpha0 + i] = KeyboardKey.Zero + i;
+        for (int i = 0; i < 12; i++) map[(int)Key.F1 + i] = KeyboardKey.F1 + i;
+        map[(int)Key.Space] = KeyboardKey.Space;
+        map[(int)Key.Enter] = KeyboardKey.Enter;
+        map[(int)Key.Escape] = KeyboardKey.Escape;
+        map[(int)Key.Tab] = KeyboardKey.Tab;
+        map[(int)Key.Backspace] = KeyboardKey.Backspace;
+        map[(int)Key.Delete] = KeyboardKey.Delete;
+        map[(int)Key.LeftArrow] = KeyboardKey.Left;
+        map[(int)Key.RightArrow] = KeyboardKey.Right;
+        map[(int)Key.UpArrow] = KeyboardKey.Up;
+        map[(int)Key.DownArrow] = KeyboardKey.Down;
+        map[(int)Key.LeftShift] = KeyboardKey.LeftShift;
+        map[(int)Key.RightShift] = KeyboardKey.RightShift;
+        map[(int)Key.LeftControl] = KeyboardKey.LeftControl;
+        map[(int)Key.RightControl] = KeyboardKey.RightControl;
+        map[(int)Key.LeftAlt] = KeyboardKey.LeftAlt;
+        map[(int)Key.RightAlt] = KeyboardKey.RightAlt;
+        map[(int)Key.Minus] = KeyboardKey.Minus;
+        map[(int)Key.Equals] = KeyboardKey.Equal;
+        map[(int)Key.Comma] = KeyboardKey.Comma;
+        map[(int)Key.Period] = KeyboardKey.Period;
+        return map;
+    }
+}

@@ -1,0 +1,85 @@
+using Fivefold.Engine.Logging;
+using Fivefold.Engine.Loop;
+using Fivefold.Engine.Raylib.Rendering;
+using Fivefold.Engine.Rendering;
+using static Raylib_cs.Raylib;
+
+namespace Fivefold.Engine.Raylib.Window;
+
+/// <summary>The drawing step of each tick: the 3D view of every camera, then the user interface, then the frame is shown.</summary>
+public sealed class FrameRenderer : EngineSystem
+{
+    readonly LitShader lit;
+    readonly GpuMeshes meshes = new();
+    readonly FontSet fonts;
+    readonly SceneRenderer scene;
+    readonly UiPainter ui;
+    readonly List<Camera> cameras = new(4);
+    string? capturePath;
+    bool closed;
+
+    /// <summary>Needs an open window.</summary>
+    public FrameRenderer()
+    {
+        lit = new LitShader();
+        fonts = new FontSet();
+        scene = new SceneRenderer(lit, meshes);
+        ui = new UiPainter(fonts);
+    }
+
+    /// <summary>Set after a successful capture.</summary>
+    public bool CaptureWritten { get; private set; }
+
+    /// <summary>Writes the next drawn frame to a PNG file.</summary>
+    public void CaptureNextFrame(string path)
+    {
+        capturePath = path;
+        CaptureWritten = false;
+    }
+
+    protected internal override void Render()
+    {
+        if (closed) return;
+        var world = Runtime.GetOrAddSystem<RenderWorld>();
+        world.RefreshCanvases();
+        cameras.Clear();
+        for (int i = 0; i < world.Cameras.Count; i++) cameras.Add(world.Cameras[i]);
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].Depth > c.Depth) { cameras[j + 1] = cameras[j]; j--; }
+            cameras[j + 1] = c;
+        }
+
+        BeginDrawing();
+        ClearBackground(SceneRenderer.ToRaylib(cameras.Count > 0 ? cameras[0].ClearColor : Color.Black));
+        for (int i = 0; i < cameras.Count; i++) scene.Draw(world, cameras[i]);
+        ui.Draw(world);
+        if (capturePath != null) Capture(capturePath);
+        EndDrawing();
+    }
+
+    void Capture(string path)
+    {
+        capturePath = null;
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = LoadImageFromScreen();
+        CaptureWritten = ExportImage(image, full);
+        UnloadImage(image);
+        if (CaptureWritten) Log.Info($"Screenshot written to {full}");
+        else Log.Error($"Could not write the screenshot to {full}");
+    }
+
+    /// <summary>Frees the GPU resources; the system draws nothing afterwards. Call before the window closes.</summary>
+    public void Close()
+    {
+        if (closed) return;
+        closed = true;
+        meshes.UnloadAll();
+        fonts.Unload();
+        lit.Unload();
+    }
+}

@@ -1,0 +1,108 @@
+using Fivefold.Engine.Input;
+using Fivefold.Engine.Logging;
+using Fivefold.Engine.Loop;
+using Fivefold.Engine.Raylib.Input;
+using Fivefold.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Fivefold.Engine.Raylib.Window;
+
+/// <summary>
+/// Runs a game in a desktop window: opens it, feeds the window's input to the runtime, ticks once
+/// per frame and draws. F11 toggles fullscreen, F3 the debug drawing. Closing the window, or the
+/// last frame of a screenshot run, ends the run and closes the window cleanly.
+/// </summary>
+public static class RaylibFrontEnd
+{
+    /// <summary>Runs until the window closes or <see cref="WindowOptions.Frames"/> have been drawn; returns the process exit code.</summary>
+    public static int Run(Runtime runtime, WindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
+        bool screenshot = options.ScreenshotPath != null;
+        if (screenshot && options.Frames <= 0)
+        {
+            Log.Error("A screenshot needs a frame count of at least 1.");
+            return 2;
+        }
+
+        var world = runtime.GetOrAddSystem<RenderWorld>();
+        var display = world.Display;
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        if (display.VSyncCount > 0 && !screenshot) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is a display available?).");
+            return 1;
+        }
+        // Escape belongs to the game; only closing the window ends the run.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(320, 180);
+
+        var input = runtime.GetOrAddSystem<InputSystem>();
+        var previousBackend = input.Backend;
+        input.Backend = new RaylibInput();
+        FrameRenderer? renderer = null;
+        int exitCode = 0;
+        try
+        {
+            renderer = runtime.AddSystem(new FrameRenderer());
+            int appliedRate = int.MinValue;
+            bool vsyncOn = (flags & ConfigFlags.VSyncHint) != 0;
+            for (int frame = 0; !WindowShouldClose(); frame++)
+            {
+                if (IsKeyPressed(KeyboardKey.F11)) display.Fullscreen = !display.Fullscreen;
+                if (IsKeyPressed(KeyboardKey.F3)) world.DebugDrawingEnabled = !world.DebugDrawingEnabled;
+                ApplyDisplay(display, screenshot, ref appliedRate, ref vsyncOn);
+                world.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+
+                if (screenshot && frame == options.Frames - 1) renderer.CaptureNextFrame(options.ScreenshotPath!);
+                float dt = options.FixedTimeStep || screenshot || frame == 0 ? 1f / 60f : GetFrameTime();
+                runtime.Tick(dt);
+                if (options.Frames > 0 && frame + 1 >= options.Frames) break;
+            }
+            if (screenshot && !renderer.CaptureWritten) exitCode = 1;
+        }
+        finally
+        {
+            renderer?.Close();
+            input.Backend = previousBackend;
+            CloseWindow();
+        }
+        return exitCode;
+    }
+
+    static void ApplyDisplay(DisplaySettings display, bool screenshot, ref int appliedRate, ref bool vsyncOn)
+    {
+        // A screenshot run draws as fast as it can: its frames step a fixed time anyway.
+        int rate = screenshot ? 0 : Math.Max(0, display.TargetFrameRate);
+        if (rate != appliedRate)
+        {
+            SetTargetFPS(rate);
+            appliedRate = rate;
+        }
+        bool wantVsync = display.VSyncCount > 0 && !screenshot;
+        if (wantVsync != vsyncOn)
+        {
+            if (wantVsync) SetWindowState(ConfigFlags.VSyncHint);
+            else ClearWindowState(ConfigFlags.VSyncHint);
+            vsyncOn = wantVsync;
+        }
+        if (display.Fullscreen != IsWindowFullscreen())
+        {
+            if (display.Fullscreen)
+            {
+                int m = GetCurrentMonitor();
+                SetWindowSize(GetMonitorWidth(m), GetMonitorHeight(m));
+            }
+            ToggleFullscreen();
+            if (!display.Fullscreen) SetWindowSize(1280, 720);
+        }
+    }
+}

@@ -1,0 +1,22 @@
+namespace Fivefold.Engine.Raylib.Window;
+
+/// <summary>How the window opens and when the run ends.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Fivefold";
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Smooth polygon edges (4× multisampling).</summary>
+    public bool Antialiasing { get; init; } = true;
+
+    /// <summary>With <see cref="Frames"/>: the PNG written from the last drawn frame, after which the run ends.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames to draw before the run ends; 0 runs until the window is closed.</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Steps every frame by 1/60 s instead of the measured time, so screenshots repeat exactly.</summary>
+    public bool FixedTimeStep { get; init; }
+}

@@ -1,0 +1,61 @@
+using Fivefold.Content;
+using Fivefold.Engine.Content;
+using Fivefold.Engine.Logging;
+using Fivefold.Engine.Loop;
+using Fivefold.Engine.Storage;
+
+namespace Fivefold;
+
+/// <summary>
+/// A started game: the runtime with its data folder, log file, settings store and scenes, and
+/// the first scene loaded. The window, the headless run and the playtests all start here.
+/// </summary>
+public sealed class GameApp : IDisposable
+{
+    GameApp(Runtime runtime, SceneManager scenes, PersistentStore store, string dataFolder)
+    {
+        Runtime = runtime;
+        Scenes = scenes;
+        Store = store;
+        DataFolder = dataFolder;
+    }
+
+    public Runtime Runtime { get; }
+    public SceneManager Scenes { get; }
+    public PersistentStore Store { get; }
+    public string DataFolder { get; }
+
+    /// <summary>Prepares the data folder and the runtime, then loads the start scene; null when the start scene fails to load.</summary>
+    public static GameApp? Start(LaunchOptions options, string? contentRoot = null)
+    {
+        string folder = Engine.Storage.DataFolder.Ensure(Engine.Storage.DataFolder.Resolve(options.DataDir));
+        Log.OpenFile(Engine.Storage.DataFolder.LogPath(folder));
+        Log.Info($"Fivefold: data folder {folder}");
+        var runtime = new Runtime(options.Seed);
+        var store = runtime.AddSystem(new PersistentStore(new KeyValueStore(Engine.Storage.DataFolder.SettingsPath(folder))));
+        var scenes = GameContent.Install(runtime, contentRoot);
+        var app = new GameApp(runtime, scenes, store, folder);
+
+        int first = options.Level ?? 0;
+        if (first >= scenes.SceneCount)
+        {
+            Log.Error($"There is no scene at build index {first}; the build has {scenes.SceneCount}.");
+            app.Dispose();
+            return null;
+        }
+        try { scenes.LoadSceneNow(first); }
+        catch (SceneLoadException e)
+        {
+            Log.Error($"Scene load failed: {e.Message}");
+            app.Dispose();
+            return null;
+        }
+        return app;
+    }
+
+    public void Dispose()
+    {
+        if (Store.Values.HasUnsavedChanges) Store.Values.Save();
+        Log.CloseFile();
+    }
+}
