@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fivefold.Engine.Rendering;
 
 namespace Fivefold.Engine.Navigation;
 
@@ -104,17 +105,19 @@ public sealed partial class NavMesh
         return hit.Hit;
     }
 
-    /// <summary>Every polygon's outline at its height, for debug drawing: each pair of points is one line.</summary>
-    public void GetDebugLines(List<(Vector3 from, Vector3 to)> lines)
+    /// <summary>Draws every polygon's outline with the debug lines (shown only while debug drawing is on).</summary>
+    public void DrawDebug(Color color, float duration = 0f)
     {
-        lines.Clear();
         foreach (var p in polygons)
         {
             var a = new Vector3(p.MinX, p.HeightAt(p.MinX, p.MinZ), p.MinZ);
             var b = new Vector3(p.MaxX, p.HeightAt(p.MaxX, p.MinZ), p.MinZ);
             var c = new Vector3(p.MaxX, p.HeightAt(p.MaxX, p.MaxZ), p.MaxZ);
             var d = new Vector3(p.MinX, p.HeightAt(p.MinX, p.MaxZ), p.MaxZ);
-            lines.Add((a, b)); lines.Add((b, c)); lines.Add((c, d)); lines.Add((d, a));
+            DebugDraw.Line(a, b, color, duration);
+            DebugDraw.Line(b, c, color, duration);
+            DebugDraw.Line(c, d, color, duration);
+            DebugDraw.Line(d, a, color, duration);
         }
     }
 

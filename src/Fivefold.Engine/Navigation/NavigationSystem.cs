@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Rendering;
 
 namespace Fivefold.Engine.Navigation;
 
@@ -17,6 +18,11 @@ public sealed partial class NavigationSystem : EngineSystem
     public NavMeshBuildSettings Settings { get; set; } = new();
 
     public IReadOnlyList<NavMeshAgent> Agents => agents;
+
+    /// <summary>Outline the mesh with the debug lines every frame (they show while debug drawing is on).</summary>
+    public bool DrawMesh { get; set; }
+
+    public Color MeshColor { get; set; } = new(0.2f, 0.8f, 1f, 0.8f);
 
     /// <summary>Uses <paramref name="mesh"/> from now on (null: no mesh); agents move onto it at their next update.</summary>
     public void SetMesh(NavMesh? mesh) => Mesh = mesh;
@@ -46,6 +52,11 @@ public sealed partial class NavigationSystem : EngineSystem
     {
         float dt = Runtime.Time.FrameDeltaTime;
         for (int i = 0; i < agents.Count; i++) agents[i].Step(dt);
+    }
+
+    protected internal override void AfterLateUpdate()
+    {
+        if (DrawMesh) Mesh?.DrawDebug(MeshColor);
     }
 
     internal void Add(NavMeshAgent agent) { if (!agents.Contains(agent)) agents.Add(agent); }

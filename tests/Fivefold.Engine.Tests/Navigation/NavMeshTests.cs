@@ -1,5 +1,7 @@
 using System.Numerics;
+using Fivefold.Engine.Loop;
 using Fivefold.Engine.Navigation;
+using Fivefold.Engine.Rendering;
 
 namespace Fivefold.Engine.Tests.Navigation;
 
@@ -151,12 +153,16 @@ public sealed class NavMeshTests
     }
 
     [Fact]
-    public void DebugLines_OutlineEveryPolygon()
+    public void DrawDebug_RecordsTheOutlinesOnlyWhileDebugDrawingIsOn()
     {
+        var runtime = new Runtime(1);
+        var render = runtime.GetOrAddSystem<RenderWorld>();
         var mesh = FloorWithHole();
-        var lines = new List<(Vector3, Vector3)>();
-        mesh.GetDebugLines(lines);
-        Assert.Equal(mesh.PolygonCount * 4, lines.Count);
-        Assert.All(lines, l => Assert.Equal(0f, l.Item1.Y, 4));
+        mesh.DrawDebug(Color.Cyan);
+        Assert.Equal(0, render.DebugShapes.LineCount);
+        render.DebugDrawingEnabled = true;
+        mesh.DrawDebug(Color.Cyan, duration: 1f);
+        Assert.Equal(mesh.PolygonCount * 4, render.DebugShapes.LineCount);
+        for (int i = 0; i < render.DebugShapes.LineCount; i++) Assert.Equal(0f, render.DebugShapes.GetLine(i).From.Y, 4);
     }
 }
