@@ -3,6 +3,7 @@ using Fivefold.Engine.Content;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Storage;
+using Fivefold.Game.Analytics;
 
 namespace Fivefold;
 
@@ -12,17 +13,19 @@ namespace Fivefold;
 /// </summary>
 public sealed class GameApp : IDisposable
 {
-    GameApp(Runtime runtime, SceneManager scenes, PersistentStore store, string dataFolder)
+    GameApp(Runtime runtime, SceneManager scenes, PersistentStore store, AnalyticsServices analytics, string dataFolder)
     {
         Runtime = runtime;
         Scenes = scenes;
         Store = store;
+        Analytics = analytics;
         DataFolder = dataFolder;
     }
 
     public Runtime Runtime { get; }
     public SceneManager Scenes { get; }
     public PersistentStore Store { get; }
+    public AnalyticsServices Analytics { get; }
     public string DataFolder { get; }
 
     /// <summary>Prepares the data folder and the runtime, then loads the start scene; null when the start scene fails to load.</summary>
@@ -33,8 +36,9 @@ public sealed class GameApp : IDisposable
         Log.Info($"Fivefold: data folder {folder}");
         var runtime = new Runtime(options.Seed);
         var store = runtime.AddSystem(new PersistentStore(new KeyValueStore(Engine.Storage.DataFolder.SettingsPath(folder))));
+        var analytics = runtime.AddSystem(AnalyticsServices.InDataFolder(folder));
         var scenes = GameContent.Install(runtime, contentRoot);
-        var app = new GameApp(runtime, scenes, store, folder);
+        var app = new GameApp(runtime, scenes, store, analytics, folder);
 
         int first = options.Level ?? 0;
         if (first >= scenes.SceneCount)
@@ -56,6 +60,8 @@ public sealed class GameApp : IDisposable
     public void Dispose()
     {
         if (Store.Values.HasUnsavedChanges) Store.Values.Save();
+        // Writes what the analytics clients still hold queued; waits a few seconds at most.
+        Analytics.Dispose();
         Log.CloseFile();
     }
 }

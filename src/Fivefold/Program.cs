@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Fivefold;
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Raylib.Window;
 
 var options = LaunchOptions.Parse(args, out var error);
 if (options == null)
@@ -30,5 +31,10 @@ if (options.Headless)
     return 0;
 }
 
-Console.Error.WriteLine("Fivefold: the window front end is not part of this build yet; use --headless --frames N");
-return 3;
+return RaylibFrontEnd.Run(runtime, new WindowOptions
+{
+    Width = 1280,
+    Height = 720,
+    ScreenshotPath = options.Screenshot,
+    Frames = options.Frames ?? 0,
+});

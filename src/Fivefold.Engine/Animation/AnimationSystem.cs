@@ -9,13 +9,12 @@ namespace Fivefold.Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem : EngineSystem
 {
-    readonly List<Animator?> animators = new();
-    bool dirty;
+    readonly ComponentRoster<Animator> animators = new();
 
     protected internal override void Animate()
     {
         var time = Runtime.Time;
-        int n = animators.Count;
+        int n = animators.SlotCount;
         for (int i = 0; i < n; i++)
         {
             var a = animators[i];
@@ -23,24 +22,11 @@ public sealed class AnimationSystem : EngineSystem
             try { a.Advance(a.UseUnscaledTime ? time.UnscaledDeltaTime : time.FrameDeltaTime); }
             catch (Exception e) { Log.Error($"Animator on '{a.SceneObject.Name}' failed: {e}"); }
         }
-        if (dirty)
-        {
-            animators.RemoveAll(static a => a == null);
-            dirty = false;
-        }
+        animators.Compact();
     }
 
-    internal void Register(Animator animator)
-    {
-        if (!animators.Contains(animator)) animators.Add(animator);
-    }
+    internal void Register(Animator animator) => animators.Add(animator);
 
-    // Blanked rather than removed, so an animator disabled by an event does not shift the pass.
-    internal void Unregister(Animator animator)
-    {
-        int i = animators.IndexOf(animator);
-        if (i < 0) return;
-        animators[i] = null;
-        dirty = true;
-    }
+    // An animator disabled by an event is blanked, so the pass keeps its place.
+    internal void Unregister(Animator animator) => animators.Remove(animator);
 }

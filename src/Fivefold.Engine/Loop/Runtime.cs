@@ -107,6 +107,9 @@ public sealed partial class Runtime
     public void Tick(float realDeltaTime)
     {
         current = this;
+        // Starts run before the frame's time is taken, so a Start that changes the time scale
+        // (a level that begins frozen) already governs its first frame.
+        RunStarts();
         if (!float.IsFinite(realDeltaTime) || realDeltaTime < 0f) realDeltaTime = 0f;
         var time = Time;
         time.FrameCount++;
@@ -116,7 +119,6 @@ public sealed partial class Runtime
         time.FrameDeltaTime = dt;
         time.TimeAsDouble += dt;
 
-        RunStarts();
         fixedAccumulator += dt;
         float h = time.FixedDeltaTime;
         while (fixedAccumulator >= h && h > 0f)

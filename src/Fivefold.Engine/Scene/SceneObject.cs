@@ -162,17 +162,22 @@ public sealed class SceneObject
         bool now = ComputeActiveInHierarchy();
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
-        if (now)
+        // Callbacks may destroy components or children, so walk copies of both lists.
+        if (components.Count > 0)
         {
-            for (int i = 0; i < components.Count; i++)
-                if (!Runtime.IsDeferred(components[i])) components[i].Activate();
-        }
-        else
-        {
-            for (int i = 0; i < components.Count; i++) components[i].Deactivate();
+            var list = components.ToArray();
+            foreach (var c in list)
+            {
+                if (c.IsDestroyed) continue;
+                if (!now) c.Deactivate();
+                else if (!Runtime.IsDeferred(c)) c.Activate();
+                if (activeInHierarchy != now) return;
+            }
         }
         var children = Transform.ChildList;
-        for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActiveState();
+        if (children.Count == 0) return;
+        foreach (var child in children.ToArray())
+            if (!child.SceneObject.IsDestroyed && child.Parent == Transform) child.SceneObject.RefreshActiveState();
     }
 
     /// <summary>Runs the destruction of this object and its subtree now.</summary>

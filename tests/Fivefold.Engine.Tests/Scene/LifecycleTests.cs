@@ -224,3 +224,47 @@ public sealed class LifecycleTests
         Assert.Contains("good.LateUpdate", journal);
     }
 }
+
+public sealed class ActivationRobustnessTests
+{
+    sealed class SelfDestroyer : Component
+    {
+        protected override void Awake() => Runtime.DestroyImmediate(SceneObject);
+    }
+
+    sealed class Freezer : Component
+    {
+        protected override void Start() => Time.TimeScale = 0f;
+    }
+
+    sealed class Probe : Component
+    {
+        public bool awoke;
+        protected override void Awake() => awoke = true;
+    }
+
+    [Fact]
+    public void ChildDestroyingItselfOnActivation_DoesNotSkipItsSibling()
+    {
+        var runtime = new Runtime(1);
+        var parent = runtime.CreateObject("parent");
+        parent.SetActive(false);
+        runtime.CreateObject("first", parent.Transform).AddComponent<SelfDestroyer>();
+        var probe = runtime.CreateObject("second", parent.Transform).AddComponent<Probe>();
+        parent.SetActive(true);
+        Assert.True(probe.awoke);
+        Assert.True(probe.SceneObject.ActiveInHierarchy);
+        Assert.Equal(1, parent.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void StartThatFreezesTime_GovernsItsOwnFirstFrame()
+    {
+        var runtime = new Runtime(1);
+        runtime.CreateObject("level").AddComponent<Freezer>();
+        runtime.Tick(0.05f);
+        Assert.Equal(0f, runtime.Time.DeltaTime);
+        Assert.Equal(0, runtime.Time.FixedStepCount);
+        Assert.Equal(0.0, runtime.Time.TimeAsDouble);
+    }
+}

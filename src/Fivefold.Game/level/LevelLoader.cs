@@ -1,0 +1,72 @@
+using Fivefold.Engine.Content;
+using Fivefold.Engine.Logging;
+using Fivefold.Engine.Scene;
+using Fivefold.Game.Foundations;
+
+namespace Fivefold.Game.Level;
+
+/// <summary>
+/// Chooses the next scene from the saved level counter and loads it, replacing the current scene at
+/// the end of the frame. Lives in the boot scene, which it replaces before its own first frame.
+/// </summary>
+public sealed class LevelLoader : Component
+{
+    [ThreadStatic] public static LevelLoader? Instance;
+
+    /// <summary>Every load opens build index 1 instead of the saved level.</summary>
+    public bool manualLoad;
+    /// <summary>All levels are built inside one scene; read by the level selector.</summary>
+    public bool loadInOneScene;
+    public int levelsCount;
+    /// <summary>The zero-based level the one-scene level is asked to build.</summary>
+    public int allInSceneLevelIdToLoad;
+
+    protected override void Awake()
+    {
+        if (InstanceSlot.IsHeld(Instance, this))
+        {
+            Runtime.DestroyImmediate(SceneObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    protected override void Start() => Load();
+
+    public void Load()
+    {
+        if (manualLoad) LoadSpecificLevel(1);
+        else LoadNextLevel();
+    }
+
+    /// <summary>Saves the counter of build index <paramref name="index"/> and opens that scene.</summary>
+    public void LoadSpecificLevel(int index)
+    {
+        var save = InstanceSlot.Live(SaveData.Instance, Runtime);
+        if (save != null) save.SetManualLevel(index);
+        else Log.Warning($"No save data: build index {index} opens, but the level counter is not stored.");
+        LoadScene(index);
+    }
+
+    void LoadNextLevel()
+    {
+        var save = InstanceSlot.Live(SaveData.Instance, Runtime);
+        if (save == null)
+        {
+            Log.Error("No save data: the next level is unknown, nothing is loaded.");
+            return;
+        }
+        LoadScene(save.GetLevel() + 1);
+    }
+
+    void LoadScene(int buildIndex)
+    {
+        var scenes = Runtime.GetSystem<SceneManager>();
+        if (scenes == null)
+        {
+            Log.Error($"No scene manager is running: build index {buildIndex} cannot be loaded.");
+            return;
+        }
+        scenes.LoadScene(buildIndex);
+    }
+}

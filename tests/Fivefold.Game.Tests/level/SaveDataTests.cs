@@ -1,0 +1,120 @@
+using Fivefold.Engine.Logging;
+using Fivefold.Engine.Loop;
+using Fivefold.Game.Level;
+
+namespace Fivefold.Game.Tests.Level;
+
+public sealed class SaveDataTests
+{
+    [Fact]
+    public void FreshInstall_BootOpensBuildIndexTwo_AndKeepsTheFrameRate()
+    {
+        using var f = new LevelFlowFixture();
+        f.Boot();
+        Assert.Equal(2, f.Scenes.ActiveSceneIndex);
+        Assert.Equal(1, SaveData.Instance!.GetLevel());
+        Assert.Null(f.SavedLevel());
+        Assert.Equal(60, f.Runtime.Time.TargetFrameRate);
+        Assert.Equal(0, f.Runtime.Time.VSyncCount);
+    }
+
+    [Theory]
+    // stored counter (null: fresh install), counter after a win, build index the next load opens
+    [InlineData(null, 2, 3)]
+    [InlineData(1, 2, 3)]
+    [InlineData(7, 8, 9)]
+    [InlineData(8, 0, 1)]
+    [InlineData(9, 0, 1)]
+    [InlineData(0, 1, 2)]
+    public void SaveLevelFinished_WithTenScenes_AdvancesOrWrapsAndTheNextLoadFollows(int? stored, int after, int nextScene)
+    {
+        using var f = new LevelFlowFixture(sceneCount: 10, storedLevel: stored);
+        f.Boot();
+        SaveData.Instance!.SaveLevelFinished();
+        LevelLoader.Instance!.Load();
+        f.Driver.Step();
+        Assert.Equal(after, SaveData.Instance.GetLevel());
+        Assert.Equal(after, f.SavedLevel());
+        Assert.Equal(nextScene, f.Scenes.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void LoadSpecificLevel_StoresTheCounterOfThatScene_AndTheNextLoadOpensItAgain()
+    {
+        using var f = new LevelFlowFixture();
+        f.Boot();
+        LevelLoader.Instance!.LoadSpecificLevel(5);
+        f.Driver.Step();
+        Assert.Equal(5, f.Scenes.ActiveSceneIndex);
+        Assert.Equal(4, f.SavedLevel());
+
+        f.Scenes.LoadSceneNow(1);
+        LevelLoader.Instance.Load();
+        f.Driver.Step();
+        Assert.Equal(5, f.Scenes.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void ManualLoad_OpensBuildIndexOne_WhateverIsSaved()
+    {
+        using var f = new LevelFlowFixture(storedLevel: 6);
+        f.Scenes.LoadSceneNow(0);
+        LevelLoader.Instance!.manualLoad = true;
+        f.Driver.Step();
+        Assert.Equal(1, f.Scenes.ActiveSceneIndex);
+        Assert.Equal(0, f.SavedLevel());
+    }
+
+    [Fact]
+    public void BootSceneLoadedAgain_ItsDuplicatesRemoveThemselvesAndLoadNothing()
+    {
+        using var f = new LevelFlowFixture(storedLevel: 3);
+        f.Boot();
+        var loader = LevelLoader.Instance;
+        var save = SaveData.Instance;
+        var settings = GameSettings.Instance;
+        f.Runtime.Time.TargetFrameRate = 30;
+
+        f.Scenes.LoadSceneNow(0);
+        f.Driver.Run(3);
+
+        Assert.Equal(0, f.Scenes.ActiveSceneIndex);
+        Assert.Same(loader, Assert.Single(f.Runtime.FindObjectsOfType<LevelLoader>()));
+        Assert.Same(save, Assert.Single(f.Runtime.FindObjectsOfType<SaveData>()));
+        Assert.Same(settings, Assert.Single(f.Runtime.FindObjectsOfType<GameSettings>()));
+        Assert.Same(loader, LevelLoader.Instance);
+        Assert.Equal(30, f.Runtime.Time.TargetFrameRate);
+        Assert.Single(f.Runtime.Roots, r => r.Name == "Boot");
+    }
+
+    [Theory]
+    [InlineData(PrefKeys.Setting.Sound)]
+    [InlineData(PrefKeys.Setting.Vibration)]
+    public void Settings_AbsentReadAsZero_AndAreStoredUnderTheirOwnKey(PrefKeys.Setting setting)
+    {
+        using var f = new LevelFlowFixture(storedLevel: 4);
+        f.Boot();
+        var save = SaveData.Instance!;
+        Assert.Equal(0, save.GetSettingState(setting));
+        save.SaveSettingState(setting, 1);
+        f.Driver.Step();
+        Assert.Equal(1, save.GetSettingState(setting));
+        var other = setting == PrefKeys.Setting.Sound ? PrefKeys.Setting.Vibration : PrefKeys.Setting.Sound;
+        Assert.Equal(0, save.GetSettingState(other));
+        Assert.Equal(4, save.GetLevel());
+        Assert.Equal(1, f.Store.Values.GetInt(PrefKeys.GetSettingPrefKey(setting)));
+        Assert.Throws<KeyNotFoundException>(() => PrefKeys.GetSettingPrefKey(PrefKeys.Setting.Joystick));
+    }
+
+    [Fact]
+    public void WithoutAKeyValueStore_ReadsDefaultsAndWarnsInsteadOfSaving()
+    {
+        var runtime = new Runtime(1);
+        var save = runtime.CreateObject("Boot").AddComponent<SaveData>();
+        using var capture = Log.Capture();
+        save.SaveLevelFinished();
+        Assert.Equal(1, save.GetLevel());
+        Assert.Equal(0, save.GetSettingState(PrefKeys.Setting.Sound));
+        Assert.Contains(capture.OfLevel(LogLevel.Warning), l => l.Message.Contains("not saved"));
+    }
+}
