@@ -1,0 +1,9 @@
+namespace Fivefold.Engine.Effects;
+
+public enum ParticleStopBehavior
+{
+    /// <summary>No new particles; the live ones finish their lives.</summary>
+    StopEmitting,
+    /// <summary>No new particles, and the live ones vanish at once.</summary>
+    StopEmittingAndClear,
+}

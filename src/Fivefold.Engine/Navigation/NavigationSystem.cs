@@ -1,0 +1,64 @@
+using System.Numerics;
+using Fivefold.Engine.Loop;
+using Fivefold.Engine.Rendering;
+
+namespace Fivefold.Engine.Navigation;
+
+/// <summary>
+/// Owns the scene's navigation mesh and steps every enabled agent after Update and the frame's
+/// routines. The mesh is replaced when a scene loads; queries without a mesh find nothing.
+/// </summary>
+public sealed partial class NavigationSystem : EngineSystem
+{
+    readonly List<NavMeshAgent> agents = new();
+
+    public NavMesh? Mesh { get; private set; }
+
+    /// <summary>Settings for meshes built by this system.</summary>
+    public NavMeshBuildSettings Settings { get; set; } = new();
+
+    public IReadOnlyList<NavMeshAgent> Agents => agents;
+
+    /// <summary>Outline the mesh with the debug lines every frame (they show while debug drawing is on).</summary>
+    public bool DrawMesh { get; set; }
+
+    public Color MeshColor { get; set; } = new(0.2f, 0.8f, 1f, 0.8f);
+
+    /// <summary>Uses <paramref name="mesh"/> from now on (null: no mesh); agents move onto it at their next update.</summary>
+    public void SetMesh(NavMesh? mesh) => Mesh = mesh;
+
+    /// <summary>Builds and uses a mesh from the given geometry.</summary>
+    public NavMesh Build(IReadOnlyList<NavMeshSource> sources)
+    {
+        var mesh = NavMesh.Build(sources, Settings);
+        Mesh = mesh;
+        return mesh;
+    }
+
+    /// <summary>The nearest mesh point within <paramref name="maxDistance"/> (<see cref="float.PositiveInfinity"/>: no limit).</summary>
+    public bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask = NavMesh.AllAreas)
+    {
+        if (Mesh == null) { hit = NavMeshHit.None; return false; }
+        return Mesh.SamplePosition(sourcePosition, out hit, maxDistance, areaMask);
+    }
+
+    public bool CalculatePath(Vector3 start, Vector3 end, NavMeshPath path, int areaMask = NavMesh.AllAreas)
+    {
+        if (Mesh == null) { path.Clear(); return false; }
+        return Mesh.CalculatePath(start, end, path, areaMask);
+    }
+
+    protected internal override void AfterRoutines()
+    {
+        float dt = Runtime.Time.FrameDeltaTime;
+        for (int i = 0; i < agents.Count; i++) agents[i].Step(dt);
+    }
+
+    protected internal override void AfterLateUpdate()
+    {
+        if (DrawMesh) Mesh?.DrawDebug(MeshColor);
+    }
+
+    internal void Add(NavMeshAgent agent) { if (!agents.Contains(agent)) agents.Add(agent); }
+    internal void Remove(NavMeshAgent agent) => agents.Remove(agent);
+}
