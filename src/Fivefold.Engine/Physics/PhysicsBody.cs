@@ -33,6 +33,7 @@ internal sealed class PhysicsBody
     public Vector3 BuiltScale = Vector3.One;
     public bool Removed;
     public bool HasSolidShapes;
+    public bool HasMasslessShapes;
 
     /// <summary>Velocity the solver started the last step with; contact events report it.</summary>
     public Vector3 VelocityBeforeStep;
@@ -83,10 +84,10 @@ internal sealed class PhysicsBody
     public void ApplyMass()
     {
         if (Owner == null || Removed) return;
-        if (HasSolidShapes) Jitter.SetMassInertia(Owner.Mass);
+        if (HasSolidShapes && !HasMasslessShapes) Jitter.SetMassInertia(Owner.Mass);
         else
         {
-            // No solid shape to take inertia from: that of a ball of radius 0.5.
+            // No solid shape to take inertia from (or triangles, which have none): that of a ball of radius 0.5.
             float i = 0.1f * Owner.Mass;
             Jitter.SetMassInertia(new JSymmetricMatrix(i, 0f, 0f, i, 0f, i), Owner.Mass, false);
         }
@@ -101,7 +102,9 @@ internal sealed class PhysicsBody
             Jitter.Velocity = JVector.Zero;
             Jitter.AngularVelocity = JVector.Zero;
         }
-        // A body that stops being kinematic resumes from where its transform put it.
+        // A body that stops being kinematic resumes from where its transform put it; its shapes
+        // are rebuilt because a triangle mesh may only ride on a kinematic body.
+        World.RebuildShapes(this);
         SyncedVersion = -1;
         WakeUp();
     }

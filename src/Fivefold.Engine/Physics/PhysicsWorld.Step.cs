@@ -56,20 +56,22 @@ public sealed partial class PhysicsWorld
                 b.VelocityBeforeStep = Vector3.Zero;
                 continue;
             }
-            // Drag as the jump prediction assumes it: v ← v × (1 − h × drag), never reversing the velocity.
-            var v = JitterMath.ToN(b.Jitter.Velocity) * MathF.Max(0f, 1f - h * rb.Drag);
-            var w = JitterMath.ToN(b.Jitter.AngularVelocity) * MathF.Max(0f, 1f - h * rb.AngularDrag);
+            // The jump prediction's integration: v ← v × (1 − h × drag), never reversing the
+            // velocity; v ← v + g × h; then Jitter moves the body by v × h. Written to the raw
+            // data: Jitter's setters restart the sleep timer, and no stack would come to rest.
+            ref var data = ref b.Jitter.Data;
+            var v = JitterMath.ToN(data.Velocity) * MathF.Max(0f, 1f - h * rb.Drag);
             if (rb.UseGravity) v += gravity * h;
-            v += rb.pendingAcceleration * h;
-            w += rb.pendingAngularAcceleration * h;
+            v = rb.MaskLinear(v + rb.pendingAcceleration * h);
+            data.Velocity = JitterMath.ToJ(v);
+            float angularFactor = MathF.Max(0f, 1f - h * rb.AngularDrag);
+            if (angularFactor != 1f || rb.pendingAngularAcceleration != Vector3.Zero)
+                data.AngularVelocity = JitterMath.ToJ(rb.MaskAngular(JitterMath.ToN(data.AngularVelocity) * angularFactor + rb.pendingAngularAcceleration * h));
+            bool pushed = rb.pendingAcceleration != Vector3.Zero || rb.pendingAngularAcceleration != Vector3.Zero;
             rb.pendingAcceleration = Vector3.Zero;
             rb.pendingAngularAcceleration = Vector3.Zero;
-            v = rb.MaskLinear(v);
-            w = rb.MaskAngular(w);
-            b.Jitter.Velocity = JitterMath.ToJ(v);
-            b.Jitter.AngularVelocity = JitterMath.ToJ(w);
             b.VelocityBeforeStep = v;
-            b.WakeUp();
+            if (pushed) b.WakeUp();
         }
     }
 

@@ -28,6 +28,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     Vector3 gravity = new(0f, -9.81f, 0f);
     bool disposed;
 
+    /// <summary>Jitter substeps per physics step; the benchmark's bare world uses the same.</summary>
+    internal const int SubstepCount = 2;
+
     public PhysicsWorld()
     {
         world = new World
@@ -36,7 +39,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             AllowDeactivation = true,
         };
         world.BroadPhaseFilter = new PairFilter(this);
+        // Gravity is added with the drag before each step, in the order the jump prediction assumes.
         world.Gravity = Jitter2.LinearMath.JVector.Zero;
+        // Two substeps per 0.02 s step keep tall stacks and jointed limbs standing.
+        world.SubstepCount = SubstepCount;
         Array.Fill(layerCollisions, uint.MaxValue);
         CreateQueryFilters();
         // The body every joint to the world is fastened to.
@@ -54,11 +60,15 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         {
             if (!JitterMath.IsFinite(value)) { Logging.Log.Error($"Physics gravity {value} is not finite; refused."); return; }
             gravity = value;
+            for (int i = 0; i < bodies.Count; i++) bodies[i].WakeUp();
         }
     }
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers; true by default.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>The Jitter world itself, for this folder's benchmark and tests.</summary>
+    internal World Jitter => world;
 
     /// <summary>Number of bodies in the Jitter world (compounds, static and trigger colliders).</summary>
     public int BodyCount => bodies.Count;
@@ -303,6 +313,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
                 c.CreateShapes(PlacementOf(c, bodyPos, inverse, Vector3.Zero), dynamic, shapeScratch);
                 foreach (var s in shapeScratch)
                 {
+                    if (c.IsTrigger || s is TriangleShape) continue; // triangles have no volume
                     s.CalculateMassInertia(out _, out var sc, out float m);
                     if (!(m > 0f) || !float.IsFinite(m)) continue;
                     total += m;
@@ -314,6 +325,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
         b.CenterOfMass = com;
         b.HasSolidShapes = false;
+        b.HasMasslessShapes = false;
         b.BuiltScale = t.LossyScale;
         // The body is placed before its shapes go in, so they enter the tree where they belong.
         if (JitterMath.IsFinite(t.Position) && JitterMath.IsFinite(t.Rotation)) b.MoveToTransform(t.Position, t.Rotation);
@@ -334,7 +346,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
                 b.Jitter.AddShape(s, MassInertiaUpdateMode.Preserve);
                 shapeOwners[s.ShapeId] = c;
                 c.shapes.Add(s);
-                if (!c.IsTrigger) b.HasSolidShapes = true;
+                if (!c.IsTrigger && s is not TriangleShape) b.HasSolidShapes = true;
+                else b.HasMasslessShapes = true;
             }
         }
         shapeScratch.Clear();

@@ -76,7 +76,12 @@ public sealed class RigidBody : Component
     public bool UseGravity
     {
         get => useGravity;
-        set => useGravity = value;
+        set
+        {
+            if (useGravity == value) return;
+            useGravity = value;
+            body?.WakeUp();
+        }
     }
 
     /// <summary>A kinematic body ignores forces, gravity and contacts and follows its transform instead.</summary>

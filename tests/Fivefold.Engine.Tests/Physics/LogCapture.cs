@@ -6,19 +6,12 @@ public sealed class LogCaptureCollection
     public const string Name = "Console log capture";
 }
 
-/// <summary>Captures what the engine log writes to the error stream while it is alive.</summary>
+/// <summary>The engine log's lines on this thread while it is alive, as one text.</summary>
 internal sealed class LogCapture : IDisposable
 {
-    readonly TextWriter previous;
-    readonly StringWriter writer = new();
+    readonly Engine.Logging.LogCapture capture = Engine.Logging.Log.Capture();
 
-    public LogCapture()
-    {
-        previous = Console.Error;
-        Console.SetError(writer);
-    }
+    public string Text => string.Join("\n", capture.Messages);
 
-    public string Text => writer.ToString();
-
-    public void Dispose() => Console.SetError(previous);
+    public void Dispose() => capture.Dispose();
 }

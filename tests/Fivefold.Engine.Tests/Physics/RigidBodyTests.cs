@@ -73,8 +73,9 @@ public sealed class RigidBodyTests
             scene.Step();
         }
         Assert.Equal(new Vector3(0f, -9.81f, 0f), scene.World.Gravity);
+        
+        Assert.True(Vector3.Distance(v, rb.Velocity) < 1e-4f, $"{v} vs {rb.Velocity}");
         Assert.True(Vector3.Distance(p, rb.Transform.Position) < 1e-3f, $"{p} vs {rb.Transform.Position}");
-        Assert.True(Vector3.Distance(v, rb.Velocity) < 1e-3f);
     }
 
     [Fact]
