@@ -15,6 +15,7 @@ public sealed class GameFlowService : Component
     [ThreadStatic] public static GameFlowService? Instance;
 
     public GameEvents? gameEvents;
+    public LayersMaskHandler layersMaskHandler = null!;
 
     protected override void Awake()
     {

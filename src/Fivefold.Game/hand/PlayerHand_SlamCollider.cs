@@ -1,0 +1,55 @@
+using System.Collections;
+using System.Numerics;
+using Fivefold.Engine.Physics;
+using Fivefold.Engine.Scene;
+using Fivefold.Game.Foundations;
+
+namespace Fivefold.Game.Hand;
+
+/// <summary>
+/// The trigger volume switched on for a moment when a slam lands: it hits every entity inside it
+/// once, for 1 damage, and knocks it away from the hand, then switches itself off.
+/// </summary>
+public sealed class PlayerHand_SlamCollider : Component, ITriggerHandler
+{
+    const int SlamDamage = 1;
+
+    List<EntityBrain> effectedBrains = new();
+    EntityBrain? myBrain;
+    Vector3 lastDirection;
+
+    protected override void Awake()
+    {
+        myBrain = GetComponentInParent<Hand_Brain>(includeInactive: true);
+        effectedBrains = new List<EntityBrain>();
+    }
+
+    protected override void OnEnable()
+    {
+        // A fresh list per impact: each entity is hit at most once per slam.
+        effectedBrains = new List<EntityBrain>();
+        StopAllRoutines();
+        StartRoutine(DisableAfterDelay());
+    }
+
+    IEnumerator DisableAfterDelay()
+    {
+        yield return Delays.ZeroPointTwo;
+        SceneObject.SetActive(false);
+    }
+
+    public void OnTriggerEnter(Collider other) { }
+
+    public void OnTriggerStay(Collider other)
+    {
+        var handler = other.GetComponent<EntityCollisionHandler>();
+        var brain = handler?.brain;
+        if (brain == null || myBrain == null || brain == myBrain || effectedBrains.Contains(brain)) return;
+        effectedBrains.Add(brain);
+        lastDirection = brain.Transform.Position - myBrain.Transform.Position;
+        brain.ForceRigidbody(lastDirection);
+        brain.TakeDamage(SlamDamage, lastDirection);
+    }
+
+    public void OnTriggerExit(Collider other) { }
+}
