@@ -1,0 +1,23 @@
+using Fivefold.Engine.Physics;
+using Fivefold.Game.Foundations;
+using Fivefold.Game.Hand;
+
+namespace Fivefold.Game.Collectables;
+
+/// <summary>
+/// Sits on a hand's colliders. For an enemy hand it reports touching the ground while a damage
+/// stun locks the hand, which ends the stun.
+/// </summary>
+public sealed class Hand_CollisionHandler : EntityCollisionHandler, ITriggerHandler
+{
+    public void OnTriggerEnter(Collider other) { }
+
+    public void OnTriggerStay(Collider other)
+    {
+        if (brain == null || brain.isPlayer || !brain.NeedExtraGroundCheck()) return;
+        var layers = InstanceSlot.Live(GameFlowService.Instance, Runtime)?.layersMaskHandler;
+        if (layers != null && other.SceneObject.Layer == layers.groundLayer) brain.OnCollisionWithGround();
+    }
+
+    public void OnTriggerExit(Collider other) { }
+}
