@@ -1,0 +1,185 @@
+using System.Numerics;
+using Fivefold.Engine.Logging;
+using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Physics;
+using Fivefold.Engine.Rendering;
+using Fivefold.Engine.Scene;
+using Fivefold.Game.Foundations;
+using Fivefold.Game.Foundations.Raycasting;
+
+namespace Fivefold.Game.Hand;
+
+// The target search: where the finger goes next.
+public sealed partial class Finger_Stepper
+{
+    const string PredictionDown = "Prediction Down";
+    const string PredictionFrontal = "Prediction Frontal";
+    const string PredictionOut = "Prediction Out";
+    const string PredictionInFar = "Prediction In Far";
+    const string PredictionInMid = "Prediction In Mid";
+    const string PredictionInClose = "Prediction In Close";
+    const string DefaultFrontal = "Default Frontal";
+    const string DefaultOut = "Default Out";
+    const string DefaultDown = "Default Down";
+    const string DefaultInFar = "Default In Far";
+    const string DefaultInMid = "Default In Mid";
+    const string DefaultInClose = "Default In Close";
+
+    /// <summary>A frontal hit counts only on a surface facing back toward the finger, within 65° of head-on.</summary>
+    const float FrontalMinAngle = 115f;
+
+    /// <summary>
+    /// The next step target: the first acceptable walkable hit of the cast fan, or the idle point in
+    /// the air when the fingertip is not near walkable ground, when jumping, or when nothing is hit.
+    /// Always a fresh object.
+    /// </summary>
+    public Hand_Data.FingerTargetData FindTargetOnSurface(Finger_ForcedPosition forcedPosition = Finger_ForcedPosition.None)
+    {
+        var layers = GameFlowService.Instance!.layersMaskHandler;
+        var physics = PhysicsWorld.Of(Runtime);
+
+        Array.Clear(overlappedGroundColliders);
+        physics.OverlapSphereNonAlloc(fingerWorker.GetEndEffector().Position, stepColliderDetectionRadius,
+            overlappedGroundColliders, layers.walkableMask, QueryTriggerInteraction.UseGlobal);
+        if (!AnyGroundCollider())
+        {
+            if (printDebugLogs) Log.Info("finger is not close to any collider");
+            return GetLastResortTarget();
+        }
+        if (forcedPosition == Finger_ForcedPosition.Jump) return GetLastResortTarget();
+
+        UpdateCasts(forcedPosition);
+        var handPosition = handBrain.Transform.Position;
+        foreach (var (name, cast) in casts)
+        {
+            allHitInfo = new RayCast(handPosition, cast.GetOrigin()).castRayAll(layers.blockerMask, QueryTriggerInteraction.Ignore);
+            if (IsBlocked(allHitInfo)) continue;
+            if (!cast.CastRay(out hitInfo, layers.walkableMask, QueryTriggerInteraction.Ignore)) continue;
+            if ((name == PredictionFrontal || name == DefaultFrontal) && Mathx.Angle(cast.GetDirection(), hitInfo.Normal) < FrontalMinAngle)
+                continue;
+
+            if (printDebugLogs)
+                Log.Info(SceneObject.Name + " Got a target point from the cast '" + name + " with casts count : " + casts.Count);
+            lastHitRay = name;
+            return new Hand_Data.FingerTargetData(hitInfo.Point, hitInfo.Normal, true);
+        }
+
+        if (printDebugLogs) Log.Info("No ray was able to find a target position.Returning idle position.");
+        return GetLastResortTarget();
+    }
+
+    /// <summary>Rebuilds the prediction point and the cast fan from the hand's current placement and motion.</summary>
+    public void UpdateCasts(Finger_ForcedPosition forcedPosition = Finger_ForcedPosition.None)
+    {
+        var hand = handBrain.Transform;
+        var h = hand.Position;
+        var u = hand.Up;
+        float s = handBrain.GetScale();
+        float r = handBrain.GetColliderRadius();
+        var d = GetDefault();
+        var v = handBrain.GetPredictionVector();
+        var p = d + v * predictionMultiplier;
+        var f = Mathx.Normalize(Mathx.ProjectOnPlane(v, u));
+        var t = GetTopFocalPoint();
+        var b = GetBottomFocalPoint();
+        float o = Mathx.Clamp01(rayOutwardsEndOffset);
+        float i = Mathx.Clamp01(rayInwardsEndOffset);
+        var c1 = h - u * (1.5f * r);
+        var c2 = h - u * (4f * r);
+        float sphere = s * radius;
+
+        predictionPoint = p;
+        DebugDraw.Sphere(c1, 0.05f, Color.Black);
+        DebugDraw.Sphere(c2, 0.05f, Color.Black);
+
+        var fan = new OrderedDictionary<string, Cast>();
+        if (forcedPosition == Finger_ForcedPosition.Middle)
+        {
+            fan.Add(DefaultInMid, GetCast(d, c2, sphere));
+            fan.Add(PredictionInMid, GetCast(p, c2, sphere));
+        }
+        else
+        {
+            float down = downRayDepth * r;
+            fan.Add(PredictionDown, GetCast(p, p - u * down, sphere));
+            fan.Add(PredictionFrontal, GetCast(p, p + f * rayFrontalLength, sphere));
+            fan.Add(PredictionOut, GetCast(p, p + (p - t) * o, sphere));
+            fan.Add(PredictionInFar, GetCast(p, p + (b - p) * i, sphere));
+            fan.Add(PredictionInMid, GetCast(p, c2, sphere));
+            fan.Add(PredictionInClose, GetCast(p, c1, sphere));
+            fan.Add(DefaultFrontal, GetCast(d, d + f * rayFrontalLength, sphere));
+            fan.Add(DefaultOut, GetCast(d, p + (d + (d - t) - p) * o, sphere));
+            fan.Add(DefaultDown, GetCast(d, d - u * down, sphere));
+            fan.Add(DefaultInFar, GetCast(d, d + (b - d) * DefaultInFarFraction(d, p, b, i), sphere));
+            fan.Add(DefaultInMid, GetCast(d, c2, sphere));
+            fan.Add(DefaultInClose, GetCast(d, c1, sphere));
+        }
+        casts = fan;
+    }
+
+    /// <summary>
+    /// The fraction of the way from D to B the far inward default cast reaches: the inward offset scaled
+    /// by D's distance to B over P's. With P on B the ratio is unbounded (clamped to 1); with D also
+    /// on B the cast has no length whatever the fraction.
+    /// </summary>
+    static float DefaultInFarFraction(Vector3 d, Vector3 p, Vector3 b, float i)
+    {
+        float k = i * Vector3.Distance(b, d) / Vector3.Distance(p, b);
+        return float.IsNaN(k) ? 0f : Math.Clamp(k, 0f, 1f);
+    }
+
+    public Cast GetCast(Vector3 start, Vector3 end, float sphereRadius, Transform? parentStart = null, Transform? parentEnd = null)
+    {
+        bool attached = parentStart != null || parentEnd != null;
+        if (castMode == CastMode.SphereCast)
+            return attached ? new SphereCast(start, end, sphereRadius, parentStart, parentEnd) : new SphereCast(start, end, sphereRadius);
+        return attached ? new RayCast(start, end, parentStart, parentEnd) : new RayCast(start, end);
+    }
+
+    /// <summary>True when the blocker ray hit anything: it only reports blocker-layer colliders.</summary>
+    public bool IsBlocked(RaycastHit[] hits)
+    {
+        if (hits.Length == 0) return false;
+        if (printDebugLogs) Log.Info("ray was blocked by : " + hits[0].Collider?.Name);
+        return true;
+    }
+
+    /// <summary>Where the second-to-last joint is now, in the hand's frame: the finger's rest point.</summary>
+    public Vector3 CalculateDefault() => handBrain.Transform.InverseTransformPoint(fingerWorker.GetBoneBeforeEnd().Position);
+
+    public Vector3 GetDefault() => handBrain.Transform.TransformPoint(defaultPositionLocal);
+
+    public Hand_Data.FingerTargetData GetDefaultTarget() => new(GetDefault(), handBrain.Transform.Up, true);
+
+    public Vector3 GetIdlePosition() => fingerWorker.GetIdlePosition();
+
+    /// <summary>The idle point in the air, not grounded, so the finger searches again as soon as it may.</summary>
+    public Hand_Data.FingerTargetData GetLastResortTarget() => new(fingerWorker.GetIdlePosition(), handBrain.Transform.Up, false);
+
+    public Vector3 GetTopFocalPoint() => handBrain.Transform.TransformPoint(rayTopFocalPoint);
+
+    public Vector3 GetBottomFocalPoint() => handBrain.Transform.TransformPoint(rayBottomFocalPoint);
+
+    public void DrawDebug(bool points = true, bool steppingProcess = true, bool rayCasts = true, bool DOFArc = true)
+    {
+        DebugDraw.Sphere(fingerWorker.GetEndEffector().Position, stepColliderDetectionRadius, Color.Cyan);
+        if (steppingProcess)
+            DebugDraw.Sphere(predictionPoint, handBrain.GetScale() * 0.0001f * debugIconScale, Color.Yellow);
+        if (!rayCasts) return;
+        foreach (var (name, cast) in casts)
+        {
+            var colour = name.Contains("Default", StringComparison.Ordinal) ? new Color(0f, 1f, 1f)
+                : name.Contains("Prediction", StringComparison.Ordinal) ? new Color(1f, 0f, 0f)
+                : Color.White;
+            if (name != lastHitRay) colour = Color.Lerp(colour, Color.White, 0.55f);
+            cast.draw(colour);
+        }
+    }
+
+    bool AnyGroundCollider()
+    {
+        foreach (var c in overlappedGroundColliders)
+            if (c != null) return true;
+        return false;
+    }
+}
