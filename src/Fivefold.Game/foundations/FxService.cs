@@ -1,4 +1,6 @@
+using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
+using Fivefold.Game.Effects;
 
 namespace Fivefold.Game.Foundations;
 
@@ -7,6 +9,9 @@ public sealed class FxService : Component
 {
     // One game runs per thread; tests play several side by side.
     [ThreadStatic] public static FxService? Instance;
+
+    public VfxManager? vfxManager;
+    public Camera? mainCamera;
 
     protected override void Awake()
     {

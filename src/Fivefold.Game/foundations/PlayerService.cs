@@ -1,4 +1,5 @@
 using Fivefold.Engine.Scene;
+using Fivefold.Game.Hand;
 
 namespace Fivefold.Game.Foundations;
 
@@ -7,6 +8,8 @@ public sealed class PlayerService : Component
 {
     // One game runs per thread; tests play several side by side.
     [ThreadStatic] public static PlayerService? Instance;
+
+    public PlayerInput? playerInput;
 
     protected override void Awake()
     {
