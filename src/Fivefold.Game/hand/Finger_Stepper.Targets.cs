@@ -35,12 +35,14 @@ public sealed partial class Finger_Stepper
     /// </summary>
     public Hand_Data.FingerTargetData FindTargetOnSurface(Finger_ForcedPosition forcedPosition = Finger_ForcedPosition.None)
     {
-        var layers = GameFlowService.Instance!.layersMaskHandler;
+        var layers = InstanceSlot.Live(GameFlowService.Instance, Runtime)?.layersMaskHandler;
+        LayerMask walkable = layers?.walkableMask ?? LayerMask.GetMask("Ground");
+        LayerMask blockers = layers?.blockerMask ?? LayerMask.GetMask("Hand/Core");
         var physics = PhysicsWorld.Of(Runtime);
 
         Array.Clear(overlappedGroundColliders);
         physics.OverlapSphereNonAlloc(fingerWorker.GetEndEffector().Position, stepColliderDetectionRadius,
-            overlappedGroundColliders, layers.walkableMask, QueryTriggerInteraction.UseGlobal);
+            overlappedGroundColliders, walkable, QueryTriggerInteraction.UseGlobal);
         if (!AnyGroundCollider())
         {
             if (printDebugLogs) Log.Info("finger is not close to any collider");
@@ -52,9 +54,9 @@ public sealed partial class Finger_Stepper
         var handPosition = handBrain.Transform.Position;
         foreach (var (name, cast) in casts)
         {
-            allHitInfo = new RayCast(handPosition, cast.GetOrigin()).castRayAll(layers.blockerMask, QueryTriggerInteraction.Ignore);
+            allHitInfo = new RayCast(handPosition, cast.GetOrigin()).castRayAll(blockers, QueryTriggerInteraction.Ignore);
             if (IsBlocked(allHitInfo)) continue;
-            if (!cast.CastRay(out hitInfo, layers.walkableMask, QueryTriggerInteraction.Ignore)) continue;
+            if (!cast.CastRay(out hitInfo, walkable, QueryTriggerInteraction.Ignore)) continue;
             if ((name == PredictionFrontal || name == DefaultFrontal) && Mathx.Angle(cast.GetDirection(), hitInfo.Normal) < FrontalMinAngle)
                 continue;
 
