@@ -63,15 +63,14 @@ public sealed class FingerStepMotionTests
         var half = worker.GetTarget();
         var halfPoint = half.position;
         var halfNormal = half.normal;
-        rig.Run(1);
-        halfPoint = worker.GetTarget().position;
-        halfNormal = worker.GetTarget().normal;
 
         finger.Step(0.4f);
 
         Assert.True(finger.isStepping);
         Assert.Equal(0f, finger.TimeSinceLastStep);
         var first = worker.GetTarget();
+        var firstPoint = first.position;
+        var firstNormal = first.normal;
         Assert.NotSame(half, first);
         // The old in-between target is no longer edited: it stays at the half-way point.
         Near(halfPoint, half.position);
@@ -79,7 +78,8 @@ public sealed class FingerStepMotionTests
         var landed = worker.GetTarget();
         Assert.True(landed.grounded);
         Assert.False(finger.isStepping);
-        Near(halfNormal + (landed.normal - halfNormal) / 24f, first.normal, 1f);
+        Near(Expected(halfPoint, landed.position, 1f / 24f), firstPoint);
+        Near(halfNormal + (landed.normal - halfNormal) / 24f, firstNormal);
     }
 
     [Fact]
