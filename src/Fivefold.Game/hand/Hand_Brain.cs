@@ -292,7 +292,8 @@ public partial class Hand_Brain : EntityBrain
         {
             var c = jumpChecks[i].Collider;
             if (c == null || IsWeapon(c) || IsEnemy(c)) continue;
-            if (c.GetComponent<EntityCollisionHandler>() != null) continue;
+            // The sweep starts inside the palm: the hand's own body is never its footing.
+            if (c.GetComponent<EntityCollisionHandler>() != null || c.AttachedRigidBody == rb) continue;
             isGrounded = true;
         }
         return isGrounded;

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Fivefold.Engine.Loop;
+using Fivefold.Engine.Physics;
+using Fivefold.Engine.Scene;
+using Fivefold.Game.Foundations;
+using Fivefold.Game.Hand;
+
+namespace Fivefold.Game.Tests.Hand;
+
+/// <summary>
+/// A level with its layer rules and player input, walkable boxes and hands with a palm capsule,
+/// stepped one physics step per frame so physics and frame counts agree.
+/// </summary>
+internal sealed class BrainScene
+{
+    /// <summary>One frame of exactly one physics step.</summary>
+    public const float Frame = 0.02f;
+    public const float PalmRadius = 0.25f;
+    public const float PalmLength = 1f;
+
+    public BrainScene()
+    {
+        Runtime = new Runtime(1);
+        using (Runtime.BeginBuild())
+        {
+            var flowObject = Runtime.CreateObject("GameFlow");
+            Flow = flowObject.AddComponent<GameFlowService>();
+            Layers = flowObject.AddComponent<LayersMaskHandler>();
+            Flow.layersMaskHandler = Layers;
+            var playerObject = Runtime.CreateObject("Player");
+            Input = playerObject.AddComponent<PlayerInput>();
+            playerObject.AddComponent<PlayerService>().playerInput = Input;
+        }
+        World = PhysicsWorld.Of(Runtime);
+    }
+
+    public Runtime Runtime { get; }
+    public PhysicsWorld World { get; }
+    public GameFlowService Flow { get; }
+    public LayersMaskHandler Layers { get; }
+    public PlayerInput Input { get; }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Runtime.Tick(Frame);
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
+
+    public BoxCollider Box(string name, Vector3 centre, Vector3 size, Quaternion? rotation = null, int layer = Engine.Physics.Layers.Ground,
+        string tag = "Untagged")
+    {
+        var o = Runtime.CreateObject(name);
+        o.Layer = layer;
+        o.Tag = tag;
+        o.Transform.SetPositionAndRotation(centre, rotation ?? Quaternion.Identity);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        return box;
+    }
+
+    /// <summary>A 40 × 40 walkable floor whose top is at <paramref name="top"/>.</summary>
+    public BoxCollider Floor(float top = 0f) => Box("Floor", new Vector3(0f, top - 0.5f, 0f), new Vector3(40f, 1f, 40f));
+
+    /// <summary>
+    /// A palm lying along its forward axis, with engine gravity off as a walking hand has it and
+    /// its rotation left to the brain. <paramref name="tune"/> sets level data before creation.
+    /// </summary>
+    public Hand_Brain Hand(Vector3 position, Action<Hand_Brain>? tune = null, bool withMovement = true, bool isPlayer = true,
+        Quaternion? rotation = null)
+    {
+        Hand_Brain brain;
+        using (Runtime.BeginBuild())
+        {
+            var o = Runtime.CreateObject("Hand");
+            o.Layer = Engine.Physics.Layers.HandCore;
+            o.Transform.SetPositionAndRotation(position, rotation ?? Quaternion.Identity);
+            var capsule = o.AddComponent<CapsuleCollider>();
+            capsule.Direction = CapsuleDirection.Z;
+            capsule.Radius = PalmRadius;
+            capsule.Height = PalmLength;
+            var rb = o.AddComponent<RigidBody>();
+            rb.Mass = 1f;
+            rb.UseGravity = false;
+            rb.Constraints = RigidBodyConstraints.FreezeRotation;
+            brain = o.AddComponent<Hand_Brain>();
+            brain.capsuleCollider = capsule;
+            brain.isPlayer = isPlayer;
+            brain.health = 3;
+            brain.meleeDamagePower = 1;
+            brain.forwardRayLength = 0.6f;
+            brain.downRayLength = 0.6f;
+            brain.normalAdjustSpeed = 5f;
+            brain.gravityOffDistance = 0.05f;
+            brain.jumpMagnitude = 5f;
+            if (withMovement) brain.handMovement = o.AddComponent<Hand_Movement>();
+            tune?.Invoke(brain);
+        }
+        return brain;
+    }
+}
