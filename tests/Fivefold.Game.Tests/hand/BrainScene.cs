@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fivefold.Engine.Ik;
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Scene;
@@ -97,5 +98,43 @@ internal sealed class BrainScene
             tune?.Invoke(brain);
         }
         return brain;
+    }
+
+    /// <summary>
+    /// Gives the hand <paramref name="count"/> two-joint fingers spread across its front, with their IK
+    /// targets under a points parent the brain detaches. Call inside <see cref="Hand"/>'s tuning.
+    /// </summary>
+    public Finger_Stepper[] Fingers(Hand_Brain brain, int count)
+    {
+        var hand = brain.Transform;
+        var points = Runtime.CreateObject("IkPoints", hand);
+        brain.IkPointsParent = points.Transform;
+        var steppers = new Finger_Stepper[count];
+        for (int i = 0; i < count; i++)
+        {
+            var root = Runtime.CreateObject($"Finger{i}", hand);
+            root.Transform.LocalPosition = new Vector3(-0.4f + 0.8f * i / Math.Max(1, count - 1), 0f, 0.4f);
+            var joint = Runtime.CreateObject("Joint", root.Transform);
+            joint.Transform.LocalPosition = new Vector3(0f, 0f, 0.3f);
+            var tip = Runtime.CreateObject("Tip", joint.Transform);
+            tip.Transform.LocalPosition = new Vector3(0f, -0.3f, 0.2f);
+            var target = Runtime.CreateObject("Target", points.Transform);
+            target.Transform.Position = tip.Transform.Position;
+
+            var solver = root.AddComponent<CcdIkSolver>();
+            solver.AddJoint(root.Transform);
+            solver.AddJoint(joint.Transform);
+            solver.EndEffector = tip.Transform;
+            solver.Target = target.Transform;
+            var worker = root.AddComponent<Finger_Worker>();
+            worker.ccdik = solver;
+            worker.ikTarget = target.Transform;
+            worker.endEffector = tip.Transform;
+            var stepper = root.AddComponent<Finger_Stepper>();
+            stepper.handBrain = brain;
+            steppers[i] = stepper;
+        }
+        brain.steppers = steppers;
+        return steppers;
     }
 }
