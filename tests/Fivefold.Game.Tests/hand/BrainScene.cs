@@ -137,4 +137,33 @@ internal sealed class BrainScene
         brain.steppers = steppers;
         return steppers;
     }
+
+    /// <summary>An entity with a box collider on its own object and one on a child, both leading to it.</summary>
+    public BrainTestEntity Entity(Vector3 position, int health = 3, bool withBody = false)
+    {
+        using (Runtime.BeginBuild())
+        {
+            var o = Runtime.CreateObject("Entity");
+            o.Layer = Engine.Physics.Layers.Enemy;
+            o.Transform.Position = position;
+            o.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+            var entity = o.AddComponent<BrainTestEntity>();
+            entity.health = health;
+            entity.meleeDamagePower = 1;
+            o.AddComponent<EntityCollisionHandler>().brain = entity;
+            var limb = Runtime.CreateObject("Limb", o.Transform);
+            limb.Layer = Engine.Physics.Layers.Enemy;
+            limb.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+            limb.AddComponent<BoxCollider>().Size = new Vector3(0.3f);
+            limb.AddComponent<EntityCollisionHandler>().brain = entity;
+            if (withBody)
+            {
+                var rb = o.AddComponent<RigidBody>();
+                rb.Mass = 2f;
+                rb.UseGravity = false;
+                entity.entityRigidbody = rb;
+            }
+            return entity;
+        }
+    }
 }
