@@ -10,14 +10,15 @@ namespace Fivefold.Engine.Navigation;
 /// </summary>
 public sealed partial class NavigationSystem : EngineSystem
 {
-    readonly List<NavMeshAgent> agents = new();
+    readonly ComponentRoster<NavMeshAgent> agents = new();
 
     public NavMesh? Mesh { get; private set; }
 
     /// <summary>Settings for meshes built by this system.</summary>
     public NavMeshBuildSettings Settings { get; set; } = new();
 
-    public IReadOnlyList<NavMeshAgent> Agents => agents;
+    /// <summary>Enabled agents, stepped in the order they were enabled; read by slot, skipping blanks.</summary>
+    public ComponentRoster<NavMeshAgent> Agents => agents;
 
     /// <summary>Outline the mesh with the debug lines every frame (they show while debug drawing is on).</summary>
     public bool DrawMesh { get; set; }
@@ -51,7 +52,8 @@ public sealed partial class NavigationSystem : EngineSystem
     protected internal override void AfterRoutines()
     {
         float dt = Runtime.Time.FrameDeltaTime;
-        for (int i = 0; i < agents.Count; i++) agents[i].Step(dt);
+        agents.Compact();
+        for (int i = 0; i < agents.SlotCount; i++) agents[i]?.Step(dt);
     }
 
     protected internal override void AfterLateUpdate()
@@ -59,6 +61,6 @@ public sealed partial class NavigationSystem : EngineSystem
         if (DrawMesh) Mesh?.DrawDebug(MeshColor);
     }
 
-    internal void Add(NavMeshAgent agent) { if (!agents.Contains(agent)) agents.Add(agent); }
+    internal void Add(NavMeshAgent agent) => agents.Add(agent);
     internal void Remove(NavMeshAgent agent) => agents.Remove(agent);
 }

@@ -193,10 +193,12 @@ public sealed class ParticleSystemTests
         }
         a.Play();
         Assert.True(b.IsEmitting);
-        var effects = runtime.GetSystem<EffectsSystem>()!;
-        Assert.Equal([a, b], effects.ParticleSystems);
+        var effects = runtime.GetSystem<EffectsSystem>()!.ParticleSystems;
+        Assert.Equal(2, effects.Count);
+        Assert.Same(b, effects[1]);
         child.SetActive(false);
-        Assert.Equal([a], effects.ParticleSystems);
+        Assert.Equal(1, effects.Count);
+        Assert.Same(a, effects[0]);
         Assert.False(b.IsPlaying);
     }
 }
