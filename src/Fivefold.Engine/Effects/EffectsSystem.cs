@@ -8,18 +8,17 @@ namespace Fivefold.Engine.Effects;
 /// </summary>
 public sealed class EffectsSystem : EngineSystem
 {
-    readonly ComponentRoster<ParticleSystem> particleSystems = new();
+    readonly List<ParticleSystem> particleSystems = new();
 
-    /// <summary>Enabled particle systems in the order they were enabled; read by slot, skipping blanks.</summary>
-    public ComponentRoster<ParticleSystem> ParticleSystems => particleSystems;
+    /// <summary>Enabled particle systems, in the order they were enabled.</summary>
+    public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
 
     protected internal override void AfterLateUpdate()
     {
         float dt = Runtime.Time.FrameDeltaTime;
-        particleSystems.Compact();
-        for (int i = 0; i < particleSystems.SlotCount; i++) particleSystems[i]?.Simulate(dt);
+        for (int i = 0; i < particleSystems.Count; i++) particleSystems[i].Simulate(dt);
     }
 
-    internal void Add(ParticleSystem p) => particleSystems.Add(p);
+    internal void Add(ParticleSystem p) { if (!particleSystems.Contains(p)) particleSystems.Add(p); }
     internal void Remove(ParticleSystem p) => particleSystems.Remove(p);
 }

@@ -193,12 +193,10 @@ public sealed class ParticleSystemTests
         }
         a.Play();
         Assert.True(b.IsEmitting);
-        var effects = runtime.GetSystem<EffectsSystem>()!.ParticleSystems;
-        Assert.Equal(2, effects.Count);
-        Assert.Same(b, effects[1]);
+        var effects = runtime.GetSystem<EffectsSystem>()!;
+        Assert.Equal([a, b], effects.ParticleSystems);
         child.SetActive(false);
-        Assert.Equal(1, effects.Count);
-        Assert.Same(a, effects[0]);
+        Assert.Equal([a], effects.ParticleSystems);
         Assert.False(b.IsPlaying);
     }
 }
