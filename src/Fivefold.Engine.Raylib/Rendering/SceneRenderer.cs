@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fivefold.Engine.Effects;
 using Fivefold.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -8,12 +9,13 @@ namespace Fivefold.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Draws a camera's view of the render world: lit meshes (opaque, then transparent back to
-/// front), outlines, soft shadow discs and, while debug drawing is on, the debug shapes.
+/// front), outlines, soft shadow discs, particles and, while debug drawing is on, the debug shapes.
 /// </summary>
 public sealed class SceneRenderer
 {
     const int CullFront = 0, CullBack = 1;
     const int ShadowSegments = 20;
+    const int ParticleSegments = 8;
 
     readonly LitShader lit;
     readonly GpuMeshes meshes;
@@ -68,6 +70,8 @@ public sealed class SceneRenderer
         DrawOutlines(world);
         Rlgl.SetCullFace(CullBack);
         DrawShadows(world);
+        var effects = world.Runtime.GetSystem<EffectsSystem>();
+        if (effects != null) DrawParticles(effects, camera);
         if (world.DebugDrawingEnabled) DrawDebug(world.DebugShapes);
         EndMode3D();
     }
@@ -129,6 +133,57 @@ public sealed class SceneRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Each particle as a round, camera-facing disc that fades to its rim.</summary>
+    static void DrawParticles(EffectsSystem effects, Camera camera)
+    {
+        var systems = effects.ParticleSystems;
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        bool begun = false;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
+            if (!begun)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.DisableDepthMask();
+                Rlgl.Begin((int)DrawMode.Triangles);
+                begun = true;
+            }
+            foreach (var p in ps.Particles)
+            {
+                float r = p.Size * 0.5f;
+                if (r <= 0f || p.Color.W <= 0f) continue;
+                byte cr = ToByte(p.Color.X), cg = ToByte(p.Color.Y), cb = ToByte(p.Color.Z), ca = ToByte(p.Color.W);
+                for (int s = 0; s < ParticleSegments; s++)
+                {
+                    float a0 = MathF.Tau * s / ParticleSegments, a1 = MathF.Tau * (s + 1) / ParticleSegments;
+                    var e0 = p.Position + (right * MathF.Cos(a0) + up * MathF.Sin(a0)) * r;
+                    var e1 = p.Position + (right * MathF.Cos(a1) + up * MathF.Sin(a1)) * r;
+                    ColorVertex(p.Position, cr, cg, cb, ca);
+                    ColorVertex(e0, cr, cg, cb, (byte)(ca / 3));
+                    ColorVertex(e1, cr, cg, cb, (byte)(ca / 3));
+                }
+            }
+        }
+        if (!begun) return;
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static byte ToByte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
+
+    static void ColorVertex(Vector3 world, byte r, byte g, byte b, byte a)
+    {
+        Rlgl.Color4ub(r, g, b, a);
+        var d = DrawSpace.ToDraw(world);
+        Rlgl.Vertex3f(d.X, d.Y, d.Z);
     }
 
     static void Vertex(Vector3 world, byte alpha)

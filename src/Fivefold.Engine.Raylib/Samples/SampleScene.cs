@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fivefold.Engine.Input;
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Effects;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Ui;
@@ -79,6 +80,15 @@ public sealed class SampleScene
         var ring = Shape(runtime, "Ring", PrimitiveMeshes.Torus(0.5f, 0.1f), new Color(0.98f, 0.8f, 0.25f), new Vector3(-3.6f, 1.7f, 6f));
         ring.Material.Specular = 0.8f;
         ring.SceneObject.AddComponent<BlobShadow>().Radius = 0.55f;
+        // Sparkles rising from the ring, so the particle drawing shows in the sample.
+        var sparkles = runtime.CreateObject("Sparkles", ring.Transform).AddComponent<ParticleSystem>();
+        sparkles.StartColor = new Vector4(1f, 0.9f, 0.4f, 0.9f);
+        sparkles.StartSize = 0.18f;
+        sparkles.StartSpeed = 1.2f;
+        sparkles.StartLifetime = 1.5f;
+        sparkles.RateOverTime = 30f;
+        sparkles.SimulationSpace = ParticleSimulationSpace.World;
+        sparkles.Transform.LocalRotation = Mathx.Mathx.Euler(-90f, 0f, 0f);
         var pillar = Shape(runtime, "Pillar", PrimitiveMeshes.Cylinder(0.4f, 2.4f), new Color(0.75f, 0.74f, 0.8f), new Vector3(4.2f, 1.2f, 9f));
         pillar.SceneObject.AddComponent<BlobShadow>();
 
