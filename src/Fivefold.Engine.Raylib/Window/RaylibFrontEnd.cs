@@ -55,12 +55,19 @@ public static class RaylibFrontEnd
             renderer = runtime.AddSystem(new FrameRenderer());
             int appliedRate = int.MinValue;
             bool vsyncOn = (flags & ConfigFlags.VSyncHint) != 0;
+            bool inBackground = false;
             for (int frame = 0; !WindowShouldClose(); frame++)
             {
                 if (IsKeyPressed(KeyboardKey.F11)) display.Fullscreen = !display.Fullscreen;
                 if (IsKeyPressed(KeyboardKey.F3)) world.DebugDrawingEnabled = !world.DebugDrawingEnabled;
                 ApplyDisplay(display, runtime.Time, screenshot, ref appliedRate, ref vsyncOn);
                 world.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+                bool background = IsWindowMinimized() || !IsWindowFocused();
+                if (background != inBackground && !screenshot)
+                {
+                    inBackground = background;
+                    runtime.NotifyApplicationPause(background);
+                }
 
                 if (screenshot && frame == options.Frames - 1) renderer.CaptureNextFrame(options.ScreenshotPath!);
                 float dt = options.FixedTimeStep || screenshot || frame == 0 ? 1f / 60f : GetFrameTime();
