@@ -1,0 +1,160 @@
+using System.Numerics;
+using Fivefold.Engine.Scene;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Fivefold.Engine.Physics;
+
+/// <summary>
+/// One Jitter body and the colliders it carries: either the compound of a <see cref="RigidBody"/>
+/// or a single collider of its own (static colliders and triggers). The Jitter origin sits at the
+/// centre of mass, <see cref="CenterOfMass"/> away from the object's pivot in the object's frame.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(PhysicsWorld world, JRigidBody jitter, Transform transform, RigidBody? owner)
+    {
+        World = world;
+        Jitter = jitter;
+        Transform = transform;
+        Owner = owner;
+        jitter.Tag = this;
+    }
+
+    public PhysicsWorld World { get; }
+    public JRigidBody Jitter { get; }
+    public Transform Transform { get; }
+    public RigidBody? Owner { get; }
+    public readonly List<Collider> Colliders = new(1);
+    public readonly List<PhysicsJoint> Joints = new();
+    public Vector3 CenterOfMass;
+    public long SyncedVersion = -1;
+    public Vector3 BuiltScale = Vector3.One;
+    public bool Removed;
+    public bool HasSolidShapes;
+    public bool HasMasslessShapes;
+
+    /// <summary>Velocity the solver started the last step with; contact events report it.</summary>
+    public Vector3 VelocityBeforeStep;
+
+    Vector3 previousPosition, currentPosition;
+    Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
+
+    public bool IsDynamic => Owner != null && !Owner.IsKinematic;
+    public bool IsKinematic => Owner != null && Owner.IsKinematic;
+    public bool IsAwake => Jitter.IsActive;
+
+    public Vector3 Velocity
+    {
+        get => JitterMath.ToN(Jitter.Velocity);
+        set { Jitter.Velocity = JitterMath.ToJ(value); WakeUp(); }
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => JitterMath.ToN(Jitter.AngularVelocity);
+        set { Jitter.AngularVelocity = JitterMath.ToJ(value); WakeUp(); }
+    }
+
+    public Quaternion Rotation => JitterMath.ToN(Jitter.Orientation);
+    public Vector3 CenterOfMassPosition => JitterMath.ToN(Jitter.Position);
+    public Vector3 PivotPosition => CenterOfMassPosition - Vector3.Transform(CenterOfMass, Rotation);
+
+    public void WakeUp()
+    {
+        if (!Jitter.IsActive && Jitter.MotionType != MotionType.Static) Jitter.SetActivationState(true);
+    }
+
+    /// <summary>Places the Jitter body where the transform says the object is.</summary>
+    public void MoveToTransform(Vector3 position, Quaternion rotation)
+    {
+        Jitter.Orientation = JitterMath.ToJ(rotation);
+        Jitter.Position = JitterMath.ToJ(position + Vector3.Transform(CenterOfMass, rotation));
+        WakeUp();
+    }
+
+    /// <summary>The object's pose from the body's pose.</summary>
+    public void GetPivotPose(out Vector3 position, out Quaternion rotation)
+    {
+        rotation = JitterMath.ToN(Jitter.Orientation);
+        position = JitterMath.ToN(Jitter.Position) - Vector3.Transform(CenterOfMass, rotation);
+    }
+
+    public void ApplyMass()
+    {
+        if (Owner == null || Removed) return;
+        if (HasSolidShapes && !HasMasslessShapes) Jitter.SetMassInertia(Owner.Mass);
+        else
+        {
+            // No solid shape to take inertia from (or triangles, which have none): that of a ball of radius 0.5.
+            float i = 0.1f * Owner.Mass;
+            Jitter.SetMassInertia(new JSymmetricMatrix(i, 0f, 0f, i, 0f, i), Owner.Mass, false);
+        }
+    }
+
+    public void ApplyMotionType()
+    {
+        if (Owner == null || Removed) return;
+        Jitter.MotionType = Owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (Owner.IsKinematic)
+        {
+            Jitter.Velocity = JVector.Zero;
+            Jitter.AngularVelocity = JVector.Zero;
+        }
+        // A body that stops being kinematic resumes from where its transform put it; its shapes
+        // are rebuilt because a triangle mesh may only ride on a kinematic body.
+        World.RebuildShapes(this);
+        SyncedVersion = -1;
+        WakeUp();
+    }
+
+    public void ApplyConstraints()
+    {
+        if (Owner == null || Removed) return;
+        var c = Owner.Constraints;
+        var axes = MotionAxes.All;
+        if ((c & RigidBodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidBodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidBodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidBodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidBodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidBodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        Jitter.AllowedMotion = axes;
+        Jitter.Velocity = JitterMath.ToJ(Owner.MaskLinear(Velocity));
+        Jitter.AngularVelocity = JitterMath.ToJ(Owner.MaskAngular(AngularVelocity));
+        WakeUp();
+    }
+
+    /// <summary>World inverse inertia applied to a torque: the angular acceleration it causes.</summary>
+    public Vector3 ApplyInverseInertia(Vector3 torque)
+    {
+        var q = Jitter.Orientation;
+        var local = JVector.ConjugatedTransform(JitterMath.ToJ(torque), q);
+        var inv = Jitter.InverseInertia;
+        var r = new JVector(
+            inv.M11 * local.X + inv.M12 * local.Y + inv.M13 * local.Z,
+            inv.M12 * local.X + inv.M22 * local.Y + inv.M23 * local.Z,
+            inv.M13 * local.X + inv.M23 * local.Y + inv.M33 * local.Z);
+        return JitterMath.ToN(JVector.Transform(r, q));
+    }
+
+    public void RecordPose(bool shiftPrevious)
+    {
+        GetPivotPose(out var p, out var r);
+        if (shiftPrevious) { previousPosition = currentPosition; previousRotation = currentRotation; }
+        else { previousPosition = p; previousRotation = r; }
+        currentPosition = p;
+        currentRotation = r;
+    }
+
+    public void GetInterpolatedPose(out Vector3 position, out Quaternion rotation)
+    {
+        var time = World.Runtime.Time;
+        float h = time.FixedDeltaTime;
+        float alpha = h > 0f ? (float)((time.TimeAsDouble - time.FixedTimeAsDouble) / h) : 1f;
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        position = Vector3.Lerp(previousPosition, currentPosition, alpha);
+        rotation = Quaternion.Slerp(previousRotation, currentRotation, alpha);
+    }
+}

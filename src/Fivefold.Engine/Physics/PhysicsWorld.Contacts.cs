@@ -1,0 +1,257 @@
+using System.Numerics;
+using Fivefold.Engine.Logging;
+using Fivefold.Engine.Scene;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Fivefold.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    enum ContactPhase { Enter, Stay, Exit }
+
+    readonly Dictionary<ulong, ContactPair> collisionPairs = new();
+    readonly Dictionary<ulong, ContactPair> triggerPairs = new();
+    readonly List<ContactPair> collisionList = new();
+    readonly List<ContactPair> triggerList = new();
+    readonly Stack<ContactPair> pairPool = new();
+    readonly List<IDynamicTreeProxy> candidates = new();
+    readonly Collision collision = new();
+
+    static ulong PairKey(Collider a, Collider b)
+    {
+        uint x = (uint)a.InstanceId, y = (uint)b.InstanceId;
+        return x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
+    }
+
+    ContactPair Rent(Collider a, Collider b, ulong key, bool trigger)
+    {
+        var pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
+        pair.Reset(a, b, key, trigger);
+        if (trigger) { triggerPairs.Add(key, pair); triggerList.Add(pair); }
+        else { collisionPairs.Add(key, pair); collisionList.Add(pair); }
+        return pair;
+    }
+
+    /// <summary>
+    /// Every pair of overlapping colliders of which at least one is a trigger and at least one
+    /// belongs to a body, on layers that collide, and not both parts of the same body.
+    /// </summary>
+    void DetectTriggers()
+    {
+        long stamp = StepCount;
+        var tree = world.DynamicTree;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var t = colliders[i];
+            if (!t.IsTrigger || t.body == null) continue;
+            t.ScanHandlers();
+            var tLayer = t.SceneObject.Layer;
+            for (int s = 0; s < t.shapes.Count; s++)
+            {
+                var shape = t.shapes[s];
+                var shapeBody = shape.RigidBody;
+                if (shapeBody == null) continue;
+                candidates.Clear();
+                var box = shape.WorldBoundingBox;
+                tree.Query(candidates, box);
+                for (int k = 0; k < candidates.Count; k++)
+                {
+                    if (candidates[k] is not RigidBodyShape other || !shapeOwners.TryGetValue(other.ShapeId, out var o)) continue;
+                    if (o == t || o.body == null) continue;
+                    if (t.attached == null && o.attached == null) continue;
+                    if (t.attached != null && t.attached == o.attached) continue;
+                    if (!LayersCollide(tLayer, o.SceneObject.Layer)) continue;
+                    o.ScanHandlers();
+                    if (!t.hasTriggerHandlers && !o.hasTriggerHandlers) continue;
+                    ulong key = PairKey(t, o);
+                    if (triggerPairs.TryGetValue(key, out var pair) && pair.Stamp == stamp) continue;
+                    var otherBody = other.RigidBody;
+                    if (otherBody == null) continue;
+                    ref var da = ref shapeBody.Data;
+                    ref var db = ref otherBody.Data;
+                    if (!NarrowPhase.Overlap(shape, other, da.Orientation, db.Orientation, da.Position, db.Position)) continue;
+                    pair ??= Rent(t, o, key, true);
+                    pair.Stamp = stamp;
+                }
+            }
+        }
+        candidates.Clear();
+    }
+
+    /// <summary>Copies the touching contacts out of Jitter's arbiters into our pairs.</summary>
+    void CollectContacts()
+    {
+        long stamp = StepCount;
+        var contacts = world.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if ((cd.UsageMask & 0xFu) == 0) continue;
+            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
+            a.ScanHandlers();
+            b.ScanHandlers();
+            if (!a.hasCollisionHandlers && !b.hasCollisionHandlers) continue;
+            ulong key = PairKey(a, b);
+            if (!collisionPairs.TryGetValue(key, out var pair)) pair = Rent(a, b, key, false);
+            if (pair.Stamp != stamp)
+            {
+                pair.Stamp = stamp;
+                pair.PointCount = 0;
+                pair.VelocityA = pair.A.body?.VelocityBeforeStep ?? Vector3.Zero;
+                pair.VelocityB = pair.B.body?.VelocityBeforeStep ?? Vector3.Zero;
+            }
+            bool flip = a != pair.A;
+            var p1 = JitterMath.ToN(cd.Body1.Data.Position);
+            var p2 = JitterMath.ToN(cd.Body2.Data.Position);
+            for (int n = 0; n < 4 && pair.PointCount < Collision.MaxContacts; n++)
+            {
+                if ((cd.UsageMask & (1u << n)) == 0) continue;
+                ref var ct = ref ContactAt(ref cd, n);
+                var onA = p1 + JitterMath.ToN(ct.RelativePosition1);
+                var onB = p2 + JitterMath.ToN(ct.RelativePosition2);
+                var normal = JitterMath.ToN(ct.Normal);
+                int at = pair.PointCount++;
+                pair.Points[at] = (onA + onB) * 0.5f;
+                pair.Normals[at] = flip ? -normal : normal;
+                pair.Separations[at] = Vector3.Dot(onB - onA, normal);
+            }
+        }
+    }
+
+    static ref ContactData.Contact ContactAt(ref ContactData cd, int index)
+    {
+        if (index == 0) return ref cd.Contact0;
+        if (index == 1) return ref cd.Contact1;
+        if (index == 2) return ref cd.Contact2;
+        return ref cd.Contact3;
+    }
+
+    void Dispatch()
+    {
+        DispatchPairs(triggerList, triggerPairs);
+        DispatchPairs(collisionList, collisionPairs);
+    }
+
+    void DispatchPairs(List<ContactPair> list, Dictionary<ulong, ContactPair> lookup)
+    {
+        long stamp = StepCount;
+        bool anyEnded = false;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var pair = list[i];
+            bool touching = pair.Stamp == stamp && pair.A.world == this && pair.B.world == this;
+            if (touching)
+            {
+                var phase = pair.Entered ? ContactPhase.Stay : ContactPhase.Enter;
+                pair.Entered = true;
+                Deliver(pair, phase);
+            }
+            else
+            {
+                if (pair.Entered) { pair.Entered = false; pair.PointCount = 0; Deliver(pair, ContactPhase.Exit); }
+                pair.Stamp = -1;
+                anyEnded = true;
+            }
+        }
+        if (!anyEnded) return;
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var pair = list[r];
+            if (pair.Stamp == -1)
+            {
+                lookup.Remove(pair.Key);
+                pair.A = pair.B = null!;
+                pairPool.Push(pair);
+            }
+            else list[w++] = pair;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    void Deliver(ContactPair pair, ContactPhase phase)
+    {
+        DeliverSide(pair, pair.A, pair.B, phase, towardA: true);
+        DeliverSide(pair, pair.B, pair.A, phase, towardA: false);
+    }
+
+    void DeliverSide(ContactPair pair, Collider self, Collider other, ContactPhase phase, bool towardA)
+    {
+        var own = self.SceneObject;
+        var bodyObject = self.attached != null && self.attached.SceneObject != own ? self.attached.SceneObject : null;
+        if (pair.IsTrigger)
+        {
+            if (!self.hasTriggerHandlers) return;
+            DeliverTrigger(own, other, phase);
+            if (bodyObject != null) DeliverTrigger(bodyObject, other, phase);
+            return;
+        }
+        if (!self.hasCollisionHandlers) return;
+        var selfVelocity = towardA ? pair.VelocityA : pair.VelocityB;
+        var otherVelocity = towardA ? pair.VelocityB : pair.VelocityA;
+        PrepareCollision(pair, self, other, otherVelocity - selfVelocity, towardA);
+        DeliverCollision(own, phase);
+        if (bodyObject != null)
+        {
+            PrepareCollision(pair, self, other, otherVelocity - selfVelocity, towardA);
+            DeliverCollision(bodyObject, phase);
+        }
+    }
+
+    void PrepareCollision(ContactPair pair, Collider self, Collider other, Vector3 relativeVelocity, bool towardA)
+    {
+        collision.Set(self, other, relativeVelocity);
+        for (int i = 0; i < pair.PointCount; i++)
+        {
+            // Stored normals point from A toward B; each side sees the normal pointing at itself.
+            var n = towardA ? -pair.Normals[i] : pair.Normals[i];
+            collision.AddContact(new ContactPoint(pair.Points[i], n, pair.Separations[i], self, other));
+        }
+    }
+
+    static bool CanReceive(SceneObject obj) => obj.ActiveInHierarchy && !obj.IsDestroyPending && !obj.IsDestroyed;
+
+    static void DeliverTrigger(SceneObject obj, Collider other, ContactPhase phase)
+    {
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!CanReceive(obj)) return;
+            var c = comps[i];
+            if (c is not ITriggerHandler handler || c.IsDestroyed || !c.awakened) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case ContactPhase.Enter: handler.OnTriggerEnter(other); break;
+                    case ContactPhase.Stay: handler.OnTriggerStay(other); break;
+                    default: handler.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e) { Log.Error($"OnTrigger{phase} of {c.GetType().Name} on '{obj.Name}' failed: {e}"); }
+        }
+    }
+
+    void DeliverCollision(SceneObject obj, ContactPhase phase)
+    {
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!CanReceive(obj)) return;
+            var c = comps[i];
+            if (c is not ICollisionHandler handler || c.IsDestroyed || !c.awakened) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case ContactPhase.Enter: handler.OnCollisionEnter(collision); break;
+                    case ContactPhase.Stay: handler.OnCollisionStay(collision); break;
+                    default: handler.OnCollisionExit(collision); break;
+                }
+            }
+            catch (Exception e) { Log.Error($"OnCollision{phase} of {c.GetType().Name} on '{obj.Name}' failed: {e}"); }
+        }
+    }
+}

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Fivefold.Engine.Logging;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Fivefold.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Sweeps and all-hit queries without a length stop here.</summary>
+    const float UnboundedQueryLength = 10000f;
+
+    int queryMask;
+    bool queryTriggers;
+    // Made once: a method group converted at each call would allocate a delegate per query.
+    DynamicTree.RayCastFilterPre rayPre = null!;
+    DynamicTree.RayCastFilterPost rayPost = null!;
+    DynamicTree.SweepCastFilterPre sweepPre = null!;
+    DynamicTree.SweepCastFilterPost sweepPost = null!;
+
+    void CreateQueryFilters()
+    {
+        rayPre = AcceptProxy;
+        rayPost = static r => r.Normal.LengthSquared() > 0f;   // the ray started inside this shape
+        sweepPre = AcceptProxy;
+        sweepPost = static r => r.Lambda > 0f;                  // the sphere overlapped it at the start
+    }
+
+    /// <summary>
+    /// The nearest collider along the ray within <paramref name="maxDistance"/>. Colliders the ray
+    /// starts inside are not reported. A zero direction hits nothing.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (!BeginRay(origin, direction, maxDistance, layerMask, triggers, "Raycast", out var dir)) return false;
+        var o = JitterMath.ToJ(origin);
+        var d = JitterMath.ToJ(dir);
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? world.DynamicTree.RayCast(o, d, rayPre, rayPost, out var proxy, out var normal, out float lambda)
+            : world.DynamicTree.RayCast(o, d, maxDistance, rayPre, rayPost, out proxy, out normal, out lambda);
+        if (!found || !TryGetCollider(proxy, out var c)) return false;
+        hit = new RaycastHit { Point = origin + dir * lambda, Normal = JitterMath.ToN(normal), Distance = lambda, Collider = c };
+        return true;
+    }
+
+    /// <summary>
+    /// Every collider along the ray, nearest hit of each, into <paramref name="results"/> in no set
+    /// order. Returns how many were written; slots past that are not touched. Allocates nothing.
+    /// </summary>
+    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!BeginRay(origin, direction, maxDistance, layerMask, triggers, "RaycastNonAlloc", out var dir)) return 0;
+        var o = JitterMath.ToJ(origin);
+        var d = JitterMath.ToJ(dir);
+        candidates.Clear();
+        world.DynamicTree.Query(candidates, o, d);
+        int count = 0;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (!AcceptProxy(candidates[i]) || candidates[i] is not RigidBodyShape shape) continue;
+            if (!shape.RayCast(o, d, out var normal, out float lambda)) continue;
+            if (normal.LengthSquared() == 0f || lambda > maxDistance) continue;
+            TryGetCollider(shape, out var c);
+            var hit = new RaycastHit { Point = origin + dir * lambda, Normal = JitterMath.ToN(normal), Distance = lambda, Collider = c };
+            count = Merge(results, count, hit);
+        }
+        candidates.Clear();
+        return count;
+    }
+
+    /// <summary>Every collider along the ray, in a new array.</summary>
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var buffer = new RaycastHit[Math.Max(16, colliders.Count)];
+        int n = RaycastNonAlloc(origin, direction, buffer, maxDistance, layerMask, triggers);
+        return buffer.AsSpan(0, n).ToArray();
+    }
+
+    /// <summary>
+    /// Sweeps a sphere from <paramref name="origin"/> along <paramref name="direction"/>; the first
+    /// collider it touches. Colliders the sphere already overlaps at the start are not reported.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (!ValidRadius(radius, "SphereCast")) return false;
+        if (!BeginRay(origin, direction, maxDistance, layerMask, triggers, "SphereCast", out var dir)) return false;
+        if (radius <= 1e-6f) return Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
+        var o = JitterMath.ToJ(origin);
+        var d = JitterMath.ToJ(dir);
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? world.DynamicTree.SweepCastSphere(radius, o, d, sweepPre, sweepPost, out var proxy, out _, out var onHit, out var normal, out float lambda)
+            : world.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, sweepPre, sweepPost, out proxy, out _, out onHit, out normal, out lambda);
+        if (!found || !TryGetCollider(proxy, out var c)) return false;
+        hit = new RaycastHit { Point = JitterMath.ToN(onHit), Normal = SurfaceNormal(normal, dir), Distance = lambda, Collider = c };
+        return true;
+    }
+
+    /// <summary>
+    /// Sweeps a sphere and writes every collider it touches, nearest hit of each, into
+    /// <paramref name="results"/> in no set order. A collider the sphere overlaps at the start is
+    /// reported at distance 0 with point zero and the normal against the sweep. Returns how many
+    /// were written; slots past that are not touched. Allocates nothing.
+    /// </summary>
+    public int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!ValidRadius(radius, "SphereCastNonAlloc")) return 0;
+        if (!BeginRay(origin, direction, maxDistance, layerMask, triggers, "SphereCastNonAlloc", out var dir)) return 0;
+        float length = MathF.Min(maxDistance, UnboundedQueryLength);
+        var end = origin + dir * length;
+        var min = Vector3.Min(origin, end) - new Vector3(radius);
+        var max = Vector3.Max(origin, end) + new Vector3(radius);
+        candidates.Clear();
+        var box = new JBoundingBox(JitterMath.ToJ(min), JitterMath.ToJ(max));
+        world.DynamicTree.Query(candidates, box);
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-6f));
+        var identity = JQuaternion.Identity;
+        var o = JitterMath.ToJ(origin);
+        var sweep = JitterMath.ToJ(dir * length);
+        int count = 0;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (!AcceptProxy(candidates[i]) || candidates[i] is not RigidBodyShape shape || shape.RigidBody == null) continue;
+            TryGetCollider(shape, out var c);
+            ref var data = ref shape.RigidBody.Data;
+            RaycastHit hit;
+            if (NarrowPhase.Overlap(sphere, shape, identity, data.Orientation, o, data.Position))
+                hit = new RaycastHit { Point = Vector3.Zero, Normal = -dir, Distance = 0f, Collider = c };
+            else if (shape.Sweep(sphere, identity, o, sweep, out _, out var onHit, out var normal, out float lambda) && lambda <= 1f)
+                hit = new RaycastHit { Point = JitterMath.ToN(onHit), Normal = SurfaceNormal(normal, dir), Distance = lambda * length, Collider = c };
+            else continue;
+            count = Merge(results, count, hit);
+        }
+        candidates.Clear();
+        return count;
+    }
+
+    /// <summary>Every collider a sphere sweep touches, in a new array.</summary>
+    public RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var buffer = new RaycastHit[Math.Max(16, colliders.Count)];
+        int n = SphereCastNonAlloc(origin, radius, direction, buffer, maxDistance, layerMask, triggers);
+        return buffer.AsSpan(0, n).ToArray();
+    }
+
+    /// <summary>
+    /// Writes the colliders overlapping a sphere into <paramref name="results"/>, at most its
+    /// length; returns how many were written. Slots past that are not touched. Allocates nothing.
+    /// </summary>
+    public int OverlapSphereNonAlloc(Vector3 position, float radius, Collider?[] results,
+        int layerMask = Layers.AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!ValidRadius(radius, "OverlapSphereNonAlloc")) return 0;
+        if (!JitterMath.IsFinite(position)) { Log.Error($"OverlapSphereNonAlloc: position {position} is not finite; refused."); return 0; }
+        SetQuery(layerMask, triggers);
+        candidates.Clear();
+        var box = new JBoundingBox(JitterMath.ToJ(position - new Vector3(radius)), JitterMath.ToJ(position + new Vector3(radius)));
+        world.DynamicTree.Query(candidates, box);
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-6f));
+        var identity = JQuaternion.Identity;
+        var p = JitterMath.ToJ(position);
+        int count = 0;
+        for (int i = 0; i < candidates.Count && count < results.Length; i++)
+        {
+            if (!AcceptProxy(candidates[i]) || candidates[i] is not RigidBodyShape shape || shape.RigidBody == null) continue;
+            TryGetCollider(shape, out var c);
+            bool known = false;
+            for (int k = 0; k < count; k++) if (results[k] == c) { known = true; break; }
+            if (known) continue;
+            ref var data = ref shape.RigidBody.Data;
+            if (!NarrowPhase.Overlap(sphere, shape, identity, data.Orientation, p, data.Position)) continue;
+            results[count++] = c;
+        }
+        candidates.Clear();
+        return count;
+    }
+
+    /// <summary>The colliders overlapping a sphere, in a new array.</summary>
+    public Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = Layers.AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var buffer = new Collider?[Math.Max(16, colliders.Count)];
+        int n = OverlapSphereNonAlloc(position, radius, buffer, layerMask, triggers);
+        var result = new Collider[n];
+        for (int i = 0; i < n; i++) result[i] = buffer[i]!;
+        return result;
+    }
+
+    /// <summary>The point of <paramref name="collider"/> nearest to <paramref name="point"/> (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 point, Collider collider) => collider.ClosestPoint(point);
+
+    bool BeginRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, string what, out Vector3 dir)
+    {
+        dir = default;
+        if (!JitterMath.IsFinite(origin) || !JitterMath.IsFinite(direction) || float.IsNaN(maxDistance))
+        {
+            Log.Error($"{what}: origin {origin}, direction {direction} or distance {maxDistance} is not finite; refused.");
+            return false;
+        }
+        float len = direction.Length();
+        if (len <= 1e-12f || !(maxDistance > 0f)) return false;
+        dir = direction / len;
+        SetQuery(layerMask, triggers);
+        return true;
+    }
+
+    static bool ValidRadius(float radius, string what)
+    {
+        if (radius >= 0f && float.IsFinite(radius)) return true;
+        Log.Error($"{what}: radius {radius} must be finite and not negative; refused.");
+        return false;
+    }
+
+    void SetQuery(int layerMask, QueryTriggerInteraction triggers)
+    {
+        queryMask = layerMask;
+        queryTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+    }
+
+    bool AcceptProxy(IDynamicTreeProxy proxy)
+    {
+        if (!TryGetCollider(proxy, out var c) || c.world != this) return false;
+        if (c.IsTrigger && !queryTriggers) return false;
+        var obj = c.SceneObject;
+        if ((queryMask & (1 << (obj.Layer & 31))) == 0) return false;
+        return !obj.IsDestroyPending;
+    }
+
+    /// <summary>Jitter's sweep normal points from the query into the surface; ours faces back at the query.</summary>
+    static Vector3 SurfaceNormal(in JVector sweepNormal, Vector3 dir)
+    {
+        var n = JitterMath.ToN(sweepNormal);
+        float l = n.Length();
+        return l > 1e-12f ? -n / l : -dir;
+    }
+
+    /// <summary>Adds a hit, keeping only the nearest one per collider; returns the new count.</summary>
+    static int Merge(RaycastHit[] results, int count, in RaycastHit hit)
+    {
+        for (int k = 0; k < count; k++)
+        {
+            if (results[k].Collider != hit.Collider) continue;
+            if (hit.Distance < results[k].Distance) results[k] = hit;
+            return count;
+        }
+        if (count >= results.Length) return count;
+        results[count] = hit;
+        return count + 1;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Numerics;
+using Fivefold.Engine.Scene;
+using Jitter2.LinearMath;
+
+namespace Fivefold.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A kinematic body that jumps farther than this in one step is teleported, not swept.</summary>
+    const float KinematicTeleportDistance = 2f;
+
+    /// <summary>
+    /// One physics step of <paramref name="h"/> seconds. The frame loop calls it through
+    /// <see cref="FixedStep"/>; tests and tools may call it directly.
+    /// </summary>
+    public void Step(float h)
+    {
+        if (disposed || !(h > 0f) || !float.IsFinite(h)) return;
+        StepCount++;
+        PushTransforms(h);
+        world.Step(h, false);
+        PullTransforms();
+        FollowTransforms(solidOnly: false);
+        DetectTriggers();
+        CollectContacts();
+        Dispatch();
+    }
+
+    /// <summary>Moves made by game code reach the bodies; drag, gravity and pending forces act on velocities.</summary>
+    void PushTransforms(float h)
+    {
+        // Static colliders and triggers first: the bodies below may be pushed against them.
+        FollowTransforms(solidOnly: true);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var rb = b.Owner;
+            if (rb == null) continue;
+            CheckCompoundChildren(b);
+            if (b.Removed) continue;
+            var t = b.Transform;
+            if (rb.IsKinematic)
+            {
+                FollowKinematic(b, t, h);
+                b.VelocityBeforeStep = b.Velocity;
+                continue;
+            }
+            if (t.Version != b.SyncedVersion)
+            {
+                if (t.LossyScale != b.BuiltScale) RebuildShapes(b);
+                else PlaceAtTransform(b);
+                b.RecordPose(false);
+            }
+            if (!b.Jitter.IsActive && rb.pendingAcceleration == Vector3.Zero && rb.pendingAngularAcceleration == Vector3.Zero)
+            {
+                b.VelocityBeforeStep = Vector3.Zero;
+                continue;
+            }
+            // The jump prediction's integration: v ← v × (1 − h × drag), never reversing the
+            // velocity; v ← v + g × h; then Jitter moves the body by v × h. Written to the raw
+            // data: Jitter's setters restart the sleep timer, and no stack would come to rest.
+            ref var data = ref b.Jitter.Data;
+            var v = JitterMath.ToN(data.Velocity) * MathF.Max(0f, 1f - h * rb.Drag);
+            if (rb.UseGravity) v += gravity * h;
+            v = rb.MaskLinear(v + rb.pendingAcceleration * h);
+            data.Velocity = JitterMath.ToJ(v);
+            float angularFactor = MathF.Max(0f, 1f - h * rb.AngularDrag);
+            if (angularFactor != 1f || rb.pendingAngularAcceleration != Vector3.Zero)
+                data.AngularVelocity = JitterMath.ToJ(rb.MaskAngular(JitterMath.ToN(data.AngularVelocity) * angularFactor + rb.pendingAngularAcceleration * h));
+            bool pushed = rb.pendingAcceleration != Vector3.Zero || rb.pendingAngularAcceleration != Vector3.Zero;
+            rb.pendingAcceleration = Vector3.Zero;
+            rb.pendingAngularAcceleration = Vector3.Zero;
+            b.VelocityBeforeStep = v;
+            if (pushed) b.WakeUp();
+        }
+    }
+
+    /// <summary>
+    /// A kinematic body moves to its transform's pose over the step, with the velocity that gets
+    /// it there, so the dynamic bodies it meets are pushed rather than overlapped.
+    /// </summary>
+    void FollowKinematic(PhysicsBody b, Transform t, float h)
+    {
+        if (t.Version == b.SyncedVersion)
+        {
+            if (b.Jitter.Velocity != JVector.Zero || b.Jitter.AngularVelocity != JVector.Zero)
+            {
+                b.Jitter.Velocity = JVector.Zero;
+                b.Jitter.AngularVelocity = JVector.Zero;
+            }
+            return;
+        }
+        if (t.LossyScale != b.BuiltScale) RebuildShapes(b);
+        var p = t.Position;
+        var q = t.Rotation;
+        b.SyncedVersion = t.Version;
+        if (!JitterMath.IsFinite(p) || !JitterMath.IsFinite(q)) { ReportBadPose(t); return; }
+        var target = p + Vector3.Transform(b.CenterOfMass, q);
+        var current = JitterMath.ToN(b.Jitter.Position);
+        var currentRot = JitterMath.ToN(b.Jitter.Orientation);
+        if (Vector3.Distance(target, current) > KinematicTeleportDistance)
+        {
+            b.MoveToTransform(p, q);
+            b.Jitter.Velocity = JVector.Zero;
+            b.Jitter.AngularVelocity = JVector.Zero;
+            return;
+        }
+        var delta = Quaternion.Normalize(q * Quaternion.Inverse(currentRot));
+        if (delta.W < 0f) delta = -delta;
+        float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+        float s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+        var omega = s > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / s * (angle / h) : Vector3.Zero;
+        b.Jitter.Velocity = JitterMath.ToJ((target - current) / h);
+        b.Jitter.AngularVelocity = JitterMath.ToJ(omega);
+        b.WakeUp();
+    }
+
+    /// <summary>Dynamic bodies write their simulated pose back to their transforms.</summary>
+    void PullTransforms()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var rb = b.Owner;
+            if (rb == null || b.Removed) continue;
+            var t = b.Transform;
+            if (rb.IsKinematic)
+            {
+                // The transform stays the authority; snap the body exactly onto it.
+                var tp = t.Position;
+                var tq = t.Rotation;
+                if (JitterMath.IsFinite(tp) && JitterMath.IsFinite(tq))
+                {
+                    b.Jitter.Orientation = JitterMath.ToJ(tq);
+                    b.Jitter.Position = JitterMath.ToJ(tp + Vector3.Transform(b.CenterOfMass, tq));
+                }
+                MarkChildrenSynced(b);
+                continue;
+            }
+            if (!b.Jitter.IsActive) continue;
+            b.GetPivotPose(out var p, out var q);
+            if (!JitterMath.IsFinite(p) || !JitterMath.IsFinite(q))
+            {
+                Logging.Log.Error($"Physics: the simulation lost '{t.SceneObject.Name}' (pose not finite); it is put back where it was.");
+                PlaceAtTransform(b);
+                b.Jitter.Velocity = JVector.Zero;
+                b.Jitter.AngularVelocity = JVector.Zero;
+                continue;
+            }
+            var parent = t.Parent;
+            if (parent == null) t.SetLocalPositionAndRotation(p, q);
+            else t.SetLocalPositionAndRotation(parent.InverseTransformPoint(p), Quaternion.Inverse(parent.Rotation) * q);
+            b.SyncedVersion = t.Version;
+            MarkChildrenSynced(b);
+            if (rb.Interpolate) b.RecordPose(true);
+        }
+    }
+
+    static void MarkChildrenSynced(PhysicsBody b)
+    {
+        var list = b.Colliders;
+        for (int i = 0; i < list.Count; i++) list[i].syncedVersion = list[i].Transform.Version;
+    }
+
+    /// <summary>
+    /// Colliders on children of a body that game code moved relative to the body, or that left
+    /// its subtree, are rebuilt or rehomed.
+    /// </summary>
+    void CheckCompoundChildren(PhysicsBody b)
+    {
+        var list = b.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            var t = c.Transform;
+            if (t.Version == c.syncedVersion) continue;
+            c.syncedVersion = t.Version;
+            if (t.Parent != c.syncedParent && FindOwner(t) != b.Owner)
+            {
+                Rehome(c);
+                i--;
+                continue;
+            }
+            c.syncedParent = t.Parent;
+            if (t == b.Transform) continue;
+            var bodyT = b.Transform;
+            var inverse = Quaternion.Inverse(bodyT.Rotation);
+            var rot = inverse * t.Rotation;
+            var offset = Vector3.Transform(t.Position - bodyT.Position, inverse) - b.CenterOfMass;
+            bool moved = Vector3.DistanceSquared(offset, c.builtOffset) > 1e-10f
+                         || MathF.Abs(MathF.Abs(Quaternion.Dot(rot, c.builtRotation)) - 1f) > 1e-7f
+                         || t.LossyScale != c.builtScale;
+            if (moved) { RebuildShapes(b); return; }
+        }
+    }
+
+    /// <summary>
+    /// Bodies of single colliders (static ones and triggers) follow their transforms. Before the
+    /// step only solid ones matter; after it triggers catch up with the bodies they ride on.
+    /// </summary>
+    void FollowTransforms(bool solidOnly)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.Owner != null || b.Colliders.Count == 0) continue;
+            var c = b.Colliders[0];
+            if (solidOnly && c.IsTrigger) continue;
+            var t = b.Transform;
+            if (t.Version == b.SyncedVersion) continue;
+            if (t.Parent != c.syncedParent)
+            {
+                c.syncedParent = t.Parent;
+                if (FindOwner(t) != c.attached)
+                {
+                    Rehome(c);
+                    i--;
+                    continue;
+                }
+            }
+            if (t.LossyScale != b.BuiltScale) { RebuildShapes(b); continue; }
+            PlaceAtTransform(b);
+            c.syncedVersion = t.Version;
+        }
+    }
+}

@@ -1,0 +1,387 @@
+using System.Numerics;
+using Fivefold.Engine.Loop;
+using Fivefold.Engine.Scene;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Fivefold.Engine.Physics;
+
+/// <summary>
+/// The physics of one runtime, over a Jitter2 world: the only place that touches Jitter2. Added
+/// by the first body or collider that needs it. Each physics step it pushes moves made by game
+/// code to the bodies, steps the simulation, writes dynamic bodies back to their transforms and
+/// then delivers trigger and collision callbacks. Queries (ray casts, sphere sweeps, overlaps)
+/// see the world as the last step left it.
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem, IDisposable
+{
+    readonly World world;
+    readonly List<PhysicsBody> bodies = new();
+    readonly List<Collider> colliders = new();
+    readonly Dictionary<ulong, Collider> shapeOwners = new();
+    readonly uint[] layerCollisions = new uint[Layers.Count];
+    readonly List<RigidBodyShape> shapeScratch = new();
+    readonly List<Collider> colliderScratch = new();
+    Vector3 gravity = new(0f, -9.81f, 0f);
+    bool disposed;
+
+    /// <summary>Jitter substeps per physics step; the benchmark's bare world uses the same.</summary>
+    internal const int SubstepCount = 2;
+
+    public PhysicsWorld()
+    {
+        world = new World
+        {
+            // Sleeping is ours to allow; the broad phase filter applies layers and triggers.
+            AllowDeactivation = true,
+        };
+        world.BroadPhaseFilter = new PairFilter(this);
+        // Gravity is added with the drag before each step, in the order the jump prediction assumes.
+        world.Gravity = Jitter2.LinearMath.JVector.Zero;
+        // Two substeps per 0.02 s step keep tall stacks and jointed limbs standing.
+        world.SubstepCount = SubstepCount;
+        Array.Fill(layerCollisions, uint.MaxValue);
+        CreateQueryFilters();
+        // The body every joint to the world is fastened to.
+        world.NullBody.Tag = null;
+    }
+
+    /// <summary>The physics of <paramref name="runtime"/>, created on first use.</summary>
+    public static PhysicsWorld Of(Runtime runtime) => runtime.GetOrAddSystem<PhysicsWorld>();
+
+    /// <summary>World gravity, (0, −9.81, 0) unless changed; bodies with gravity on fall by it.</summary>
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            if (!JitterMath.IsFinite(value)) { Logging.Log.Error($"Physics gravity {value} is not finite; refused."); return; }
+            gravity = value;
+            for (int i = 0; i < bodies.Count; i++) bodies[i].WakeUp();
+        }
+    }
+
+    /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers; true by default.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>The Jitter world itself, for this folder's benchmark and tests.</summary>
+    internal World Jitter => world;
+
+    /// <summary>Number of bodies in the Jitter world (compounds, static and trigger colliders).</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Physics steps taken by this world.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Whether colliders on these two layers collide and trigger each other.</summary>
+    public bool GetLayerCollision(int layerA, int layerB) =>
+        (uint)layerA < Layers.Count && (uint)layerB < Layers.Count && (layerCollisions[layerA] & (1u << layerB)) != 0;
+
+    /// <summary>Sets one cell of the symmetric collision matrix.</summary>
+    public void SetLayerCollision(int layerA, int layerB, bool collide)
+    {
+        if ((uint)layerA >= Layers.Count || (uint)layerB >= Layers.Count)
+        {
+            Logging.Log.Error($"Layer collision ({layerA}, {layerB}) is outside the 32 layers; refused.");
+            return;
+        }
+        if (collide)
+        {
+            layerCollisions[layerA] |= 1u << layerB;
+            layerCollisions[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            layerCollisions[layerA] &= ~(1u << layerB);
+            layerCollisions[layerB] &= ~(1u << layerA);
+        }
+        for (int i = 0; i < bodies.Count; i++) bodies[i].WakeUp();
+    }
+
+    /// <summary>The mask of layers that collide with <paramref name="layer"/>.</summary>
+    public int GetLayerCollisionMask(int layer) => (uint)layer < Layers.Count ? (int)layerCollisions[layer] : 0;
+
+    protected internal override void FixedStep(float h) => Step(h);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.Dispose();
+    }
+
+    internal bool LayersCollide(int a, int b) => (layerCollisions[a & 31] & (1u << (b & 31))) != 0;
+
+    internal bool TryGetCollider(IDynamicTreeProxy? proxy, out Collider collider)
+    {
+        if (proxy is RigidBodyShape shape && shapeOwners.TryGetValue(shape.ShapeId, out collider!)) return true;
+        collider = null!;
+        return false;
+    }
+
+    // ---- Bodies ----
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (rb.body != null || disposed) return;
+        var jitter = world.CreateRigidBody();
+        var b = new PhysicsBody(this, jitter, rb.Transform, rb);
+        rb.body = b;
+        rb.world = this;
+        bodies.Add(b);
+        jitter.Damping = (0f, 0f);
+        jitter.AffectedByGravity = false;
+        jitter.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        PlaceAtTransform(b);
+        // Take over the colliders of this object's subtree that now belong to this body.
+        rb.SceneObject.GetComponentsInChildren(colliderScratch, true);
+        var claimed = colliderScratch.ToArray();
+        foreach (var c in claimed)
+            if (c.world == this && FindOwner(c.Transform) == rb) { Unhome(c); Home(c, rebuild: false); }
+        RebuildShapes(b);
+        b.ApplyConstraints();
+        b.Velocity = rb.MaskLinear(rb.StoredVelocity);
+        b.AngularVelocity = rb.MaskAngular(rb.StoredAngularVelocity);
+        b.RecordPose(false);
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        var b = rb.body;
+        if (b == null) return;
+        rb.body = null;
+        rb.world = null;
+        RemoveJitterBody(b);
+        var orphans = b.Colliders.ToArray();
+        b.Colliders.Clear();
+        foreach (var c in orphans)
+        {
+            ForgetShapes(c);
+            c.body = null;
+            c.attached = null;
+            if (c.world == this) Home(c, rebuild: true);
+        }
+    }
+
+    void RemoveJitterBody(PhysicsBody b)
+    {
+        if (b.Removed) return;
+        b.Removed = true;
+        foreach (var j in b.Joints) j.Invalidate();
+        b.Joints.Clear();
+        world.Remove(b.Jitter);
+        bodies.Remove(b);
+    }
+
+    void PlaceAtTransform(PhysicsBody b)
+    {
+        var t = b.Transform;
+        var p = t.Position;
+        var q = t.Rotation;
+        if (JitterMath.IsFinite(p) && JitterMath.IsFinite(q)) b.MoveToTransform(p, q);
+        else ReportBadPose(t);
+        b.SyncedVersion = t.Version;
+    }
+
+    static void ReportBadPose(Transform t) =>
+        Logging.Log.Error($"Physics: '{t.SceneObject.Name}' has a pose that is not finite ({t.Position}, {t.Rotation}); the body keeps its last pose.");
+
+    /// <summary>The nearest enabled body on the object or its ancestors.</summary>
+    internal static RigidBody? FindOwner(Transform from)
+    {
+        for (var t = from; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody rb && rb.body != null && rb.IsActiveAndEnabled) return rb;
+        }
+        return null;
+    }
+
+    // ---- Colliders ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.world != null || disposed) return;
+        c.world = this;
+        colliders.Add(c);
+        Home(c, rebuild: true);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.world != this) return;
+        Unhome(c);
+        c.world = null;
+        colliders.Remove(c);
+    }
+
+    /// <summary>Re-evaluates which body carries the collider (after a trigger switch or reparenting).</summary>
+    internal void Rehome(Collider c)
+    {
+        if (c.world != this) return;
+        Unhome(c);
+        Home(c, rebuild: true);
+    }
+
+    void Home(Collider c, bool rebuild)
+    {
+        var rb = FindOwner(c.Transform);
+        c.attached = rb;
+        c.syncedParent = c.Transform.Parent;
+        if (!c.IsTrigger && rb?.body != null)
+        {
+            c.body = rb.body;
+            rb.body.Colliders.Add(c);
+            if (rebuild) RebuildShapes(rb.body);
+            return;
+        }
+        var jitter = world.CreateRigidBody();
+        jitter.MotionType = MotionType.Static;
+        var b = new PhysicsBody(this, jitter, c.Transform, null);
+        bodies.Add(b);
+        c.body = b;
+        b.Colliders.Add(c);
+        PlaceAtTransform(b);
+        RebuildShapes(b);
+    }
+
+    void Unhome(Collider c)
+    {
+        var b = c.body;
+        if (b == null) return;
+        ForgetShapes(c);
+        c.body = null;
+        c.attached = null;
+        b.Colliders.Remove(c);
+        if (b.Owner == null) RemoveJitterBody(b);
+        else if (!b.Removed) RebuildShapes(b);
+    }
+
+    void ForgetShapes(Collider c)
+    {
+        var b = c.body;
+        foreach (var s in c.shapes)
+        {
+            shapeOwners.Remove(s.ShapeId);
+            if (b != null && !b.Removed && s.RigidBody == b.Jitter) b.Jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        c.shapes.Clear();
+    }
+
+    internal void RebuildShapesOf(Collider c)
+    {
+        if (c.world == this && c.body != null && !c.body.Removed) RebuildShapes(c.body);
+    }
+
+    /// <summary>
+    /// Recreates every shape of the body from its colliders' current sizes and poses, moves the
+    /// Jitter origin to the centre of mass and resets mass and inertia. Allocates; runs only when
+    /// geometry changes.
+    /// </summary>
+    internal void RebuildShapes(PhysicsBody b)
+    {
+        if (b.Removed) return;
+        foreach (var c in b.Colliders)
+        {
+            foreach (var s in c.shapes)
+            {
+                shapeOwners.Remove(s.ShapeId);
+                if (s.RigidBody == b.Jitter) b.Jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            }
+            c.shapes.Clear();
+        }
+        var t = b.Transform;
+        var bodyPos = t.Position;
+        var bodyRot = t.Rotation;
+        if (!JitterMath.IsFinite(bodyPos) || !JitterMath.IsFinite(bodyRot)) { bodyPos = Vector3.Zero; bodyRot = Quaternion.Identity; }
+        var inverse = Quaternion.Inverse(bodyRot);
+        bool dynamic = b.IsDynamic;
+
+        // First pass with the pivot as origin, to find the centre of mass of the solid shapes.
+        var com = Vector3.Zero;
+        if (b.Owner != null)
+        {
+            float total = 0f;
+            var weighted = Vector3.Zero;
+            foreach (var c in b.Colliders)
+            {
+                shapeScratch.Clear();
+                c.CreateShapes(PlacementOf(c, bodyPos, inverse, Vector3.Zero), dynamic, shapeScratch);
+                foreach (var s in shapeScratch)
+                {
+                    if (c.IsTrigger || s is TriangleShape) continue; // triangles have no volume
+                    s.CalculateMassInertia(out _, out var sc, out float m);
+                    if (!(m > 0f) || !float.IsFinite(m)) continue;
+                    total += m;
+                    weighted += JitterMath.ToN(sc) * m;
+                }
+            }
+            if (total > 0f) com = weighted / total;
+            if (!JitterMath.IsFinite(com)) com = Vector3.Zero;
+        }
+        b.CenterOfMass = com;
+        b.HasSolidShapes = false;
+        b.HasMasslessShapes = false;
+        b.BuiltScale = t.LossyScale;
+        // The body is placed before its shapes go in, so they enter the tree where they belong.
+        if (JitterMath.IsFinite(t.Position) && JitterMath.IsFinite(t.Rotation)) b.MoveToTransform(t.Position, t.Rotation);
+        b.SyncedVersion = t.Version;
+
+        foreach (var c in b.Colliders)
+        {
+            shapeScratch.Clear();
+            var placement = PlacementOf(c, bodyPos, inverse, com);
+            c.CreateShapes(placement, dynamic, shapeScratch);
+            c.builtScale = c.Transform.LossyScale;
+            c.builtRotation = placement.Rotation;
+            c.builtOffset = placement.Offset;
+            c.syncedVersion = c.Transform.Version;
+            c.syncedParent = c.Transform.Parent;
+            foreach (var s in shapeScratch)
+            {
+                b.Jitter.AddShape(s, MassInertiaUpdateMode.Preserve);
+                shapeOwners[s.ShapeId] = c;
+                c.shapes.Add(s);
+                if (!c.IsTrigger && s is not TriangleShape) b.HasSolidShapes = true;
+                else b.HasMasslessShapes = true;
+            }
+        }
+        shapeScratch.Clear();
+        b.ApplyMass();
+        b.WakeUp();
+    }
+
+    static ShapePlacement PlacementOf(Collider c, Vector3 bodyPos, Quaternion inverseBodyRot, Vector3 com)
+    {
+        var t = c.Transform;
+        var rot = Quaternion.Normalize(inverseBodyRot * t.Rotation);
+        var offset = Vector3.Transform(t.Position - bodyPos, inverseBodyRot) - com;
+        if (!JitterMath.IsFinite(offset) || !JitterMath.IsFinite(rot)) { offset = Vector3.Zero; rot = Quaternion.Identity; }
+        var scale = t.LossyScale;
+        if (!JitterMath.IsFinite(scale)) scale = Vector3.One;
+        return new ShapePlacement(scale, rot, offset);
+    }
+
+    /// <summary>Applies layer rules before Jitter tests a pair: triggers never make contacts.</summary>
+    sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (!owner.TryGetCollider(proxyA, out var a) || !owner.TryGetCollider(proxyB, out var b)) return false;
+            if (a.IsTrigger || b.IsTrigger) return false;
+            var ba = a.body;
+            var bb = b.body;
+            if (ba == null || bb == null || ba == bb) return false;
+            if (!ba.IsDynamic && !bb.IsDynamic) return false;
+            if (!owner.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
+            return owner.ignoredBodyPairs.Count == 0 || !owner.ignoredBodyPairs.Contains(PairKey(ba.Jitter, bb.Jitter));
+        }
+    }
+
+    static (ulong, ulong) PairKey(JRigidBody a, JRigidBody b) =>
+        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+}
