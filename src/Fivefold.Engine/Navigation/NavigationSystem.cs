@@ -6,13 +6,27 @@ namespace Fivefold.Engine.Navigation;
 
 /// <summary>
 /// Owns the scene's navigation mesh and steps every enabled agent after Update and the frame's
-/// routines. The mesh is replaced when a scene loads; queries without a mesh find nothing.
+/// routines. The mesh is built from the scene's static ground when a scene loads, or on first use
+/// when the system joins a scene already built; queries without a mesh find nothing.
 /// </summary>
 public sealed partial class NavigationSystem : EngineSystem
 {
     readonly ComponentRoster<NavMeshAgent> agents = new();
+    NavMesh? mesh;
+    bool stale;
 
-    public NavMesh? Mesh { get; private set; }
+    /// <summary>The system of <paramref name="runtime"/>, added on first use.</summary>
+    public static NavigationSystem Of(Runtime runtime) => runtime.GetOrAddSystem<NavigationSystem>();
+
+    /// <summary>The current mesh; built from the scene first if it is out of date.</summary>
+    public NavMesh? Mesh
+    {
+        get
+        {
+            if (stale) BuildFromScene();
+            return mesh;
+        }
+    }
 
     /// <summary>Settings for meshes built by this system.</summary>
     public NavMeshBuildSettings Settings { get; set; } = new();
@@ -25,16 +39,25 @@ public sealed partial class NavigationSystem : EngineSystem
 
     public Color MeshColor { get; set; } = new(0.2f, 0.8f, 1f, 0.8f);
 
-    /// <summary>Uses <paramref name="mesh"/> from now on (null: no mesh); agents move onto it at their next update.</summary>
-    public void SetMesh(NavMesh? mesh) => Mesh = mesh;
+    /// <summary>Uses <paramref name="navMesh"/> from now on (null: no mesh); agents move onto it at their next update.</summary>
+    public void SetMesh(NavMesh? navMesh)
+    {
+        mesh = navMesh;
+        stale = false;
+    }
 
     /// <summary>Builds and uses a mesh from the given geometry.</summary>
     public NavMesh Build(IReadOnlyList<NavMeshSource> sources)
     {
-        var mesh = NavMesh.Build(sources, Settings);
-        Mesh = mesh;
-        return mesh;
+        var built = NavMesh.Build(sources, Settings);
+        SetMesh(built);
+        return built;
     }
+
+    /// <summary>Marks the mesh out of date, e.g. after ground was added by code; the next use rebuilds it from the scene.</summary>
+    public void Invalidate() => stale = true;
+
+    protected internal override void Attached() => stale = true;
 
     /// <summary>The nearest mesh point within <paramref name="maxDistance"/> (<see cref="float.PositiveInfinity"/>: no limit).</summary>
     public bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask = NavMesh.AllAreas)

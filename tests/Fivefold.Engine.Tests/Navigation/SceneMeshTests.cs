@@ -47,4 +47,26 @@ public sealed class SceneMeshTests
         Assert.True(nav.SamplePosition(new Vector3(0f, 1.2f, 6f), out var onRamp, 0.5f));
         Assert.InRange(onRamp.Position.Y, 0.9f, 1.1f);
     }
+
+    [Fact]
+    public void SystemJoiningABuiltScene_BuildsItsMeshOnFirstUse_AndAgainWhenInvalidated()
+    {
+        var runtime = new Runtime(1);
+        var floor = runtime.CreateObject("Floor");
+        floor.Layer = Layers.Ground;
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
+
+        var nav = NavigationSystem.Of(runtime);
+        Assert.True(nav.SamplePosition(new Vector3(1f, 1f, 1f), out var hit, float.PositiveInfinity));
+        Assert.Equal(new Vector3(1f, 0f, 1f), hit.Position);
+
+        var step = runtime.CreateObject("Step");
+        step.Layer = Layers.Ground;
+        step.Transform.Position = new Vector3(12f, -0.5f, 0f);
+        step.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
+        Assert.False(nav.SamplePosition(new Vector3(12f, 0f, 0f), out _, 0.5f));
+        nav.Invalidate();
+        Assert.True(nav.SamplePosition(new Vector3(12f, 0f, 0f), out _, 0.5f));
+    }
 }
