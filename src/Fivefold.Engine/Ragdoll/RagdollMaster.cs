@@ -27,9 +27,10 @@ public sealed class RagdollMaster : Component
         get => state;
         set
         {
-            if (state == value) return;
+            // There is no coming back from dead.
+            if (state == value || state == RagdollState.Dead) return;
             state = value;
-            if (value == RagdollState.Dead) Puppet?.Die();
+            Puppet?.Die();
         }
     }
 

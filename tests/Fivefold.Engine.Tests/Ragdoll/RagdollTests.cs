@@ -178,7 +178,9 @@ public sealed class RagdollTests
         Assert.True(s.Pelvis.Body.Position.Y < 0.5f, $"pelvis at {s.Pelvis.Body.Position}");
         Assert.Equal(0, s.LoseBalance + s.GetUpProne + s.GetUpSupine + s.RegainBalance);
         s.Puppet.State = PuppetState.Pinned;
+        s.Master.State = RagdollState.Alive;
         s.Run(1f);
+        Assert.Equal(RagdollState.Dead, s.Master.State);
         Assert.Equal(PuppetState.Unpinned, s.Puppet.State);
         Assert.True(s.Pelvis.Body.Position.Y < 0.5f);
     }
