@@ -37,6 +37,10 @@ public sealed class RagdollPuppet : Component
     [field: SerializeField]
     public float MinUnpinnedTime { get; set; } = 0.75f;
 
+    /// <summary>Seconds after which a ragdoll that never comes to rest (pushed about, on moving ground) gets up anyway.</summary>
+    [field: SerializeField]
+    public float MaxUnpinnedTime { get; set; } = 6f;
+
     /// <summary>Seconds of the blend from lying to the animated pose.</summary>
     [field: SerializeField]
     public float GetUpDuration { get; set; } = 0.8f;
@@ -112,7 +116,7 @@ public sealed class RagdollPuppet : Component
         {
             unpinnedTime += h;
             restTime = AtRest(master) ? restTime + h : 0f;
-            if (unpinnedTime >= MinUnpinnedTime && restTime >= RestTime) StartGetUp(master);
+            if ((unpinnedTime >= MinUnpinnedTime && restTime >= RestTime) || unpinnedTime >= MaxUnpinnedTime) StartGetUp(master);
         }
         else if (state == PuppetState.GetUp)
         {

@@ -169,6 +169,23 @@ public sealed class RagdollTests
     }
 
     [Fact]
+    public void ARagdollThatNeverComesToRest_GetsUpAfterTheLongestTimeDown()
+    {
+        var s = new Scene();
+        s.Run(0.2f);
+        s.Puppet.State = PuppetState.Unpinned;
+        int frames = 0;
+        while (s.Puppet.State == PuppetState.Unpinned && frames < 60 * 10)
+        {
+            s.Pelvis.Body.AngularVelocity = new Vector3(0f, 6f, 0f);
+            s.Runtime.Tick(Frame);
+            frames++;
+        }
+        Assert.InRange(frames / 60f, s.Puppet.MaxUnpinnedTime - 0.1f, s.Puppet.MaxUnpinnedTime + 0.1f);
+        Assert.Equal(1, s.GetUpProne + s.GetUpSupine);
+    }
+
+    [Fact]
     public void Dead_StaysLimpAndRaisesNothing()
     {
         var s = new Scene();
