@@ -95,12 +95,16 @@ public sealed class RagdollPuppet : Component
         }
     }
 
-    /// <summary>True while the ragdoll lies face down, judged by its pelvis against the animated pose.</summary>
-    public bool IsFaceDown(RagdollMaster master)
+    /// <summary>True while the body's front faces the ground, judged by the pelvis of the master on this object.</summary>
+    public bool IsFaceDown
     {
-        if (master.Muscles.Count == 0) return false;
-        FrontAndHead(master.Muscles[0], out var front, out _);
-        return Vector3.Dot(front, Vector3.UnitY) < 0f;
+        get
+        {
+            var master = GetComponent<RagdollMaster>();
+            if (master == null || master.Muscles.Count == 0) return false;
+            FrontAndHead(master.Muscles[0], out var front, out _);
+            return Vector3.Dot(front, Vector3.UnitY) < 0f;
+        }
     }
 
     internal void Die()

@@ -164,6 +164,7 @@ public sealed class RagdollTests
         Assert.Equal(faceDown ? 1 : 0, s.GetUpProne);
         Assert.Equal(faceDown ? 0 : 1, s.GetUpSupine);
         Assert.Equal(PuppetState.GetUp, s.Puppet.State);
+        Assert.Equal(faceDown, s.Puppet.IsFaceDown);
         var pelvis = s.Pelvis.Body.Position;
         Assert.True(MathF.Abs(s.Robot.Transform.Position.Z - pelvis.Z) < 0.3f, $"root {s.Robot.Transform.Position}, pelvis {pelvis}");
     }
