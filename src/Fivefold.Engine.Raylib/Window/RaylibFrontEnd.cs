@@ -1,6 +1,8 @@
+using Fivefold.Engine.Audio;
 using Fivefold.Engine.Input;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Raylib.Audio;
 using Fivefold.Engine.Raylib.Input;
 using Fivefold.Engine.Rendering;
 using Raylib_cs;
@@ -49,6 +51,10 @@ public static class RaylibFrontEnd
         var previousBackend = input.Backend;
         input.Backend = new RaylibInput();
         FrameRenderer? renderer = null;
+        // A screenshot run is silent: it steps frames faster than real time.
+        var audio = runtime.GetOrAddSystem<AudioSystem>();
+        var audioOutput = screenshot ? null : RaylibAudioOutput.TryOpen();
+        if (audioOutput != null) audio.Output = audioOutput;
         int exitCode = 0;
         try
         {
@@ -79,6 +85,11 @@ public static class RaylibFrontEnd
         finally
         {
             renderer?.Close();
+            if (audioOutput != null)
+            {
+                audio.Output = null;
+                audioOutput.Dispose();
+            }
             input.Backend = previousBackend;
             CloseWindow();
         }
