@@ -1,3 +1,4 @@
+using Fivefold.Engine.Audio;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Loop;
 
@@ -19,10 +20,17 @@ public static class GameContent
     /// <summary>Where the scene files were copied beside the program.</summary>
     public static string DefaultRoot => AppContext.BaseDirectory;
 
+    /// <summary>Resource path of a synthesised sound, e.g. "Sounds/slap".</summary>
+    public static string SoundPath(string name) => $"Sounds/{name}";
+
+    // Synthesised once per process: the clips are immutable sample data shared by every runtime.
+    static readonly Lazy<Dictionary<string, AudioClip>> sounds = new(SynthesizedSounds.CreateAll);
+
     public static ContentRegistry CreateRegistry(string root)
     {
         var content = new ContentRegistry(root);
         content.Components.RegisterAssembly(typeof(Fivefold.Game.Foundations.Delays).Assembly);
+        foreach (var (name, clip) in sounds.Value) content.Resources.Register(SoundPath(name), clip);
         return content;
     }
 

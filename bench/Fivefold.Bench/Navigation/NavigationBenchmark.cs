@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Fivefold.Engine.Loop;
 using Fivefold.Engine.Navigation;
 
 namespace Fivefold.Bench.Navigation;
@@ -51,7 +52,39 @@ public sealed class NavigationBenchmark : IBenchmark
         }
         Report("path between random points", Path, 200, 2000, () => complete, ref complete);
         Console.WriteLine($"  paths: mean length {length / paths:0.0} m, mean {corners / (double)paths:0.0} corners");
+
+        Agents(mesh, points);
         return 0;
+    }
+
+    /// <summary>Frames of 50 agents walking the course, each given a new destination every second.</summary>
+    static void Agents(NavMesh mesh, Vector3[] points)
+    {
+        const int count = 50;
+        var runtime = new Runtime(3);
+        var nav = runtime.AddSystem(new NavigationSystem());
+        nav.SetMesh(mesh);
+        var agents = new NavMeshAgent[count];
+        for (int i = 0; i < count; i++)
+        {
+            mesh.SamplePosition(points[i], out var start, float.PositiveInfinity);
+            var o = runtime.CreateObject("agent");
+            o.Transform.Position = start.Position;
+            agents[i] = o.AddComponent<NavMeshAgent>();
+            agents[i].Speed = 4f;
+        }
+        int frame = 0, next = count;
+        void Frame()
+        {
+            // One agent in 60 re-plans per frame, so each gets a new destination every second.
+            var a = agents[frame % count];
+            if (frame % 60 < count) a.SetDestination(points[next++ & 4095]);
+            frame++;
+            runtime.Tick(1f / 60f);
+        }
+        var times = Measure.Times(120, 1200, Frame);
+        double bytes = Measure.BytesPerRun(600, Frame);
+        Console.WriteLine($"{count} agents walking: median {Measure.Median(times) * 1000:0.0} µs per frame, p99 {Measure.Percentile(times, 0.99) * 1000:0.0} µs, {bytes:0} bytes per frame");
     }
 
     static void Report(string label, Action query, int warmup, int samples, Func<int> hits, ref int counter)

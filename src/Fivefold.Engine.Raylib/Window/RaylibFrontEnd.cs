@@ -1,6 +1,8 @@
+using Fivefold.Engine.Audio;
 using Fivefold.Engine.Input;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Raylib.Audio;
 using Fivefold.Engine.Raylib.Input;
 using Fivefold.Engine.Rendering;
 using Raylib_cs;
@@ -33,7 +35,7 @@ public static class RaylibFrontEnd
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
-        if (display.VSyncCount > 0 && !screenshot) flags |= ConfigFlags.VSyncHint;
+        if (runtime.Time.VSyncCount > 0 && !screenshot) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!IsWindowReady())
@@ -49,18 +51,29 @@ public static class RaylibFrontEnd
         var previousBackend = input.Backend;
         input.Backend = new RaylibInput();
         FrameRenderer? renderer = null;
+        // A screenshot run is silent: it steps frames faster than real time.
+        var audio = runtime.GetOrAddSystem<AudioSystem>();
+        var audioOutput = screenshot ? null : RaylibAudioOutput.TryOpen();
+        if (audioOutput != null) audio.Output = audioOutput;
         int exitCode = 0;
         try
         {
             renderer = runtime.AddSystem(new FrameRenderer());
             int appliedRate = int.MinValue;
             bool vsyncOn = (flags & ConfigFlags.VSyncHint) != 0;
+            bool inBackground = false;
             for (int frame = 0; !WindowShouldClose(); frame++)
             {
                 if (IsKeyPressed(KeyboardKey.F11)) display.Fullscreen = !display.Fullscreen;
                 if (IsKeyPressed(KeyboardKey.F3)) world.DebugDrawingEnabled = !world.DebugDrawingEnabled;
-                ApplyDisplay(display, screenshot, ref appliedRate, ref vsyncOn);
+                ApplyDisplay(display, runtime.Time, screenshot, ref appliedRate, ref vsyncOn);
                 world.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+                bool background = IsWindowMinimized() || !IsWindowFocused();
+                if (background != inBackground && !screenshot)
+                {
+                    inBackground = background;
+                    runtime.NotifyApplicationPause(background);
+                }
 
                 if (screenshot && frame == options.Frames - 1) renderer.CaptureNextFrame(options.ScreenshotPath!);
                 float dt = options.FixedTimeStep || screenshot || frame == 0 ? 1f / 60f : GetFrameTime();
@@ -72,22 +85,27 @@ public static class RaylibFrontEnd
         finally
         {
             renderer?.Close();
+            if (audioOutput != null)
+            {
+                audio.Output = null;
+                audioOutput.Dispose();
+            }
             input.Backend = previousBackend;
             CloseWindow();
         }
         return exitCode;
     }
 
-    static void ApplyDisplay(DisplaySettings display, bool screenshot, ref int appliedRate, ref bool vsyncOn)
+    static void ApplyDisplay(DisplaySettings display, GameTime time, bool screenshot, ref int appliedRate, ref bool vsyncOn)
     {
         // A screenshot run draws as fast as it can: its frames step a fixed time anyway.
-        int rate = screenshot ? 0 : Math.Max(0, display.TargetFrameRate);
+        int rate = screenshot ? 0 : Math.Max(0, time.TargetFrameRate);
         if (rate != appliedRate)
         {
             SetTargetFPS(rate);
             appliedRate = rate;
         }
-        bool wantVsync = display.VSyncCount > 0 && !screenshot;
+        bool wantVsync = time.VSyncCount > 0 && !screenshot;
         if (wantVsync != vsyncOn)
         {
             if (wantVsync) SetWindowState(ConfigFlags.VSyncHint);

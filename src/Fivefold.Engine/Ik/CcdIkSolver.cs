@@ -15,7 +15,7 @@ public sealed class CcdIkSolver : Component
 {
     const float StallDistance = 1e-5f;
 
-    readonly List<IkJoint> joints = new();
+    [SerializeField] List<IkJoint> joints = new();
     Quaternion[] before = [];
     Vector3[] position = [];
     Quaternion[] rotation = [];
@@ -24,17 +24,17 @@ public sealed class CcdIkSolver : Component
     bool reportedBrokenChain;
 
     public IReadOnlyList<IkJoint> Joints => joints;
-    public Transform? EndEffector { get; set; }
-    public Transform? Target { get; set; }
+    [field: SerializeField] public Transform? EndEffector { get; set; }
+    [field: SerializeField] public Transform? Target { get; set; }
 
     /// <summary>Most passes over the chain per solve.</summary>
-    public int Iterations { get; set; } = 10;
+    [field: SerializeField] public int Iterations { get; set; } = 10;
 
     /// <summary>Distance (world units) at which the effector counts as arrived and the solve stops.</summary>
-    public float Tolerance { get; set; } = 0.001f;
+    [field: SerializeField] public float Tolerance { get; set; } = 0.001f;
 
     /// <summary>Blend of the solved pose over the pose the joints had before the solve, in [0, 1].</summary>
-    public float Weight { get; set; } = 1f;
+    [field: SerializeField] public float Weight { get; set; } = 1f;
 
     /// <summary>
     /// Passes the last solve used: 0 when the effector was already within tolerance; fewer than

@@ -9,8 +9,12 @@ namespace Fivefold.Engine.Ik;
 /// <see cref="MinAngle"/> and <see cref="MaxAngle"/> degrees from its rest rotation. A zero axis
 /// leaves it free to turn any way.
 /// </summary>
+[Serializable]
 public sealed class IkJoint
 {
+    // For copies and scene files, which fill the fields themselves.
+    IkJoint() => Transform = null!;
+
     public IkJoint(Transform transform) => Transform = transform;
 
     public IkJoint(Transform transform, Vector3 axis, float minAngle, float maxAngle)
@@ -21,18 +25,18 @@ public sealed class IkJoint
         MaxAngle = maxAngle;
     }
 
-    public Transform Transform { get; set; }
-    public Vector3 Axis { get; set; }
-    public float MinAngle { get; set; } = -180f;
-    public float MaxAngle { get; set; } = 180f;
+    [field: SerializeField] public Transform Transform { get; set; }
+    [field: SerializeField] public Vector3 Axis { get; set; }
+    [field: SerializeField] public float MinAngle { get; set; } = -180f;
+    [field: SerializeField] public float MaxAngle { get; set; } = 180f;
 
     /// <summary>Share of each correction this joint takes, in [0, 1].</summary>
-    public float Weight { get; set; } = 1f;
+    [field: SerializeField] public float Weight { get; set; } = 1f;
 
     public bool IsHinge => Axis.LengthSquared() > 1e-12f;
 
     /// <summary>The local rotation the hinge angle is measured from; taken when the solver first runs.</summary>
     public Quaternion RestLocalRotation { get; set; } = Quaternion.Identity;
 
-    internal bool restCaptured;
+    [NonSerialized] internal bool restCaptured;
 }

@@ -308,6 +308,20 @@ public sealed partial class Runtime
         for (int i = 0; i < systems.Count; i++) systems[i].SceneLoaded(buildIndex);
     }
 
+    /// <summary>
+    /// Tells every active component that handles it that the game went to the background
+    /// (<paramref name="paused"/> true) or came back. Front ends call this on focus changes.
+    /// </summary>
+    public void NotifyApplicationPause(bool paused)
+    {
+        foreach (var handler in FindObjectsOfType<IApplicationPauseHandler>())
+        {
+            if (handler is Component { IsActiveAndEnabled: false }) continue;
+            try { handler.OnApplicationPause(paused); }
+            catch (Exception e) { Log.Error($"OnApplicationPause failed: {e}"); }
+        }
+    }
+
     /// <summary>Components of type T on objects active in the hierarchy (or on all objects), depth first.</summary>
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {

@@ -158,6 +158,9 @@ public sealed partial class NavMesh
             visitStamp[i] = stamp;
             ref readonly var p = ref polygons[i];
             if (island >= 0 && p.Island != island) continue;
+            // Farther in X and Z alone than the best so far: no need for the exact point.
+            float dx = MathF.Max(MathF.Max(p.MinX - q.X, q.X - p.MaxX), 0f), dz = MathF.Max(MathF.Max(p.MinZ - q.Z, q.Z - p.MaxZ), 0f);
+            if (dx * dx + dz * dz > best * best) continue;
             var c = ClosestPoint(p, q);
             float d = Vector3.Distance(c, q);
             if (d <= best && (bestPoly < 0 || d < best))

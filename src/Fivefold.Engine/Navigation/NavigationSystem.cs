@@ -6,34 +6,58 @@ namespace Fivefold.Engine.Navigation;
 
 /// <summary>
 /// Owns the scene's navigation mesh and steps every enabled agent after Update and the frame's
-/// routines. The mesh is replaced when a scene loads; queries without a mesh find nothing.
+/// routines. The mesh is built from the scene's static ground when a scene loads, or on first use
+/// when the system joins a scene already built; queries without a mesh find nothing.
 /// </summary>
 public sealed partial class NavigationSystem : EngineSystem
 {
-    readonly List<NavMeshAgent> agents = new();
+    readonly ComponentRoster<NavMeshAgent> agents = new();
+    NavMesh? mesh;
+    bool stale;
 
-    public NavMesh? Mesh { get; private set; }
+    /// <summary>The system of <paramref name="runtime"/>, added on first use.</summary>
+    public static NavigationSystem Of(Runtime runtime) => runtime.GetOrAddSystem<NavigationSystem>();
+
+    /// <summary>The current mesh; built from the scene first if it is out of date.</summary>
+    public NavMesh? Mesh
+    {
+        get
+        {
+            if (stale) BuildFromScene();
+            return mesh;
+        }
+    }
 
     /// <summary>Settings for meshes built by this system.</summary>
     public NavMeshBuildSettings Settings { get; set; } = new();
 
-    public IReadOnlyList<NavMeshAgent> Agents => agents;
+    /// <summary>Enabled agents, stepped in the order they were enabled; read by slot, skipping blanks.</summary>
+    public ComponentRoster<NavMeshAgent> Agents => agents;
 
     /// <summary>Outline the mesh with the debug lines every frame (they show while debug drawing is on).</summary>
     public bool DrawMesh { get; set; }
 
     public Color MeshColor { get; set; } = new(0.2f, 0.8f, 1f, 0.8f);
 
-    /// <summary>Uses <paramref name="mesh"/> from now on (null: no mesh); agents move onto it at their next update.</summary>
-    public void SetMesh(NavMesh? mesh) => Mesh = mesh;
+    /// <summary>Uses <paramref name="navMesh"/> from now on (null: no mesh); agents move onto it at their next update.</summary>
+    public void SetMesh(NavMesh? navMesh)
+    {
+        mesh = navMesh;
+        stale = false;
+    }
 
     /// <summary>Builds and uses a mesh from the given geometry.</summary>
     public NavMesh Build(IReadOnlyList<NavMeshSource> sources)
     {
-        var mesh = NavMesh.Build(sources, Settings);
-        Mesh = mesh;
-        return mesh;
+        var built = NavMesh.Build(sources, Settings);
+        SetMesh(built);
+        return built;
     }
+
+    /// <summary>Marks the mesh out of date, e.g. after ground was added by code; the next use rebuilds it from the scene.</summary>
+    public void Invalidate() => stale = true;
+
+    protected internal override void Attached() => stale = true;
 
     /// <summary>The nearest mesh point within <paramref name="maxDistance"/> (<see cref="float.PositiveInfinity"/>: no limit).</summary>
     public bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask = NavMesh.AllAreas)
@@ -51,7 +75,8 @@ public sealed partial class NavigationSystem : EngineSystem
     protected internal override void AfterRoutines()
     {
         float dt = Runtime.Time.FrameDeltaTime;
-        for (int i = 0; i < agents.Count; i++) agents[i].Step(dt);
+        agents.Compact();
+        for (int i = 0; i < agents.SlotCount; i++) agents[i]?.Step(dt);
     }
 
     protected internal override void AfterLateUpdate()
@@ -59,6 +84,6 @@ public sealed partial class NavigationSystem : EngineSystem
         if (DrawMesh) Mesh?.DrawDebug(MeshColor);
     }
 
-    internal void Add(NavMeshAgent agent) { if (!agents.Contains(agent)) agents.Add(agent); }
+    internal void Add(NavMeshAgent agent) => agents.Add(agent);
     internal void Remove(NavMeshAgent agent) => agents.Remove(agent);
 }

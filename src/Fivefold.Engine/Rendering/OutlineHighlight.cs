@@ -8,11 +8,11 @@ public sealed class OutlineHighlight : Component
     RenderWorld? world;
 
     /// <summary>Whether the outline shows; switching it costs nothing.</summary>
-    public bool Highlighted { get; set; }
-    public Color Color { get; set; } = new(1f, 0.85f, 0.2f);
+    [field: SerializeField] public bool Highlighted { get; set; }
+    [field: SerializeField] public Color Color { get; set; } = new(1f, 0.85f, 0.2f);
 
     /// <summary>Thickness in world units.</summary>
-    public float Width { get; set; } = 0.04f;
+    [field: SerializeField] public float Width { get; set; } = 0.04f;
 
     protected override void Awake() => world = Runtime.GetOrAddSystem<RenderWorld>();
     protected override void OnEnable() => world?.Add(this);

@@ -10,7 +10,7 @@ namespace Fivefold.Game.Analytics;
 /// tracker stays for the whole run; a later one removes itself at the end of its first frame, though it
 /// still asks for initialisation if nobody has.
 /// </summary>
-public sealed class FacebookTracker : Component
+public sealed class FacebookTracker : Component, IApplicationPauseHandler
 {
     [ThreadStatic] public static FacebookTracker? instance;
 
@@ -31,7 +31,7 @@ public sealed class FacebookTracker : Component
         initCalled = true;
     }
 
-    /// <summary>Called by the front end when the app goes to the background (true) or comes back (false).</summary>
+    /// <summary>Called when the app goes to the background (true) or comes back (false).</summary>
     public void OnApplicationPause(bool pause)
     {
         Log.Info($"Application pause : {pause}");

@@ -118,7 +118,7 @@ public sealed class NavMeshAgentTests
         Assert.False(agent.SetDestination(new Vector3(4f, 0f, -5f)));
         for (int i = 0; i < 30; i++) runtime.Tick(Frame);
         Assert.Equal(new Vector3(-8f, 0f, -5f), agent.Transform.Position);
-        Assert.DoesNotContain(agent, runtime.GetSystem<NavigationSystem>()!.Agents);
+        Assert.Equal(0, runtime.GetSystem<NavigationSystem>()!.Agents.Count);
     }
 
     [Fact]

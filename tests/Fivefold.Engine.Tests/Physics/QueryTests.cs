@@ -192,9 +192,11 @@ public sealed class QueryTests
         Assert.Equal(1, n);
         Assert.All(fewHits.Skip(n), h => Assert.Null(h.Collider));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        // The first passes may allocate once (lazy statics, tier-up); measure the steady ones.
+        long before = 0;
+        for (int i = 0; i < 40; i++)
         {
+            if (i == 20) before = GC.GetAllocatedBytesForCurrentThread();
             w.OverlapSphereNonAlloc(new Vector3(1f, 0f, 1f), 5f, slots);
             w.SphereCastNonAlloc(new Vector3(1f, 5f, 1f), 5f, -Vector3.UnitY, hits, 10f);
             w.RaycastNonAlloc(new Vector3(0f, 5f, 0f), -Vector3.UnitY, hits, 10f);

@@ -115,7 +115,8 @@ public sealed class AnalyticsComponentTests
         driver.Run(2);
         Assert.Equal(2, appEvents.activations);
 
-        tracker.OnApplicationPause(false);
+        // The front end reaches the tracker through the runtime's pause notification.
+        driver.Runtime.NotifyApplicationPause(false);
         Assert.Equal(3, appEvents.activations);
         driver.Run(3);
         Assert.Equal(3, appEvents.activations);
