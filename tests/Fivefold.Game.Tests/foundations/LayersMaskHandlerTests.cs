@@ -1,0 +1,38 @@
+using Fivefold.Engine.Loop;
+using Fivefold.Engine.Physics;
+using Fivefold.Game.Foundations;
+
+namespace Fivefold.Game.Tests.Foundations;
+
+public sealed class LayersMaskHandlerTests
+{
+    readonly Runtime runtime = new(1);
+    readonly LayersMaskHandler layers;
+
+    public LayersMaskHandlerTests() => layers = runtime.CreateObject("Rules").AddComponent<LayersMaskHandler>();
+
+    [Fact]
+    public void Masks_HoldOnlyTheirNamedLayer()
+    {
+        Assert.Equal(Layers.Default, layers.defaultLayer);
+        Assert.Equal(Layers.Ground, layers.groundLayer);
+        Assert.Equal(1 << Layers.Ground, layers.walkableMask.Value);
+        Assert.Equal(1 << Layers.HandCore, layers.blockerMask.Value);
+    }
+
+    [Theory]
+    [InlineData("MeleeWeapon", true, false, false)]
+    [InlineData("Shoot", false, true, false)]
+    [InlineData("Enemy", false, false, true)]
+    [InlineData("enemy", false, false, false)]   // tags match exactly
+    [InlineData("Untagged", false, false, false)]
+    public void TagTests_ReadTheCollidersObject(string tag, bool weapon, bool shoot, bool enemy)
+    {
+        var o = runtime.CreateObject("Thing");
+        o.Tag = tag;
+        var c = o.AddComponent<SphereCollider>();
+        Assert.Equal(weapon, layers.IsWeapon(c));
+        Assert.Equal(shoot, layers.CanShoot(c));
+        Assert.Equal(enemy, layers.IsEnemy(c));
+    }
+}
