@@ -65,6 +65,32 @@ public sealed partial class SceneFile
         }
     }
 
+    /// <summary>A layer mask is a whole number or an array of layer names: ["Ground", "Hand/Core"].</summary>
+    Physics.LayerMask ReadLayerMask(JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Number) return new Physics.LayerMask((int)ReadInteger(e, typeof(int), path));
+        if (e.ValueKind != JsonValueKind.Array) throw Fail(path, $"expected a mask number or an array of layer names, found {Describe(e)}");
+        int mask = 0, i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            string itemPath = $"{path}[{i++}]";
+            string name = ReadString(item, itemPath);
+            int layer = Physics.Layers.NameToLayer(name);
+            if (layer < 0) throw Fail(itemPath, $"unknown layer \"{name}\"");
+            mask |= 1 << layer;
+        }
+        return new Physics.LayerMask(mask);
+    }
+
+    /// <summary>A colour is [r, g, b] or [r, g, b, a], each in 0..1.</summary>
+    Rendering.Color ReadColor(JsonElement e, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() is not (3 or 4))
+            throw Fail(path, $"expected a colour [r, g, b] or [r, g, b, a], found {Describe(e)}");
+        var v = ReadNumbers(e, path, e.GetArrayLength());
+        return new Rendering.Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
+    }
+
     object ReadScalar(JsonElement e, Type t, string path)
     {
         if (t == typeof(string))
@@ -97,6 +123,8 @@ public sealed partial class SceneFile
         if (t == typeof(Vector3)) return ReadVector3(e, path);
         if (t == typeof(Vector4)) { var v = ReadNumbers(e, path, 4); return new Vector4(v[0], v[1], v[2], v[3]); }
         if (t == typeof(Quaternion)) return Mathx.Mathx.Euler(ReadVector3(e, path));
+        if (t == typeof(Physics.LayerMask)) return ReadLayerMask(e, path);
+        if (t == typeof(Rendering.Color)) return ReadColor(e, path);
         return ReadInteger(e, t, path);
     }
 

@@ -69,7 +69,8 @@ public sealed class SerializedType
         if (t.IsPointer || t.IsByRef || t.IsByRefLike || t == typeof(IntPtr) || t == typeof(UIntPtr) || t.ContainsGenericParameters)
             return SerializedKind.None;
         if (t == typeof(string) || t.IsPrimitive || t.IsEnum || t == typeof(decimal)
-            || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion))
+            || t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion)
+            || t == typeof(Physics.LayerMask) || t == typeof(Rendering.Color))
             return SerializedKind.Value;
         var underlying = Nullable.GetUnderlyingType(t);
         if (underlying != null)
