@@ -16,6 +16,7 @@ public sealed class GameFlowService : Component
 
     public GameEvents? gameEvents;
     public LayersMaskHandler layersMaskHandler = null!;
+    public LevelManager? levelManager;
 
     protected override void Awake()
     {

@@ -1,0 +1,155 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Fivefold.Engine.Logging;
+using Fivefold.Engine.Scene;
+using Fivefold.Game.Combat;
+using Fivefold.Game.Foundations;
+using Fivefold.Game.Hand;
+
+namespace Fivefold.Game.Level;
+
+/// <summary>
+/// Knows what the level asks of the player and how far the player has come: it tells the player
+/// from the enemies at creation, feeds the HUD's progress and health bars every frame, counts the
+/// kills and rings for the win panel, wins an Action level once no enemy is left, and gives the
+/// objective, tutorial and lose texts.
+/// </summary>
+public sealed class LevelManager : Component
+{
+    public LevelType levelType;
+    /// <summary>Every entity brain found at creation except the player's; dead enemies stay in it.</summary>
+    [NonSerialized] public List<EntityBrain> enemyBrains = new();
+    /// <summary>Enemies reported dead, in report order, each once.</summary>
+    [NonSerialized] public List<EntityBrain> diedEnemyBrains = new();
+    [NonSerialized] public EntityBrain? playerBrain;
+    [NonSerialized] public Hand_Brain? playerHandBrain;
+
+    Vector3 endPosition;
+    float maxDistanceToEnd;
+    int playerMaxHealth;
+    // Grows with killed robots once the level has any.
+    int robotsKilledCount = 0;
+    int handsKilledCount;
+    [SerializeField] int ringsCollected;
+
+    EndPlatformCollider? endPlatform;
+
+    /// <summary>The progress the HUD's bar was last sent toward, in [0, 1].</summary>
+    public float ProgressTarget { get; private set; }
+
+    /// <summary>The player's share of health last sent to the HUD, in [0, 1].</summary>
+    public float HealthTarget { get; private set; }
+
+    protected override void Awake() => InitBrains();
+
+    protected override void Start()
+    {
+        if (levelType == LevelType.Action) StartRoutine(WaitForEnemiesToDie());
+        else
+        {
+            endPlatform = Runtime.FindObjectOfType<EndPlatformCollider>();
+            if (endPlatform == null) Log.Error($"The Runner level of {SceneObject.Name} has no finish platform.");
+            else
+            {
+                endPosition = endPlatform.Transform.Position;
+                if (playerBrain != null) maxDistanceToEnd = Vector3.Distance(endPosition, playerBrain.Transform.Position);
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        if (playerBrain == null) return;
+        switch (levelType)
+        {
+            case LevelType.Runner:
+                ProgressTarget = RunnerProgress();
+                break;
+            case LevelType.Action:
+                int n = enemyBrains.Count;
+                ProgressTarget = n == 0 ? 0f : Math.Clamp(diedEnemyBrains.Count / (float)n, 0f, 1f);
+                break;
+        }
+        HealthTarget = playerMaxHealth == 0 || playerHandBrain == null ? 0f : Math.Clamp(playerHandBrain.health / (float)playerMaxHealth, 0f, 1f);
+    }
+
+    /// <summary>True while the player misses any health it had at the start.</summary>
+    public bool PlayerHealthIsLow() => playerBrain != null && playerBrain.health < playerMaxHealth;
+
+    /// <summary>Counts an enemy's death once; a repeated report is logged as an error and changes nothing.</summary>
+    public void GetEnemiesDeathReport(EntityBrain brain)
+    {
+        if (diedEnemyBrains.Contains(brain))
+        {
+            Log.Error("Enemy death report is repeated");
+            return;
+        }
+        diedEnemyBrains.Add(brain);
+        // Robots are not part of the game yet: every enemy that can die is an enemy hand.
+        handsKilledCount++;
+    }
+
+    public void GetRingsCollectedReport() => ringsCollected++;
+
+    public string GetObjective() => levelType == LevelType.Action ? "Kill all enemies" : "Reach finish line";
+
+    public string GetLoseMessage() => levelType == LevelType.Action ? "You must kill all enemies" : "You must reach finish line";
+
+    public string GetTutorialText() => levelType == LevelType.Action ? "Kill all enemies" : "Drag to move";
+
+    public string GetHandsKilledCount() => CountText(handsKilledCount);
+
+    public string GetRobotsKilledCount() => CountText(robotsKilledCount);
+
+    public string GetCollectedRingsCount() => CountText(ringsCollected);
+
+    void InitBrains()
+    {
+        enemyBrains = Runtime.FindObjectsOfType<EntityBrain>();
+        diedEnemyBrains = new List<EntityBrain>();
+        foreach (var brain in enemyBrains)
+        {
+            if (!brain.isPlayer) continue;
+            playerBrain = brain;
+            break;
+        }
+        if (playerBrain == null)
+        {
+            Log.Error($"The level of {SceneObject.Name} has no player hand.");
+            return;
+        }
+        playerHandBrain = playerBrain as Hand_Brain;
+        playerMaxHealth = playerBrain.health;
+        enemyBrains.Remove(playerBrain);
+    }
+
+    // Empty at the starting distance, full within 1 unit of the finish.
+    float RunnerProgress()
+    {
+        if (endPlatform == null || maxDistanceToEnd == 1f) return 0f;
+        float d = Vector3.Distance(endPosition, playerBrain!.Transform.Position);
+        return Math.Clamp((d - maxDistanceToEnd) / (1f - maxDistanceToEnd), 0f, 1f);
+    }
+
+    // Started before the round, so its waits only begin to pass once the round has started.
+    IEnumerator WaitForEnemiesToDie()
+    {
+        yield return null;
+        while (true)
+        {
+            yield return Delays.OneSecond;
+            if (!OneEnemyIsAlive()) break;
+        }
+        InstanceSlot.Live(GameFlowService.Instance, Runtime)?.gameEvents?.EndLevel(true);
+    }
+
+    bool OneEnemyIsAlive()
+    {
+        foreach (var brain in enemyBrains)
+            if (brain.IsAlive() && !brain.isDead && brain.SceneObject.ActiveInHierarchy) return true;
+        return false;
+    }
+
+    static string CountText(int count) => count.ToString(CultureInfo.InvariantCulture) + "x";
+}
