@@ -89,9 +89,11 @@ public sealed class Obstacle_Axe : Obstacle_Base, ICollisionHandler
     void SwingTo(Vector3 targetEuler, float targetZ, Action? then)
     {
         float span = 2f * swingAmount;
+        // Nothing to swing: zero-length half swings would only follow each other frame after frame.
+        if (span == 0f || swingDuration <= 0f) return;
         float z = Transform.LocalEulerAngles.Z;
         // Measured the short way round: a rest angle of 0 may read back as 359.99.
-        float f = span == 0f ? 0f : Math.Clamp(MathF.Abs(Mathx.DeltaAngle(z, targetZ)) / span, 0f, 1f);
+        float f = Math.Clamp(MathF.Abs(Mathx.DeltaAngle(z, targetZ)) / span, 0f, 1f);
         Tween.RotateLocal(Transform, targetEuler, swingDuration * f).SetEase(swingType).OnComplete(then);
     }
 }
