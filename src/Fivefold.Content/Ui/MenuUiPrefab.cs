@@ -1,0 +1,113 @@
+using System.Numerics;
+using Fivefold.Engine.Content;
+using Fivefold.Engine.Loop;
+using Fivefold.Engine.Rendering;
+using Fivefold.Engine.Scene;
+using Fivefold.Engine.Ui;
+using Fivefold.Game.Interface;
+using Fivefold.Game.Level;
+using static Fivefold.Content.Ui.UiKit;
+
+namespace Fivefold.Content.Ui;
+
+/// <summary>
+/// The menu's screen: the title, the level selector's list with its button template, and the sound
+/// switch. The switch's sound player is level data of the menu scene.
+/// </summary>
+public static class MenuUiPrefab
+{
+    public const string Name = "MenuUi";
+
+    static readonly Vector2 LevelButtonSize = new(210f, 116f);
+
+    /// <summary>The selector's level button: a blue rounded face on a darker lip, with its label.</summary>
+    public static readonly Prefab LevelButton = new("LevelButton", BuildLevelButton);
+
+    public static SceneObject Build(Runtime runtime, Transform? parent)
+    {
+        var root = runtime.CreateObject(Name, parent);
+        root.AddComponent<UiRect>();
+        root.AddComponent<Canvas>();
+        var t = root.Transform;
+
+        Image(Stretch(t, "Background"), UiPalette.MenuBack);
+        Glow(t, "GlowLeft", new Vector2(0f, 1f), new Vector2(-120f, 140f), 560f);
+        Glow(t, "GlowRight", new Vector2(1f, 0f), new Vector2(160f, -180f), 680f);
+
+        ShadowedText(t, "Title", Top, new Vector2(0f, -60f), new Vector2(700f, 140f), "FIVEFOLD", 128f, UiPalette.Gold, 7f);
+        var subtitle = Element(t, "Subtitle", Top, new Vector2(0f, -196f), new Vector2(680f, 50f));
+        Text(subtitle, "Walk the hand to the finish", 34f, UiPalette.Muted);
+
+        var heading = Element(t, "SelectLevel", Centre, new Vector2(0f, 118f), new Vector2(600f, 60f));
+        Text(heading, "SELECT LEVEL", 44f, UiPalette.White);
+
+        var list = runtime.CreateObject("Levels", t);
+        var listRect = list.AddComponent<UiRect>();
+        listRect.SetAnchors(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f));
+        listRect.Pivot = Top;
+        listRect.SizeDelta = new Vector2(-80f, 300f);
+        listRect.AnchoredPosition = new Vector2(0f, 70f);
+        var grid = list.AddComponent<UiGridLayout>();
+        grid.cellSize = LevelButtonSize;
+        grid.spacing = new Vector2(30f, 34f);
+
+        SoundToggle(t);
+
+        var selector = root.AddComponent<LevelSelectorUI>();
+        selector.button = LevelButton;
+        selector.c_levels = list.Transform;
+        return root;
+    }
+
+    static SceneObject BuildLevelButton(Runtime runtime, Transform? parent)
+    {
+        var o = runtime.CreateObject("LevelButton", parent);
+        var rect = o.AddComponent<UiRect>();
+        rect.SizeDelta = LevelButtonSize;
+        var lip = Stretch(o.Transform, "Lip");
+        lip.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0f, -8f);
+        Image(lip, UiPalette.BlueLip, UiShape.RoundedRectangle, 26f);
+        var face = Stretch(o.Transform, "Face");
+        var image = Image(face, UiPalette.Blue, UiShape.RoundedRectangle, 26f, raycast: true);
+        var shine = Element(face.Transform, "Shine", Top, new Vector2(0f, -8f), new Vector2(LevelButtonSize.X - 28f, 30f));
+        Image(shine, new Color(1f, 1f, 1f, 0.18f), UiShape.RoundedRectangle, 14f);
+        Text(Stretch(face.Transform, "Label"), "Level", 40f, UiPalette.White);
+        var button = face.AddComponent<UiButton>();
+        button.TargetGraphic = image;
+        button.HoverColor = new Color(0.92f, 0.92f, 0.92f);
+        return o;
+    }
+
+    static UiSoundToggle SoundToggle(Transform parent)
+    {
+        var pill = Element(parent, "SoundToggle", Bottom, new Vector2(0f, 44f), new Vector2(380f, 92f));
+        var plate = Image(pill, UiPalette.Plate, UiShape.RoundedRectangle, 46f, raycast: true);
+        var state = Element(pill.Transform, "State", Left, new Vector2(30f, 0f), new Vector2(220f, 92f));
+        var stateText = Text(state, "SOUND ON", 38f, UiPalette.White, TextAlignment.MiddleLeft);
+        var track = Element(pill.Transform, "Track", Right, new Vector2(-26f, 0f), new Vector2(112f, 50f));
+        var trackImage = Image(track, UiPalette.Green, UiShape.RoundedRectangle, 25f);
+        var knob = Element(track.Transform, "Knob", Centre, new Vector2(31f, 0f), new Vector2(42f, 42f));
+        Image(knob, UiPalette.White, UiShape.Circle);
+
+        var button = pill.AddComponent<UiButton>();
+        button.TargetGraphic = plate;
+        button.HoverColor = new Color(0.9f, 0.9f, 0.9f);
+        var toggle = pill.AddComponent<UiSoundToggle>();
+        toggle.toggleBtn = button;
+        toggle.stateText = stateText;
+        toggle.trackImg = trackImage;
+        toggle.knob = knob.GetComponent<UiRect>()!;
+        toggle.knobTravel = 31f;
+        return toggle;
+    }
+
+    static void Glow(Transform parent, string name, Vector2 anchor, Vector2 position, float diameter)
+    {
+        var o = parent.SceneObject.Runtime.CreateObject(name, parent);
+        var r = o.AddComponent<UiRect>();
+        r.SetAnchors(anchor, anchor);
+        r.SizeDelta = new Vector2(diameter);
+        r.AnchoredPosition = position;
+        Image(o, UiPalette.MenuGlow, UiShape.Circle);
+    }
+}
