@@ -6,6 +6,7 @@ using Fivefold.Engine.Scene;
 using Fivefold.Game.Combat;
 using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
+using Fivefold.Game.Interface;
 
 namespace Fivefold.Game.Level;
 
@@ -33,6 +34,7 @@ public sealed class LevelManager : Component
     int handsKilledCount;
     [SerializeField] int ringsCollected;
 
+    UiPanel_Hud? hud;
     EndPlatformCollider? endPlatform;
 
     /// <summary>The progress the HUD's bar was last sent toward, in [0, 1].</summary>
@@ -56,6 +58,7 @@ public sealed class LevelManager : Component
                 if (playerBrain != null) maxDistanceToEnd = Vector3.Distance(endPosition, playerBrain.Transform.Position);
             }
         }
+        hud = InstanceSlot.Live(UIService.Instance, Runtime)?.uiPanelHud;
     }
 
     protected override void Update()
@@ -71,7 +74,10 @@ public sealed class LevelManager : Component
                 ProgressTarget = n == 0 ? 0f : Math.Clamp(diedEnemyBrains.Count / (float)n, 0f, 1f);
                 break;
         }
+        // Any other level type leaves the bar where it is.
+        if (levelType is LevelType.Runner or LevelType.Action) hud?.UpdateProgressBar(ProgressTarget);
         HealthTarget = playerMaxHealth == 0 || playerHandBrain == null ? 0f : Math.Clamp(playerHandBrain.health / (float)playerMaxHealth, 0f, 1f);
+        hud?.UpdateHealthBar(HealthTarget);
     }
 
     /// <summary>True while the player misses any health it had at the start.</summary>
