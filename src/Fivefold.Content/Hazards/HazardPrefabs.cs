@@ -1,0 +1,170 @@
+using System.Numerics;
+using Fivefold.Engine.Content;
+using Fivefold.Engine.Loop;
+using Fivefold.Engine.Physics;
+using Fivefold.Engine.Rendering;
+using Fivefold.Engine.Scene;
+using Fivefold.Engine.Tweening;
+using Fivefold.Game.Combat;
+using Color = Fivefold.Engine.Rendering.Color;
+
+namespace Fivefold.Content.Hazards;
+
+/// <summary>
+/// The level furniture that acts on entities: a pendulum axe on a post, a spike bed, an invisible
+/// fatal volume and the finish platform with its banner. Each is a prefab scene files place by name;
+/// their root sits on the ground at the prefab's position.
+/// </summary>
+public static class HazardPrefabs
+{
+    public const string Axe = "Obstacle_Axe";
+    public const string Spikes = "Obstacle_Spike";
+    public const string FatalZone = "DeathCollider";
+    public const string Finish = "EndPlatformCollider";
+
+    const float PostHeight = 4.2f;
+    const float ArmReach = 2.2f;
+    const float HaftLength = 2.6f;
+
+    static readonly Color Wood = new(0.45f, 0.3f, 0.18f);
+    static readonly Color Steel = new(0.78f, 0.8f, 0.84f);
+    static readonly Color DarkSteel = new(0.3f, 0.32f, 0.36f);
+    static readonly Color Danger = new(0.85f, 0.15f, 0.12f);
+    static readonly Color Gold = new(1f, 0.8f, 0.2f);
+
+    static readonly Lazy<Mesh> spikeMesh = new(Pyramid);
+
+    public static void Register(PrefabRegistry prefabs)
+    {
+        prefabs.Register(Axe, BuildAxe);
+        prefabs.Register(Spikes, BuildSpikes);
+        prefabs.Register(FatalZone, BuildFatalZone);
+        prefabs.Register(Finish, BuildFinish);
+    }
+
+    /// <summary>
+    /// A post beside the path with an arm over it; the axe hangs from the arm's end and swings
+    /// across the path (the root's X axis) about the path's direction (Z).
+    /// </summary>
+    public static SceneObject BuildAxe(Runtime runtime, Transform? parent)
+    {
+        var root = runtime.CreateObject("AxeTrap", parent);
+        var post = Part(root.Transform, "Post", PrimitiveMeshes.Box(new Vector3(0.35f, PostHeight, 0.35f)), Wood,
+            new Vector3(-ArmReach, PostHeight / 2f, 0f));
+        post.Layer = Layers.Obstacle;
+        post.AddComponent<BoxCollider>().Size = new Vector3(0.35f, PostHeight, 0.35f);
+        Part(root.Transform, "Arm", PrimitiveMeshes.Box(new Vector3(ArmReach + 0.4f, 0.3f, 0.3f)), Wood,
+            new Vector3(-ArmReach / 2f + 0.2f, PostHeight, 0f));
+
+        // The swinging part: its pivot is at the arm's end; the blade's collider rides on it, so the
+        // swing and the hits belong to one object.
+        var pivot = runtime.CreateObject("Axe", root.Transform);
+        pivot.Layer = Layers.Obstacle;
+        pivot.Transform.LocalPosition = new Vector3(0f, PostHeight - 0.1f, 0f);
+        Part(pivot.Transform, "Haft", PrimitiveMeshes.Cylinder(0.07f, HaftLength), Wood, new Vector3(0f, -HaftLength / 2f, 0f));
+        Part(pivot.Transform, "Blade", PrimitiveMeshes.Box(new Vector3(1.3f, 0.8f, 0.12f)), Steel, new Vector3(0f, -HaftLength + 0.1f, 0f));
+        Part(pivot.Transform, "Edge", PrimitiveMeshes.Box(new Vector3(1.45f, 0.12f, 0.14f)), DarkSteel, new Vector3(0f, -HaftLength - 0.3f, 0f));
+        var blade = pivot.AddComponent<BoxCollider>();
+        blade.Size = new Vector3(1.45f, 0.95f, 0.3f);
+        blade.Center = new Vector3(0f, -HaftLength + 0.05f, 0f);
+        var axe = pivot.AddComponent<Obstacle_Axe>();
+        axe.swingType = Ease.InOutSine;
+        axe.swingDuration = 1.6f;
+        axe.swingAmount = 55f;
+        return root;
+    }
+
+    /// <summary>A 3 × 3 bed of steel spikes on a dark plate, red-rimmed so it reads as harmful from afar.</summary>
+    public static SceneObject BuildSpikes(Runtime runtime, Transform? parent)
+    {
+        const float size = 3f, plate = 0.12f, spikeHeight = 0.45f;
+        var root = runtime.CreateObject("SpikeBed", parent);
+        root.Layer = Layers.Obstacle;
+        var collider = root.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(size, plate + spikeHeight * 0.8f, size);
+        collider.Center = new Vector3(0f, (plate + spikeHeight * 0.8f) / 2f, 0f);
+        root.AddComponent<Obstacle_Spike>();
+        Part(root.Transform, "Rim", PrimitiveMeshes.Box(new Vector3(size + 0.2f, plate * 0.8f, size + 0.2f)), Danger, new Vector3(0f, plate * 0.4f, 0f));
+        Part(root.Transform, "Plate", PrimitiveMeshes.Box(new Vector3(size, plate, size)), DarkSteel, new Vector3(0f, plate / 2f + 0.01f, 0f));
+        const int perSide = 6;
+        float step = size / perSide;
+        for (int i = 0; i < perSide; i++)
+            for (int j = 0; j < perSide; j++)
+            {
+                var at = new Vector3(-size / 2f + step * (i + 0.5f), plate, -size / 2f + step * (j + 0.5f));
+                var spike = Part(root.Transform, $"Spike{i * perSide + j}", spikeMesh.Value, Steel, at);
+                spike.Transform.LocalScale = new Vector3(step * 0.8f, spikeHeight, step * 0.8f);
+            }
+        return root;
+    }
+
+    /// <summary>A wide trigger volume for under the course; its red box shows only until play starts.</summary>
+    public static SceneObject BuildFatalZone(Runtime runtime, Transform? parent)
+    {
+        var root = runtime.CreateObject("FatalZone", parent);
+        root.Layer = Layers.IgnoreRaycast;
+        var size = new Vector3(200f, 4f, 200f);
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        var renderer = root.AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMeshes.Box(size);
+        renderer.Material = new Material(Danger.WithAlpha(0.35f));
+        root.AddComponent<DeathCollider>();
+        return root;
+    }
+
+    /// <summary>
+    /// A walkable gold platform under a red and white banner; the finish line across its middle is
+    /// the part that wins when the hand runs into it.
+    /// </summary>
+    public static SceneObject BuildFinish(Runtime runtime, Transform? parent)
+    {
+        const float width = 5f, depth = 4f, thickness = 0.4f, bannerHeight = 3.2f;
+        var root = runtime.CreateObject("FinishPlatform", parent);
+        var platform = Part(root.Transform, "Platform", PrimitiveMeshes.Box(new Vector3(width, thickness, depth)), Gold,
+            new Vector3(0f, -thickness / 2f, 0f));
+        platform.Layer = Layers.Ground;
+        platform.AddComponent<BoxCollider>().Size = new Vector3(width, thickness, depth);
+
+        // Not walkable ground: the fingers step over it onto the platform while the palm runs into it.
+        var line = Part(root.Transform, "FinishLine", PrimitiveMeshes.Box(new Vector3(width, 0.5f, 0.5f)), Color.White,
+            new Vector3(0f, 0.25f, 0f));
+        line.AddComponent<BoxCollider>().Size = new Vector3(width, 0.5f, 0.5f);
+        line.AddComponent<EndPlatformCollider>();
+
+        for (int side = -1; side <= 1; side += 2)
+            Part(root.Transform, side < 0 ? "PoleLeft" : "PoleRight", PrimitiveMeshes.Cylinder(0.09f, bannerHeight), Color.White,
+                new Vector3(side * (width / 2f - 0.1f), bannerHeight / 2f, 0f));
+        var banner = runtime.CreateObject("Banner", root.Transform);
+        banner.Transform.LocalPosition = new Vector3(0f, bannerHeight - 0.35f, 0f);
+        // A chequered strip, the look of a finish everywhere.
+        const int squares = 10;
+        float w = (width - 0.2f) / squares;
+        for (int i = 0; i < squares; i++)
+            for (int row = 0; row < 2; row++)
+                Part(banner.Transform, $"Square{row * squares + i}", PrimitiveMeshes.Box(new Vector3(w, 0.35f, 0.06f)),
+                    (i + row) % 2 == 0 ? Danger : Color.White, new Vector3(-width / 2f + 0.1f + w * (i + 0.5f), row * 0.35f - 0.17f, 0f));
+        return root;
+    }
+
+    static SceneObject Part(Transform parent, string name, Mesh mesh, Color color, Vector3 localPosition)
+    {
+        var o = parent.SceneObject.Runtime.CreateObject(name, parent);
+        o.Transform.LocalPosition = localPosition;
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = new Material(color);
+        return o;
+    }
+
+    // A unit four-sided spike standing on its base, point up.
+    static Mesh Pyramid()
+    {
+        Vector3 a = new(-0.5f, 0f, -0.5f), b = new(0.5f, 0f, -0.5f), c = new(0.5f, 0f, 0.5f), d = new(-0.5f, 0f, 0.5f), top = new(0f, 1f, 0f);
+        Vector3[] vertices = [a, b, top, b, c, top, c, d, top, d, a, top, a, c, b, a, d, c];
+        var triangles = new int[vertices.Length];
+        for (int i = 0; i < triangles.Length; i++) triangles[i] = i;
+        return PrimitiveMeshes.FromArrays("Spike", vertices, triangles);
+    }
+}

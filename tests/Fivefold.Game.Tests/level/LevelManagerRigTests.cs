@@ -1,0 +1,51 @@
+using Fivefold.Content.Hazards;
+using Fivefold.Content.Levels;
+using Fivefold.Engine.Audio;
+using Fivefold.Engine.Content;
+using Fivefold.Engine.Effects;
+using Fivefold.Engine.Logging;
+using Fivefold.Engine.Loop;
+using Fivefold.Game.Combat;
+using Fivefold.Game.Foundations;
+using Fivefold.Game.Tests.Combat;
+
+namespace Fivefold.Game.Tests.Level;
+
+/// <summary>The shared level rig with a finish and a player: everything wires itself, and the effects sound.</summary>
+public sealed class LevelManagerRigTests
+{
+    [Fact]
+    public void TheRig_WiresTheRegistries_AndEachEffectPlaysItsOwnSound()
+    {
+        var runtime = new Runtime(1);
+        var content = new ContentRegistry();
+        LevelRig.Register(content);
+        HazardPrefabs.Register(content.Prefabs);
+        using var log = Log.Capture();
+        using (runtime.BeginBuild())
+        {
+            content.Prefabs.Get(LevelRig.Name).Instantiate(runtime);
+            content.Prefabs.Get(HazardPrefabs.Finish).Instantiate(runtime).Transform.Position = new(0f, 0f, 20f);
+            var player = runtime.CreateObject("Player").AddComponent<ObstacleTestBrain>();
+            player.isPlayer = true;
+            player.health = 3;
+        }
+        runtime.Tick(0.02f);
+        var flow = GameFlowService.Instance!;
+        Assert.NotNull(flow.levelManager!.playerBrain);
+        Assert.NotNull(FxService.Instance!.mainCamera);
+        Assert.NotNull(UIService.Instance!.uiPanelHud);
+        Assert.NotNull(runtime.FindObjectOfType<EndPlatformCollider>());
+        Assert.Empty(log.OfLevel(LogLevel.Error));
+
+        var yellow = FxService.Instance.vfxManager!.yellowHit!;
+        FxService.Instance.vfxManager.PlayYellowHit(new(1f, 0f, 1f));
+        runtime.Tick(0.02f);
+        var source = yellow.SceneObject.GetComponent<AudioSource>()!;
+        Assert.True(source.IsPlaying);
+        Assert.Equal("Master/Effects", source.OutputAudioMixerGroup!.Path);
+        Assert.Equal(SynthesizedSounds.MetalHit, source.Clip!.Name);
+        Assert.All(runtime.FindObjectsOfType<ParticleSystem>(), p => Assert.True(
+            p.SceneObject.GetComponent<AudioSource>() != null || p.Transform.Parent!.SceneObject.GetComponent<ParticleSystem>() != null));
+    }
+}
