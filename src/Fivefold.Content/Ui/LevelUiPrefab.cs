@@ -23,6 +23,7 @@ public static partial class LevelUiPrefab
         root.AddComponent<UiRect>();
         var canvas = root.AddComponent<Canvas>();
         canvas.SortOrder = 10;
+        root.AddComponent<UiShortSideScaler>();
         var t = root.Transform;
 
         var start = BuildStart(t, out var startComponent, out var tapArea);

@@ -28,6 +28,7 @@ public static class MenuUiPrefab
         var root = runtime.CreateObject(Name, parent);
         root.AddComponent<UiRect>();
         root.AddComponent<Canvas>();
+        root.AddComponent<UiShortSideScaler>();
         var t = root.Transform;
 
         Image(Stretch(t, "Background"), UiPalette.MenuBack);

@@ -9,7 +9,9 @@ namespace Fivefold.Game.Interface;
 /// <summary>
 /// Shows exactly one of the level's four full-screen panels: the start panel first, the HUD once the
 /// round starts, and the win or lose panel a little after the round ends.
+/// It starts before the panels, so the start panel's own first frame comes after it was switched on.
 /// </summary>
+[ExecutionOrder(-10)]
 public sealed class UiManager : LoggedComponent
 {
     public enum PanelScreen { Start = 0, Hud = 1, Lose = 2, Win = 3 }
