@@ -56,6 +56,7 @@ public abstract class EntityBrain : Component
         isDead = true;
         var flow = InstanceSlot.Live(GameFlowService.Instance, Runtime);
         if (isPlayer) flow?.gameEvents?.EndLevel(false);
+        else flow?.levelManager?.GetEnemiesDeathReport(this);
         // The registry runs the deactivation, so it finishes although it switches off this entity.
         flow?.DisableObject(SceneObject);
     }

@@ -1,5 +1,5 @@
 using Fivefold.Content.Hazards;
-using Fivefold.Content.Levels;
+using Fivefold.Content.Rigs;
 using Fivefold.Engine.Audio;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Effects;

@@ -83,6 +83,19 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
+    public void AnEnemyKilledByDamage_ReportsItsDeathOnce()
+    {
+        var (scene, _, enemies) = Level(LevelType.Action, enemyCount: 2);
+        using var log = Log.Capture();
+        enemies[0].TakeDamage(5, Vector3.UnitX);
+        enemies[0].Die(Vector3.Zero);
+        scene.Step();
+        Assert.Single(scene.Manager.diedEnemyBrains);
+        Assert.Equal(0.5f, scene.Manager.ProgressTarget, 0.0001f);
+        Assert.Empty(log.OfLevel(LogLevel.Error));
+    }
+
+    [Fact]
     public void AnActionLevelWithoutEnemies_IsWonAtTheFirstCheck_OneSecondIntoPlay()
     {
         var (scene, _, _) = Level(LevelType.Action);

@@ -11,7 +11,7 @@ using Fivefold.Game.Effects;
 using Fivefold.Game.Foundations;
 using Fivefold.Game.Level;
 
-namespace Fivefold.Content.Levels;
+namespace Fivefold.Content.Rigs;
 
 /// <summary>
 /// What every level scene carries, as one prefab: the four registries wired to the layer rules,
