@@ -1,9 +1,11 @@
 using System.Numerics;
+using Fivefold.Engine.Audio;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Ui;
+using Fivefold.Game.Effects;
 using Fivefold.Game.Interface;
 using Fivefold.Game.Level;
 using static Fivefold.Content.Ui.UiKit;
@@ -17,6 +19,8 @@ namespace Fivefold.Content.Ui;
 public static class MenuUiPrefab
 {
     public const string Name = "MenuUi";
+
+    const string ToggleSound = "Toggle";
 
     static readonly Vector2 LevelButtonSize = new(210f, 116f);
 
@@ -52,7 +56,9 @@ public static class MenuUiPrefab
         grid.cellSize = LevelButtonSize;
         grid.spacing = new Vector2(30f, 34f);
 
-        SoundToggle(t);
+        var toggle = SoundToggle(t);
+        toggle.sfxManager = SoundPlayer(t);
+        toggle.toggleSound = ToggleSound;
 
         var selector = root.AddComponent<LevelSelectorUI>();
         selector.button = LevelButton;
@@ -100,6 +106,19 @@ public static class MenuUiPrefab
         toggle.knob = knob.GetComponent<UiRect>()!;
         toggle.knobTravel = 31f;
         return toggle;
+    }
+
+    /// <summary>The menu's own sound player, so the switch is heard at once; its mixer routes like a level's.</summary>
+    static SfxManager SoundPlayer(Transform parent)
+    {
+        var o = parent.SceneObject.Runtime.CreateObject("Sound", parent);
+        var mixer = new AudioMixer("MenuMixer");
+        mixer.AddGroup("Effects");
+        mixer.AddGroup("Ambient");
+        o.AddComponent<MixerController>().masterMixer = mixer;
+        var player = o.AddComponent<SfxManager>();
+        player.soundsArray = [new Sounds { name = ToggleSound, Clip = SynthesizedSounds.Create(SynthesizedSounds.RingChime), Volume = 0.7f, Pitch = 1f }];
+        return player;
     }
 
     static void Glow(Transform parent, string name, Vector2 anchor, Vector2 position, float diameter)

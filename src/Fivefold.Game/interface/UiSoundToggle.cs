@@ -23,6 +23,8 @@ public sealed class UiSoundToggle : Component
     public UiImage trackImg = null!;
     public UiRect knob = null!;
     public SfxManager? sfxManager;
+    /// <summary>A sound of the sound player's table played when the switch turns the sound on; none when empty.</summary>
+    public string toggleSound = "";
     public Color onColor = new(0.26f, 0.82f, 0.42f);
     public Color offColor = new(0.45f, 0.47f, 0.55f);
     /// <summary>How far the knob sits right of the track's centre when on (left of it when off).</summary>
@@ -52,6 +54,7 @@ public sealed class UiSoundToggle : Component
         var save = InstanceSlot.Live(SaveData.Instance, Runtime);
         save?.SaveSettingState(PrefKeys.Setting.Sound, soundOn ? 1 : 0);
         sfxManager?.RestrictSounds(soundOn);
+        if (soundOn && sfxManager != null && toggleSound.Length > 0) sfxManager.Play(toggleSound);
         Show(animate: true);
     }
 
