@@ -13,7 +13,7 @@ public static partial class LevelUiPrefab
     const float FirstRow = -24f;
     const float SecondRow = -104f;
     const float ThirdRow = -170f;
-    const float BarWidth = 500f;
+    const float BarWidth = 460f;
 
     static SceneObject BuildHud(Transform parent, out UiPanel_Hud component)
     {
@@ -22,7 +22,7 @@ public static partial class LevelUiPrefab
         component = panel.AddComponent<UiPanel_Hud>();
 
         // First: the stick's touch area covers the window under every readout and button.
-        VirtualJoystick.Create(p, V(210f, 200f), 230f);
+        VirtualJoystick.Create(p, V(200f, 270f), 230f);
 
         var menu = Button(p, "MenuButton", TopLeft, V(20f, FirstRow + 4f), V(76f, 72f), "\u2190", UiPalette.Blue, UiPalette.BlueLip, 46f);
         component.tempRestartBtn = menu;

@@ -39,11 +39,11 @@ public static class MenuUiPrefab
         Glow(t, "GlowLeft", new Vector2(0f, 1f), new Vector2(-120f, 140f), 560f);
         Glow(t, "GlowRight", new Vector2(1f, 0f), new Vector2(160f, -180f), 680f);
 
-        ShadowedText(t, "Title", Top, new Vector2(0f, -60f), new Vector2(700f, 140f), "FIVEFOLD", 128f, UiPalette.Gold, 7f);
-        var subtitle = Element(t, "Subtitle", Top, new Vector2(0f, -196f), new Vector2(680f, 50f));
+        ShadowedText(t, "Title", Top, new Vector2(0f, -40f), new Vector2(700f, 140f), "FIVEFOLD", 128f, UiPalette.Gold, 7f);
+        var subtitle = Element(t, "Subtitle", Top, new Vector2(0f, -178f), new Vector2(680f, 46f));
         Text(subtitle, "Walk the hand to the finish", 34f, UiPalette.Muted);
 
-        var heading = Element(t, "SelectLevel", Centre, new Vector2(0f, 118f), new Vector2(600f, 60f));
+        var heading = Element(t, "SelectLevel", Centre, new Vector2(0f, 80f), new Vector2(600f, 60f));
         Text(heading, "SELECT LEVEL", 44f, UiPalette.White);
 
         var list = runtime.CreateObject("Levels", t);
@@ -51,7 +51,7 @@ public static class MenuUiPrefab
         listRect.SetAnchors(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f));
         listRect.Pivot = Top;
         listRect.SizeDelta = new Vector2(-80f, 300f);
-        listRect.AnchoredPosition = new Vector2(0f, 70f);
+        listRect.AnchoredPosition = new Vector2(0f, 36f);
         var grid = list.AddComponent<UiGridLayout>();
         grid.cellSize = LevelButtonSize;
         grid.spacing = new Vector2(30f, 34f);
@@ -87,7 +87,7 @@ public static class MenuUiPrefab
 
     static UiSoundToggle SoundToggle(Transform parent)
     {
-        var pill = Element(parent, "SoundToggle", Bottom, new Vector2(0f, 44f), new Vector2(380f, 92f));
+        var pill = Element(parent, "SoundToggle", Bottom, new Vector2(0f, 44f), new Vector2(420f, 92f));
         var plate = Image(pill, UiPalette.Plate, UiShape.RoundedRectangle, 46f, raycast: true);
         var state = Element(pill.Transform, "State", Left, new Vector2(30f, 0f), new Vector2(220f, 92f));
         var stateText = Text(state, "SOUND ON", 38f, UiPalette.White, TextAlignment.MiddleLeft);
