@@ -15,7 +15,7 @@ namespace Fivefold.Content.Dummy;
 /// </summary>
 public sealed class TrainingDummy : EntityBrain
 {
-    const float TopplePush = 3.5f;
+    const float TopplePush = 6f;
 
     /// <summary>Seconds a hit keeps the dummy flashed.</summary>
     public float flashSeconds = 0.12f;
@@ -60,6 +60,7 @@ public sealed class TrainingDummy : EntityBrain
         if (body == null) return;
         // Let go of the upright lock and push the top away from the hit, so the dummy tips over.
         body.Constraints = RigidBodyConstraints.None;
+        body.AngularDrag = 0.2f;
         var away = new Vector3(direction.X, 0f, direction.Z);
         away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Transform.Forward;
         body.AddForceAtPosition(away * TopplePush, Transform.Position + Transform.Up * 1.4f, ForceMode.Impulse);
