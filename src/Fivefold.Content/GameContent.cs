@@ -19,6 +19,10 @@ public static class GameContent
     [
         ("Boot", "levels/boot.json"),
         ("Course", "levels/course.json"),
+        // The course playing itself, stopping on the wall or at a slam's impact for pictures.
+        ("CourseDemo", "levels/course_demo.json"),
+        ("CourseDemoWall", "levels/course_demo_wall.json"),
+        ("CourseDemoSlam", "levels/course_demo_slam.json"),
     ];
 
     /// <summary>Where the scene files were copied beside the program.</summary>

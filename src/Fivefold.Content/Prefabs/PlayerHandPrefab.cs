@@ -186,11 +186,11 @@ public static class PlayerHandPrefab
     static Transform BuildSleeve(Runtime runtime, Transform middle, Looks looks)
     {
         var sleeve = runtime.CreateObject("Sleeve", middle);
-        sleeve.Transform.Position = new Vector3(0f, 0.04f, -0.62f);
+        sleeve.Transform.Position = new Vector3(0f, 0.1f, -0.62f);
         // The cylinder's axis is its Y; lay it along the forearm.
-        sleeve.Transform.Rotation = Mathx.Euler(-84f, 0f, 0f);
+        sleeve.Transform.Rotation = Mathx.Euler(-62f, 0f, 0f);
         var cloth = Visual(runtime, "Cloth", sleeve.Transform, looks.SleeveMesh, looks.Sleeve);
-        cloth.Transform.LocalPosition = new Vector3(0f, 0.45f, 0f);
+        cloth.Transform.LocalPosition = new Vector3(0f, 0.275f, 0f);
         var wrist = Visual(runtime, "Wrist", sleeve.Transform, looks.WristMesh, looks.Skin);
         wrist.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
         var cuff = Visual(runtime, "Cuff", sleeve.Transform, looks.CuffMesh, looks.Cuff);
@@ -325,9 +325,9 @@ public static class PlayerHandPrefab
     sealed class Looks
     {
         public readonly Mesh Sphere = PrimitiveMeshes.Sphere(0.5f, 20, 14);
-        public readonly Mesh SleeveMesh = PrimitiveMeshes.Cylinder(0.33f, 0.9f, 24);
-        public readonly Mesh WristMesh = PrimitiveMeshes.Cylinder(0.24f, 0.4f, 20);
-        public readonly Mesh CuffMesh = PrimitiveMeshes.Torus(0.33f, 0.06f, 28, 10);
+        public readonly Mesh SleeveMesh = PrimitiveMeshes.Cylinder(0.27f, 0.55f, 24);
+        public readonly Mesh WristMesh = PrimitiveMeshes.Cylinder(0.2f, 0.36f, 20);
+        public readonly Mesh CuffMesh = PrimitiveMeshes.Torus(0.27f, 0.05f, 28, 10);
         public readonly Material Skin = new(PlayerHandPrefab.Skin) { Specular = 0.25f };
         public readonly Material Knuckle = new(PlayerHandPrefab.Knuckle) { Specular = 0.2f };
         public readonly Material Nail = new(PlayerHandPrefab.Nail) { Specular = 0.6f };

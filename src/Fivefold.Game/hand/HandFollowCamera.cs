@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Physics;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Game.Hand;
@@ -16,8 +17,8 @@ public sealed class HandFollowCamera : Component
     public Transform? target;
     /// <summary>Heading of the camera in degrees about world up; 0 looks along world forward.</summary>
     public float yaw;
-    public float distance = 4.6f;
-    public float height = 3.4f;
+    public float distance = 3f;
+    public float height = 3.2f;
     /// <summary>How far above the palm the camera aims.</summary>
     public float focusHeight = 0.4f;
     /// <summary>Extra distance and height when the hand's up axis is level (on a wall); scaled down toward flat ground.</summary>
@@ -25,6 +26,8 @@ public sealed class HandFollowCamera : Component
     public float wallRise = 1.2f;
     /// <summary>Seconds for the camera to cover most (63 %) of the way to where it should be.</summary>
     public float smoothTime = 0.22f;
+    /// <summary>What the camera may not look through: it moves in front of these between it and the hand.</summary>
+    public LayerMask occluders = new(1 << Layers.Ground);
 
     Vector3 focus;
     Vector3 position;
@@ -73,10 +76,36 @@ public sealed class HandFollowCamera : Component
 
     void Place()
     {
-        var toFocus = focus - position;
+        var eye = Unoccluded(position);
+        var toFocus = focus - eye;
         float flat = MathF.Sqrt(toFocus.X * toFocus.X + toFocus.Z * toFocus.Z);
         float pitch = MathF.Atan2(-toFocus.Y, MathF.Max(flat, 1e-4f)) * (180f / MathF.PI);
         // Built from the heading, never from the lagging offset, so the yaw is exactly `yaw`.
-        Transform.SetPositionAndRotation(position, Mathx.Euler(pitch, yaw, 0f));
+        Transform.SetPositionAndRotation(eye, Mathx.Euler(pitch, yaw, 0f));
+    }
+
+    /// <summary>
+    /// Where the camera can see the focus from: the wanted place, or higher above it when a wall
+    /// or ledge is in between, or above the hand, or in front of the wall when nothing clears it.
+    /// </summary>
+    Vector3 Unoccluded(Vector3 wanted)
+    {
+        var world = PhysicsWorld.Of(Runtime);
+        for (int k = 0; k < 4; k++)
+        {
+            var eye = wanted + Vector3.UnitY * (k * 1.5f);
+            var back = eye - focus;
+            float length = back.Length();
+            if (length < 1e-4f) return eye;
+            if (!world.Raycast(focus, back / length, out _, length, occluders, QueryTriggerInteraction.Ignore)) return eye;
+        }
+        // Pressed against a wall that rises behind the hand: look down from nearly straight above.
+        var above = focus + Vector3.UnitY * (distance + height) + Mathx.Normalize(wanted - focus) * 0.4f;
+        var up = above - focus;
+        if (!world.Raycast(focus, Mathx.Normalize(up), out _, up.Length(), occluders, QueryTriggerInteraction.Ignore)) return above;
+        var dir = Mathx.Normalize(wanted - focus);
+        float far = Vector3.Distance(wanted, focus);
+        if (!world.Raycast(focus, dir, out var hit, far, occluders, QueryTriggerInteraction.Ignore)) return wanted;
+        return focus + dir * MathF.Max(hit.Distance - 0.25f, 0.5f);
     }
 }
