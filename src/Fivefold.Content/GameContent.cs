@@ -1,6 +1,9 @@
 using Fivefold.Engine.Audio;
+using Fivefold.Content.Dummy;
+using Fivefold.Content.Prefabs;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Physics;
 
 namespace Fivefold.Content;
 
@@ -15,6 +18,11 @@ public static class GameContent
     public static readonly (string name, string file)[] BuildList =
     [
         ("Boot", "levels/boot.json"),
+        ("Course", "levels/course.json"),
+        // The course playing itself, stopping on the wall or at a slam's impact for pictures.
+        ("CourseDemo", "levels/course_demo.json"),
+        ("CourseDemoWall", "levels/course_demo_wall.json"),
+        ("CourseDemoSlam", "levels/course_demo_slam.json"),
     ];
 
     /// <summary>Where the scene files were copied beside the program.</summary>
@@ -28,8 +36,14 @@ public static class GameContent
 
     public static ContentRegistry CreateRegistry(string root)
     {
-        var content = new ContentRegistry(root);
+        var content = new ContentRegistry(root) { LayerByName = Layers.NameToLayer };
         content.Components.RegisterAssembly(typeof(Fivefold.Game.Foundations.Delays).Assembly);
+        content.Components.RegisterAssembly(typeof(GameContent).Assembly);
+        content.Components.Register<Engine.Rendering.Camera>();
+        content.Components.Register<Engine.Rendering.DirectionalLight>();
+        content.Prefabs.Register(PlayerHandPrefab.Name, PlayerHandPrefab.Build);
+        content.Prefabs.Register(TrainingDummyPrefab.Name, TrainingDummyPrefab.Build);
+        content.Prefabs.Register(JoystickCanvasPrefab.Name, JoystickCanvasPrefab.Build);
         foreach (var (name, clip) in sounds.Value) content.Resources.Register(SoundPath(name), clip);
         return content;
     }

@@ -107,12 +107,12 @@ public sealed partial class Runtime
     public void Tick(float realDeltaTime)
     {
         current = this;
+        var time = Time;
+        time.FrameCount++;
         // Starts run before the frame's time is taken, so a Start that changes the time scale
         // (a level that begins frozen) already governs its first frame.
         RunStarts();
         if (!float.IsFinite(realDeltaTime) || realDeltaTime < 0f) realDeltaTime = 0f;
-        var time = Time;
-        time.FrameCount++;
         time.UnscaledDeltaTime = realDeltaTime;
         time.UnscaledTimeAsDouble += realDeltaTime;
         float dt = MathF.Min(realDeltaTime, time.MaximumDeltaTime) * time.TimeScale;

@@ -11,9 +11,9 @@ public sealed class BlobShadow : Component
 {
     RenderWorld? world;
 
-    public float Radius { get; set; } = 0.5f;
-    public float Opacity { get; set; } = 0.45f;
-    public float MaxDistance { get; set; } = 12f;
+    [field: SerializeField] public float Radius { get; set; } = 0.5f;
+    [field: SerializeField] public float Opacity { get; set; } = 0.45f;
+    [field: SerializeField] public float MaxDistance { get; set; } = 12f;
 
     protected override void Awake() => world = Runtime.GetOrAddSystem<RenderWorld>();
     protected override void OnEnable() => world?.Add(this);

@@ -16,13 +16,13 @@ public sealed class Camera : Component
     RenderWorld? world;
 
     /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView { get; set; } = 60f;
-    public float NearClipPlane { get; set; } = 0.1f;
-    public float FarClipPlane { get; set; } = 500f;
-    public Color ClearColor { get; set; } = new(0.53f, 0.7f, 0.86f);
+    [field: SerializeField] public float FieldOfView { get; set; } = 60f;
+    [field: SerializeField] public float NearClipPlane { get; set; } = 0.1f;
+    [field: SerializeField] public float FarClipPlane { get; set; } = 500f;
+    [field: SerializeField] public Color ClearColor { get; set; } = new(0.53f, 0.7f, 0.86f);
 
     /// <summary>Cameras draw in increasing depth; the lowest clears the screen.</summary>
-    public float Depth { get; set; }
+    [field: SerializeField] public float Depth { get; set; }
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
     public static Camera? Main => Loop.Runtime.Current?.GetSystem<RenderWorld>()?.MainCamera;

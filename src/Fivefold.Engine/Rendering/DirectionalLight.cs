@@ -7,8 +7,8 @@ public sealed class DirectionalLight : Component
 {
     RenderWorld? world;
 
-    public Color Color { get; set; } = new(1f, 0.96f, 0.9f);
-    public float Intensity { get; set; } = 1f;
+    [field: SerializeField] public Color Color { get; set; } = new(1f, 0.96f, 0.9f);
+    [field: SerializeField] public float Intensity { get; set; } = 1f;
 
     protected override void Awake() => world = Runtime.GetOrAddSystem<RenderWorld>();
     protected override void OnEnable() => world?.Add(this);

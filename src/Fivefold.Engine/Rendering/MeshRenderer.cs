@@ -9,11 +9,11 @@ public sealed class MeshRenderer : Component
     readonly MaterialPropertyBlock overrides = new();
     RenderWorld? world;
 
-    public Mesh? Mesh { get; set; }
-    public Material Material { get; set; } = new();
+    [field: SerializeField] public Mesh? Mesh { get; set; }
+    [field: SerializeField] public Material Material { get; set; } = new();
 
     /// <summary>Catches the soft shadow discs of bodies above it (the default ground probe looks only at receivers).</summary>
-    public bool ReceivesShadows { get; set; } = true;
+    [field: SerializeField] public bool ReceivesShadows { get; set; } = true;
 
     /// <summary>The main tint after overrides ("_Color" / "_TintColor").</summary>
     public Color MainColor => overrides.TryGetMainTint(out var c) ? c : Material.Color;

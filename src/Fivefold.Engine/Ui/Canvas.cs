@@ -15,13 +15,13 @@ public sealed class Canvas : Component
     RenderWorld? world;
     UiRect? rect;
 
-    public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
+    [field: SerializeField] public Vector2 ReferenceResolution { get; set; } = new(1280f, 720f);
 
     /// <summary>0 scales with the width only, 1 with the height only; between them a geometric blend.</summary>
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    [field: SerializeField] public float MatchWidthOrHeight { get; set; } = 0.5f;
 
     /// <summary>Canvases draw in increasing order; a higher one is on top and gets the pointer first.</summary>
-    public int SortOrder { get; set; }
+    [field: SerializeField] public int SortOrder { get; set; }
 
     /// <summary>Screen pixels per canvas unit, as of the last layout.</summary>
     public float ScaleFactor { get; private set; } = 1f;

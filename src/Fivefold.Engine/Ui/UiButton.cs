@@ -12,18 +12,18 @@ namespace Fivefold.Engine.Ui;
 public sealed class UiButton : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     bool hovered, pressed;
-    bool interactable = true;
+    [SerializeField] bool interactable = true;
 
     /// <summary>Raised on a click; listeners live with the button's scene.</summary>
     public event Action? OnClick;
 
     /// <summary>The graphic tinted by the button's state; the object's own graphic when unset.</summary>
-    public UiGraphic? TargetGraphic { get; set; }
+    [field: SerializeField] public UiGraphic? TargetGraphic { get; set; }
 
-    public Color NormalColor { get; set; } = Color.White;
-    public Color HoverColor { get; set; } = new(0.9f, 0.9f, 0.9f);
-    public Color PressedColor { get; set; } = new(0.72f, 0.72f, 0.72f);
-    public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
+    [field: SerializeField] public Color NormalColor { get; set; } = Color.White;
+    [field: SerializeField] public Color HoverColor { get; set; } = new(0.9f, 0.9f, 0.9f);
+    [field: SerializeField] public Color PressedColor { get; set; } = new(0.72f, 0.72f, 0.72f);
+    [field: SerializeField] public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
 
     public bool Interactable
     {

@@ -8,13 +8,13 @@ public abstract class UiGraphic : Component
 {
     UiRect? rect;
 
-    public Color Color { get; set; } = Color.White;
+    [field: SerializeField] public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether pointer presses on it stop here (and reach its handlers) instead of what lies below.</summary>
-    public bool RaycastTarget { get; set; } = true;
+    [field: SerializeField] public bool RaycastTarget { get; set; } = true;
 
     /// <summary>Multiplies <see cref="Color"/> when drawn; buttons tint their graphic through it.</summary>
-    public Color Tint { get; set; } = Color.White;
+    [field: SerializeField] public Color Tint { get; set; } = Color.White;
 
     public Color DrawColor => Color * Tint;
 

@@ -1,14 +1,15 @@
+using Fivefold.Engine.Scene;
 namespace Fivefold.Engine.Ui;
 
 /// <summary>A flat shape filling its rectangle; a fill amount below 1 shows only the left part, as bars do.</summary>
 public sealed class UiImage : UiGraphic
 {
-    float fillAmount = 1f;
+    [SerializeField] float fillAmount = 1f;
 
-    public UiShape Shape { get; set; } = UiShape.Rectangle;
+    [field: SerializeField] public UiShape Shape { get; set; } = UiShape.Rectangle;
 
     /// <summary>Corner radius of a rounded rectangle, in the element's units.</summary>
-    public float CornerRadius { get; set; } = 12f;
+    [field: SerializeField] public float CornerRadius { get; set; } = 12f;
 
     /// <summary>The shown part of the width from the left, in [0, 1].</summary>
     public float FillAmount

@@ -13,11 +13,11 @@ namespace Fivefold.Engine.Ui;
 /// </summary>
 public sealed class UiRect : Component
 {
-    Vector2 anchorMin = new(0.5f, 0.5f);
-    Vector2 anchorMax = new(0.5f, 0.5f);
-    Vector2 pivot = new(0.5f, 0.5f);
-    Vector2 sizeDelta = new(100f, 100f);
-    Vector2 anchoredPosition;
+    [SerializeField] Vector2 anchorMin = new(0.5f, 0.5f);
+    [SerializeField] Vector2 anchorMax = new(0.5f, 0.5f);
+    [SerializeField] Vector2 pivot = new(0.5f, 0.5f);
+    [SerializeField] Vector2 sizeDelta = new(100f, 100f);
+    [SerializeField] Vector2 anchoredPosition;
     Vector3 writtenLocal;
     Transform? writtenParent;
     bool written;

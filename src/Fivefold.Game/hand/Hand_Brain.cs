@@ -4,6 +4,7 @@ using Fivefold.Engine.Loop;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Mathx;
 using Fivefold.Engine.Physics;
+using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Tweening;
 using Fivefold.Game.Combat;
@@ -136,6 +137,7 @@ public partial class Hand_Brain : EntityBrain
     {
         groundData = GroundCheck();
         GroundHand();
+        DrawGroundQueries();
     }
 
     protected override void Update() => HitClosestEnemyIfDetecting();
@@ -369,6 +371,15 @@ public partial class Hand_Brain : EntityBrain
 
     /// <summary>The level editor's death button.</summary>
     public void DevDeath() => TakeDamage(1000, Vector3.UnitZ);
+
+    // With debug drawing on, both ground queries show: the down query green, the forward query blue.
+    void DrawGroundQueries()
+    {
+        var render = Runtime.GetSystem<RenderWorld>();
+        if (render == null || !render.DebugDrawingEnabled) return;
+        downRay.draw(Color.Green);
+        forwardRay.draw(Color.Blue);
+    }
 
     static GroundData NotGrounded(Vector3 handPosition) =>
         new(false, handPosition, Vector3.UnitY, Vector3.UnitZ, float.PositiveInfinity, RayType.None);

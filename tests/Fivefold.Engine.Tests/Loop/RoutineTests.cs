@@ -194,3 +194,35 @@ public sealed class RoutineTests
         Assert.Equal(8, runtime.Time.FixedStepCount);
     }
 }
+
+public sealed class RoutineStartTests
+{
+    sealed class WaitsAFrameFromStart : Component
+    {
+        public int resumedOnFrame = -1;
+        public int startedOnFrame = -1;
+
+        protected override void Start()
+        {
+            startedOnFrame = Time.FrameCount;
+            StartRoutine(Body());
+        }
+
+        System.Collections.IEnumerator Body()
+        {
+            yield return null;
+            resumedOnFrame = Time.FrameCount;
+        }
+    }
+
+    [Fact]
+    public void RoutineStartedInStart_WaitingOneFrame_ResumesOnTheNextFrame()
+    {
+        var runtime = new Runtime(1);
+        var c = runtime.CreateObject("c").AddComponent<WaitsAFrameFromStart>();
+        runtime.Tick(1f / 60f);
+        Assert.Equal(-1, c.resumedOnFrame);
+        runtime.Tick(1f / 60f);
+        Assert.Equal(c.startedOnFrame + 1, c.resumedOnFrame);
+    }
+}

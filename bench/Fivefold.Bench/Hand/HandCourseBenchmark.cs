@@ -1,0 +1,56 @@
+using System.Numerics;
+using Fivefold.Content;
+using Fivefold.Content.Prefabs;
+using Fivefold.Engine.Input;
+using Fivefold.Engine.Loop;
+using Fivefold.Engine.Mathx;
+using Fivefold.Game.Hand;
+
+namespace Fivefold.Bench.Hand;
+
+/// <summary>
+/// The walking course headless with the player's hand and 20 more hands, all steered by one
+/// scripted stick that sweeps around in circles, so every hand walks, turns and steps all the time.
+/// Reports the whole frame: median, p99 and bytes allocated per frame.
+/// </summary>
+public sealed class HandCourseBenchmark : IBenchmark
+{
+    const int ExtraHands = 20;
+
+    public string Name => "hands";
+    public string Description => "1 player hand + 20 hands walking the course under a scripted stick: frame time and bytes per frame";
+
+    public int Run(string[] args)
+    {
+        var runtime = new Runtime(1);
+        var input = new SyntheticInput();
+        runtime.GetOrAddSystem<InputSystem>().Backend = input;
+        var scenes = GameContent.Install(runtime);
+        scenes.LoadSceneNow(Array.FindIndex(GameContent.BuildList, s => s.name == "Course"));
+        var prefab = scenes.Content.Prefabs.Get(PlayerHandPrefab.Name);
+        using (runtime.BeginBuild())
+        {
+            // A grid on the start ground; each hand listens to the same stick.
+            for (int i = 0; i < ExtraHands; i++)
+                prefab.Instantiate(runtime, new Vector3(-3f + i % 5 * 1.5f, PlayerHandPrefab.HoverHeight, -3.5f + i / 5 * 1.6f), Quaternion.Identity);
+        }
+        int hands = runtime.FindObjectsOfType<Hand_Brain>().Count;
+
+        int frame = 0;
+        void Step()
+        {
+            frame++;
+            // Slow circles keep the hands on the start ground, turning and stepping.
+            float a = frame * 0.012f;
+            input.SetGamepad(new Vector2(MathF.Sin(a), MathF.Cos(a)), false);
+            runtime.Tick(1f / 60f);
+        }
+
+        var times = Measure.Times(240, 1800, Step);
+        double bytes = Measure.BytesPerRun(600, Step);
+        Console.WriteLine($"hands on the course: {hands} hands, 5 fingers each");
+        Console.WriteLine($"  frame: median {Measure.Median(times):0.000} ms, p99 {Measure.Percentile(times, 0.99):0.000} ms, {bytes:0} bytes/frame");
+        Console.WriteLine($"  per hand: median {Measure.Median(times) / hands:0.0000} ms");
+        return 0;
+    }
+}

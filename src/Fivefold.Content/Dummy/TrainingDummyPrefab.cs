@@ -1,0 +1,79 @@
+using System.Numerics;
+using Fivefold.Engine.Loop;
+using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Physics;
+using Fivefold.Engine.Rendering;
+using Fivefold.Engine.Scene;
+using Fivefold.Game.Foundations;
+using Fivefold.Game.Hand;
+
+namespace Fivefold.Content.Dummy;
+
+/// <summary>The training dummy: a straw body with a painted target on a wooden post and foot, about a robot's height.</summary>
+public static class TrainingDummyPrefab
+{
+    public const string Name = "TrainingDummy";
+
+    public static readonly Color Straw = new(0.86f, 0.7f, 0.36f);
+    public static readonly Color Wood = new(0.52f, 0.33f, 0.19f);
+    public static readonly Color Target = new(0.86f, 0.16f, 0.14f);
+    public static readonly Color Rope = new(0.95f, 0.92f, 0.8f);
+
+    public static SceneObject Build(Runtime runtime, Transform? parent)
+    {
+        var root = runtime.CreateObject(Name, parent);
+        root.Tag = LayersMaskHandler.EnemyTag;
+        root.Layer = Layers.Enemy;
+        var body = root.AddComponent<RigidBody>();
+        body.Mass = 4f;
+        body.Drag = 1.5f;
+        body.AngularDrag = 2f;
+        // Upright until it falls.
+        body.Constraints = RigidBodyConstraints.FreezeRotation;
+
+        var visual = runtime.CreateObject("Visual", root.Transform);
+        var straw = new Material(Straw) { Specular = 0.05f };
+        var wood = new Material(Wood) { Specular = 0.1f };
+        var paint = new Material(Target) { Specular = 0.3f };
+        var rope = new Material(Rope);
+        Part(runtime, "Foot", visual.Transform, PrimitiveMeshes.Cylinder(0.42f, 0.12f), wood, new Vector3(0f, 0.06f, 0f));
+        Part(runtime, "Post", visual.Transform, PrimitiveMeshes.Cylinder(0.07f, 0.7f), wood, new Vector3(0f, 0.4f, 0f));
+        Part(runtime, "Body", visual.Transform, PrimitiveMeshes.Capsule(0.3f, 0.85f), straw, new Vector3(0f, 1.05f, 0f));
+        Part(runtime, "Head", visual.Transform, PrimitiveMeshes.Sphere(0.2f), straw, new Vector3(0f, 1.67f, 0f));
+        var arms = Part(runtime, "Arms", visual.Transform, PrimitiveMeshes.Capsule(0.08f, 1.05f), straw, new Vector3(0f, 1.2f, 0f));
+        arms.Transform.LocalRotation = Mathx.Euler(0f, 0f, 90f);
+        Part(runtime, "Belt", visual.Transform, PrimitiveMeshes.Torus(0.29f, 0.035f), rope, new Vector3(0f, 0.85f, 0f))
+            .Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
+        Part(runtime, "Neck", visual.Transform, PrimitiveMeshes.Torus(0.13f, 0.03f), rope, new Vector3(0f, 1.48f, 0f))
+            .Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
+        // The target faces the way the dummy faces (−Z, toward where the hand comes from).
+        Part(runtime, "Target", visual.Transform, PrimitiveMeshes.Torus(0.15f, 0.04f), paint, new Vector3(0f, 1.1f, -0.29f));
+        Part(runtime, "Bullseye", visual.Transform, PrimitiveMeshes.Sphere(0.06f), paint, new Vector3(0f, 1.1f, -0.29f));
+
+        var collider = runtime.CreateObject("Hitbox", root.Transform);
+        collider.Tag = LayersMaskHandler.EnemyTag;
+        collider.Layer = Layers.Enemy;
+        var capsule = collider.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.36f;
+        capsule.Height = 1.9f;
+        capsule.Center = new Vector3(0f, 0.95f, 0f);
+        collider.AddComponent<EntityCollisionHandler>();
+        root.AddComponent<BlobShadow>().Radius = 0.55f;
+
+        var brain = root.AddComponent<TrainingDummy>();
+        brain.health = 6;
+        brain.entityRigidbody = body;
+        brain.visualRoot = visual.Transform;
+        return root;
+    }
+
+    static SceneObject Part(Runtime runtime, string name, Transform parent, Mesh mesh, Material material, Vector3 position)
+    {
+        var o = runtime.CreateObject(name, parent);
+        o.Transform.LocalPosition = position;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return o;
+    }
+}

@@ -1,0 +1,337 @@
+using System.Numerics;
+using Fivefold.Engine.Animation;
+using Fivefold.Engine.Ik;
+using Fivefold.Engine.Loop;
+using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Physics;
+using Fivefold.Engine.Rendering;
+using Fivefold.Engine.Scene;
+using Fivefold.Game.Collectables;
+using Fivefold.Game.Combat;
+using Fivefold.Game.Foundations.Raycasting;
+using Fivefold.Game.Hand;
+
+namespace Fivefold.Content.Prefabs;
+
+/// <summary>
+/// The player's hand: a palm on a capsule body, five fingers of jointed, tapered segments bent by
+/// their own IK chains, a sleeve, the fingers' target points, the slam volume and every component
+/// of the hand's locomotion and fighting, wired and tuned.
+/// The model is laid out in the hand's own frame (X right, Y up, Z forward, palm down, thumb on
+/// the left) and hangs below the middle object, which the fighting stances rotate as a whole.
+/// </summary>
+public static class PlayerHandPrefab
+{
+    public const string Name = "PlayerHand";
+
+    /// <summary>Height of the palm's centre above the surface while the hand walks.</summary>
+    public const float HoverHeight = 0.5f;
+
+    const float PalmRadius = 0.3f;
+    const float PalmLength = 1f;
+    const float TipRadius = 0.11f;
+    const float SlamRadius = 1.6f;
+    /// <summary>The walking pose of the middle object (fixed by the stances' code).</summary>
+    static readonly Vector3 MiddleWalkEuler = new(0f, -90f, -10f);
+
+    /// <summary>One finger of the model: where its knuckle sits, where it points, its bones and their rest bend.</summary>
+    public sealed record FingerShape(string Name, Vector3 Knuckle, float Yaw, float[] Lengths, float[] RestPitch, float BaseRadius, float TipRadius);
+
+    /// <summary>The five fingers, thumb first. Rest pitches bend each bone down (positive) or up (negative) from the one before.</summary>
+    public static readonly FingerShape[] Fingers =
+    [
+        new("Thumb", new Vector3(-0.36f, -0.06f, 0.02f), -58f, [0.3f, 0.25f, 0.2f], [8f, 30f, 35f], 0.1f, 0.072f),
+        new("Index", new Vector3(-0.27f, -0.02f, 0.44f), -8f, [0.36f, 0.28f, 0.22f], [-12f, 55f, 45f], 0.088f, 0.062f),
+        new("Middle", new Vector3(-0.09f, -0.02f, 0.48f), -1f, [0.4f, 0.3f, 0.23f], [-12f, 55f, 45f], 0.09f, 0.064f),
+        new("Ring", new Vector3(0.09f, -0.02f, 0.45f), 5f, [0.37f, 0.28f, 0.22f], [-12f, 55f, 45f], 0.086f, 0.06f),
+        new("Pinky", new Vector3(0.26f, -0.03f, 0.38f), 12f, [0.29f, 0.23f, 0.19f], [-12f, 55f, 45f], 0.076f, 0.054f),
+    ];
+
+    public static readonly Color Skin = new(0.96f, 0.74f, 0.6f);
+    public static readonly Color Knuckle = new(0.93f, 0.64f, 0.55f);
+    public static readonly Color Nail = new(1f, 0.88f, 0.86f);
+    public static readonly Color SleeveColor = new(0.18f, 0.36f, 0.82f);
+    public static readonly Color CuffColor = new(0.96f, 0.96f, 0.98f);
+
+    public static SceneObject Build(Runtime runtime, Transform? parent)
+    {
+        var root = runtime.CreateObject(Name, parent);
+        root.Layer = Layers.Hand;
+        var looks = new Looks();
+
+        var body = root.AddComponent<RigidBody>();
+        body.Mass = 1f;
+        // Drag settles the body after hops and knock-backs; rotation is the brain's alone.
+        body.Drag = 2f;
+        body.AngularDrag = 5f;
+        body.UseGravity = false;
+        body.Constraints = RigidBodyConstraints.FreezeRotation;
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.Direction = CapsuleDirection.Z;
+        capsule.Radius = PalmRadius;
+        capsule.Height = PalmLength;
+        root.AddComponent<Hand_CollisionHandler>();
+        var shadow = root.AddComponent<BlobShadow>();
+        shadow.Radius = 0.75f;
+
+        var animator = root.AddComponent<Animator>();
+        var brain = root.AddComponent<Hand_Brain>();
+        var movement = root.AddComponent<Hand_Movement>();
+        var detection = root.AddComponent<Hand_Detection>();
+        var animations = root.AddComponent<Hand_Animations>();
+        var stepManager = root.AddComponent<Hand_StepManager>();
+        root.AddComponent<Hand_Data>();
+
+        var middle = runtime.CreateObject("Middle", root.Transform);
+        middle.Transform.LocalRotation = Mathx.Euler(MiddleWalkEuler);
+        var middleParent = middle.AddComponent<Hand_MiddleParent>();
+        TuneStances(middleParent);
+
+        BuildPalm(runtime, middle.Transform, looks);
+        var sleeve = BuildSleeve(runtime, middle.Transform, looks);
+        var weaponPivot = runtime.CreateObject("WeaponPivot", middle.Transform);
+        weaponPivot.Transform.Position = new Vector3(0f, -0.25f, 0.35f);
+
+        var ikPoints = runtime.CreateObject("IkPointsParent", root.Transform);
+        var steppers = new Finger_Stepper[Fingers.Length];
+        for (int i = 0; i < Fingers.Length; i++)
+            steppers[i] = BuildFinger(runtime, Fingers[i], middle.Transform, ikPoints.Transform, brain, looks);
+
+        BuildSlamCollider(runtime, root.Transform);
+
+        brain.isPlayer = true;
+        brain.health = 10;
+        brain.meleeDamagePower = 1;
+        brain.meleeWeaponDamagePower = 2;
+        brain.steppers = steppers;
+        brain.walkSpeed = 2.4f;
+        brain.turnSpeed = 10f;
+        brain.meleeWalkMultiplierSpeed = 1.1f;
+        brain.meleeWalkUpFactor = 1.6f;
+        brain.shootPower = 8f;
+        brain.jumpMagnitude = 6.5f;
+        // The hand's own pull, about the world's gravity for a palm of mass 1.
+        brain.gravityMultiplier = 80f;
+        brain.forwardRayLength = 0.75f;
+        brain.downRayLength = 1.2f;
+        brain.forwardRaySize = 0.66f;
+        brain.downRaySize = 0.9f;
+        brain.Set("sleeve", sleeve)
+             .Set("handParent", root.Transform)
+             .Set("handMovement", movement)
+             .Set("IkPointsParent", ikPoints.Transform)
+             .Set("handStepManager", stepManager)
+             .Set("capsuleCollider", capsule)
+             .Set("normalAdjustSpeed", 9f)
+             // The palm floats this far above the surface it walks on; its fingers hold it there.
+             .Set("gravityOffDistance", HoverHeight - PalmRadius);
+
+        detection.Set("detectionMask", new LayerMask(1 << Layers.Interactable))
+                 .Set("enemyMask", new LayerMask(1 << Layers.Enemy))
+                 .Set("detectionRadius", 1.2f)
+                 .Set("enemyDetectionRadius", 3.2f);
+
+        animations.Set("meleeWeaponPivot", weaponPivot.Transform);
+
+        stepManager.fingerSteppers = new List<Finger_Stepper>(steppers);
+        stepManager.predictionMagnitude = 0.3f;
+        stepManager.dynamicStepTime = false;
+        stepManager.situationalSepTime = true;
+        stepManager.stepTimePerVelocity = 1f;
+        stepManager.maxStepTime = 0.2f;
+
+        animator.Controller = HandAnimatorController.Build(Fingers);
+        return root;
+    }
+
+    static void TuneStances(Hand_MiddleParent middle)
+    {
+        middle.Set("sideAttack_A_localEuler", new Vector3(0f, -150f, -10f))
+              .Set("sideAttackAddAngle", 120f)
+              .Set("sideAttack_Duration_A", 0.18f)
+              .Set("sideAttack_Duration_B", 0.16f)
+              .Set("sideAttackType_B", Engine.Tweening.Ease.OutCubic)
+              .Set("verticalAttack_A_localEuler", new Vector3(-60f, -90f, 0f))
+              .Set("verticalAttackAddAngle", 110f)
+              .Set("verticalAttack_Duration_A", 0.16f)
+              .Set("verticalAttack_Duration_B", 0.14f)
+              .Set("verticalAttackType_B", Engine.Tweening.Ease.InCubic);
+    }
+
+    static void BuildPalm(Runtime runtime, Transform middle, Looks looks)
+    {
+        // The back of the hand is a flattened egg, a little wider at the knuckles.
+        var palm = Visual(runtime, "Palm", middle, looks.Sphere, looks.Skin);
+        palm.Transform.Position = new Vector3(0f, 0f, 0.04f);
+        palm.Transform.Rotation = Quaternion.Identity;
+        palm.Transform.LocalScale = new Vector3(0.84f, 0.3f, 1f);
+        var heel = Visual(runtime, "Heel", middle, looks.Sphere, looks.Skin);
+        heel.Transform.Position = new Vector3(-0.05f, -0.03f, -0.3f);
+        heel.Transform.Rotation = Quaternion.Identity;
+        heel.Transform.LocalScale = new Vector3(0.66f, 0.28f, 0.5f);
+        var thenar = Visual(runtime, "ThumbMound", middle, looks.Sphere, looks.Skin);
+        thenar.Transform.Position = new Vector3(-0.27f, -0.06f, -0.02f);
+        thenar.Transform.Rotation = Mathx.Euler(0f, -35f, 0f);
+        thenar.Transform.LocalScale = new Vector3(0.3f, 0.24f, 0.5f);
+        foreach (var f in Fingers)
+        {
+            if (f.Name == "Thumb") continue;
+            var k = Visual(runtime, f.Name + "Knuckle", middle, looks.Sphere, looks.Knuckle);
+            k.Transform.Position = f.Knuckle + new Vector3(0f, 0.05f, -0.02f);
+            k.Transform.Rotation = Quaternion.Identity;
+            k.Transform.LocalScale = new Vector3(f.BaseRadius * 2.5f, f.BaseRadius * 2f, f.BaseRadius * 2.4f);
+        }
+    }
+
+    static Transform BuildSleeve(Runtime runtime, Transform middle, Looks looks)
+    {
+        var sleeve = runtime.CreateObject("Sleeve", middle);
+        sleeve.Transform.Position = new Vector3(0f, 0.1f, -0.62f);
+        // The cylinder's axis is its Y; lay it along the forearm.
+        sleeve.Transform.Rotation = Mathx.Euler(-62f, 0f, 0f);
+        var cloth = Visual(runtime, "Cloth", sleeve.Transform, looks.SleeveMesh, looks.Sleeve);
+        cloth.Transform.LocalPosition = new Vector3(0f, 0.275f, 0f);
+        var wrist = Visual(runtime, "Wrist", sleeve.Transform, looks.WristMesh, looks.Skin);
+        wrist.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
+        var cuff = Visual(runtime, "Cuff", sleeve.Transform, looks.CuffMesh, looks.Cuff);
+        cuff.Transform.LocalPosition = new Vector3(0f, 0f, 0f);
+        cuff.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
+        return sleeve.Transform;
+    }
+
+    static Finger_Stepper BuildFinger(Runtime runtime, FingerShape shape, Transform middle, Transform ikPoints, Hand_Brain brain, Looks looks)
+    {
+        var finger = runtime.CreateObject(shape.Name, middle);
+        var heading = Mathx.Euler(0f, shape.Yaw, 0f);
+        finger.Transform.SetPositionAndRotation(shape.Knuckle, heading);
+
+        var solver = finger.AddComponent<CcdIkSolver>();
+        solver.Iterations = 12;
+        solver.Tolerance = 0.004f;
+
+        // A yaw hinge at the knuckle lets the finger reach sideways; the three bones then bend down.
+        var spread = runtime.CreateObject(shape.Name + "0", finger.Transform);
+        spread.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        solver.AddJoint(spread.Transform, Vector3.UnitY, shape.Name == "Thumb" ? -35f : -22f, shape.Name == "Thumb" ? 35f : 22f);
+
+        Transform bone = spread.Transform;
+        float lengthSoFar = 0f;
+        for (int b = 0; b < shape.Lengths.Length; b++)
+        {
+            var joint = runtime.CreateObject(shape.Name + (b + 1), bone);
+            var offset = b == 0 ? Vector3.Zero : new Vector3(0f, 0f, shape.Lengths[b - 1]);
+            joint.Transform.SetLocalPositionAndRotation(offset, Mathx.Euler(shape.RestPitch[b], 0f, 0f));
+            float total = shape.Lengths.Sum();
+            float r0 = Lerp(shape.BaseRadius, shape.TipRadius, lengthSoFar / total);
+            lengthSoFar += shape.Lengths[b];
+            float r1 = Lerp(shape.BaseRadius, shape.TipRadius, lengthSoFar / total);
+            var r = joint.AddComponent<MeshRenderer>();
+            r.Mesh = PrimitiveMeshes.FingerSegment(shape.Lengths[b], r0, r1);
+            r.Material = looks.Skin;
+            if (b > 0)
+            {
+                // A knuckle bulge where two bones meet.
+                var k = Visual(runtime, "Knuckle", joint.Transform, looks.Sphere, looks.Knuckle);
+                k.Transform.LocalPosition = Vector3.Zero;
+                k.Transform.LocalRotation = Quaternion.Identity;
+                k.Transform.LocalScale = new Vector3(r0 * 2.25f);
+            }
+            // Bend limits around the rest pose: a little upward give, a firm curl downward.
+            float min = b == 0 ? -35f : -shape.RestPitch[b] + 5f;
+            float max = b == 0 ? 65f : 100f - shape.RestPitch[b];
+            solver.AddJoint(joint.Transform, Vector3.UnitX, min, max);
+            bone = joint.Transform;
+        }
+
+        var tip = runtime.CreateObject(shape.Name + "Tip", bone);
+        tip.Layer = Layers.Finger;
+        tip.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0f, shape.Lengths[^1]), Quaternion.Identity);
+        var nail = Visual(runtime, "Nail", tip.Transform, looks.Sphere, looks.Nail);
+        nail.Transform.LocalPosition = new Vector3(0f, shape.TipRadius * 0.55f, -shape.TipRadius * 0.9f);
+        nail.Transform.LocalRotation = Quaternion.Identity;
+        nail.Transform.LocalScale = new Vector3(shape.TipRadius * 1.5f, shape.TipRadius * 0.5f, shape.TipRadius * 1.9f);
+        // The fingertip's trigger rides on a body of its own, so the bending finger never reshapes the palm's body.
+        var tipBody = tip.AddComponent<RigidBody>();
+        tipBody.IsKinematic = true;
+        tipBody.UseGravity = false;
+        var tipTrigger = tip.AddComponent<SphereCollider>();
+        tipTrigger.Radius = TipRadius;
+        tipTrigger.IsTrigger = true;
+        tip.AddComponent<Finger_CollisionHandler>();
+
+        solver.EndEffector = tip.Transform;
+
+        // The target starts on the surface under the resting fingertip.
+        var target = runtime.CreateObject(shape.Name + "Target", ikPoints);
+        var restTip = tip.Transform.Position;
+        target.Transform.Position = new Vector3(restTip.X, -HoverHeight, MathF.Max(restTip.Z, 0.35f) + 0.05f);
+        solver.Target = target.Transform;
+
+        var worker = finger.AddComponent<Finger_Worker>();
+        worker.ccdik = solver;
+        worker.ikTarget = target.Transform;
+        worker.endEffector = tip.Transform;
+        worker.rotationAxis = Vector3.UnitX;
+        worker.minAngle = -35f;
+        worker.maxAngle = 65f;
+        worker.tolerance = 0.12f;
+
+        var stepper = finger.AddComponent<Finger_Stepper>();
+        stepper.handBrain = brain;
+        stepper.stepColliderDetectionRadius = 1f;
+        stepper.predictionMultiplier = 1.5f;
+        stepper.castMode = CastMode.SphereCast;
+        stepper.radius = 0.04f;
+        stepper.rayFrontalLength = 0.45f;
+        stepper.rayTopFocalPoint = new Vector3(0f, 1.2f, -0.3f);
+        stepper.rayOutwardsEndOffset = 0.7f;
+        stepper.downRayDepth = 4f;
+        stepper.rayBottomFocalPoint = new Vector3(0f, -1.5f, 0.1f);
+        stepper.rayInwardsEndOffset = 0.6f;
+        stepper.stepCooldown = 0.08f;
+        stepper.stopSteppingAfterSecondsStill = 0.6f;
+        stepper.stepHeight = 22f;
+        return stepper;
+    }
+
+    static void BuildSlamCollider(Runtime runtime, Transform root)
+    {
+        var slam = runtime.CreateObject("SlamCollider", root);
+        slam.Layer = Layers.Trigger;
+        slam.Transform.LocalPosition = Vector3.Zero;
+        var body = slam.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var sphere = slam.AddComponent<SphereCollider>();
+        sphere.Radius = SlamRadius;
+        sphere.IsTrigger = true;
+        slam.AddComponent<PlayerHand_SlamCollider>();
+        // Switched on for a moment when a slam lands.
+        slam.SetActive(false);
+    }
+
+    static SceneObject Visual(Runtime runtime, string name, Transform parent, Mesh mesh, Material material)
+    {
+        var o = runtime.CreateObject(name, parent);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return o;
+    }
+
+    static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>The meshes and materials one hand shares among its parts.</summary>
+    sealed class Looks
+    {
+        public readonly Mesh Sphere = PrimitiveMeshes.Sphere(0.5f, 20, 14);
+        public readonly Mesh SleeveMesh = PrimitiveMeshes.Cylinder(0.27f, 0.55f, 24);
+        public readonly Mesh WristMesh = PrimitiveMeshes.Cylinder(0.2f, 0.36f, 20);
+        public readonly Mesh CuffMesh = PrimitiveMeshes.Torus(0.27f, 0.05f, 28, 10);
+        public readonly Material Skin = new(PlayerHandPrefab.Skin) { Specular = 0.25f };
+        public readonly Material Knuckle = new(PlayerHandPrefab.Knuckle) { Specular = 0.2f };
+        public readonly Material Nail = new(PlayerHandPrefab.Nail) { Specular = 0.6f };
+        public readonly Material Sleeve = new(SleeveColor) { Specular = 0.08f };
+        public readonly Material Cuff = new(CuffColor) { Specular = 0.1f };
+    }
+}
