@@ -1,6 +1,8 @@
-using Fivefold.Engine.Audio;
 using Fivefold.Content.Dummy;
+using Fivefold.Content.Hazards;
 using Fivefold.Content.Prefabs;
+using Fivefold.Content.Rigs;
+using Fivefold.Content.Ui;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Physics;
@@ -14,25 +16,28 @@ namespace Fivefold.Content;
 /// </summary>
 public static class GameContent
 {
+    public const int BootIndex = 0;
+    public const int MenuIndex = 1;
+
     /// <summary>The scenes in build order; files are relative to the content root.</summary>
     public static readonly (string name, string file)[] BuildList =
     [
         ("Boot", "levels/boot.json"),
+        ("Menu", "levels/menu.json"),
+        ("Runner1", "levels/runner1.json"),
+        ("Runner2", "levels/runner2.json"),
+        ("Runner3", "levels/runner3.json"),
         ("Course", "levels/course.json"),
-        // The course playing itself, stopping on the wall or at a slam's impact for pictures.
-        ("CourseDemo", "levels/course_demo.json"),
-        ("CourseDemoWall", "levels/course_demo_wall.json"),
-        ("CourseDemoSlam", "levels/course_demo_slam.json"),
     ];
+
+    /// <summary>Build indices of the Runner levels, in the order they are played.</summary>
+    public static readonly int[] RunnerLevels = [2, 3, 4];
 
     /// <summary>Where the scene files were copied beside the program.</summary>
     public static string DefaultRoot => AppContext.BaseDirectory;
 
     /// <summary>Resource path of a synthesised sound, e.g. "Sounds/slap".</summary>
-    public static string SoundPath(string name) => $"Sounds/{name}";
-
-    // Synthesised once per process: the clips are immutable sample data shared by every runtime.
-    static readonly Lazy<Dictionary<string, AudioClip>> sounds = new(SynthesizedSounds.CreateAll);
+    public static string SoundPath(string name) => LevelRig.SoundFolder + name;
 
     public static ContentRegistry CreateRegistry(string root)
     {
@@ -44,7 +49,10 @@ public static class GameContent
         content.Prefabs.Register(PlayerHandPrefab.Name, PlayerHandPrefab.Build);
         content.Prefabs.Register(TrainingDummyPrefab.Name, TrainingDummyPrefab.Build);
         content.Prefabs.Register(JoystickCanvasPrefab.Name, JoystickCanvasPrefab.Build);
-        foreach (var (name, clip) in sounds.Value) content.Resources.Register(SoundPath(name), clip);
+        // The rig also registers every synthesised sound under "Sounds/".
+        LevelRig.Register(content);
+        HazardPrefabs.Register(content.Prefabs);
+        UiPrefabs.Register(content.Prefabs);
         return content;
     }
 

@@ -1,4 +1,5 @@
 using Fivefold.Content;
+using Fivefold.Content.Autopilot;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Loop;
@@ -28,6 +29,9 @@ public sealed class GameApp : IDisposable
     public AnalyticsServices Analytics { get; }
     public string DataFolder { get; }
 
+    /// <summary>The bot at the controls with --autopilot; null otherwise.</summary>
+    public Autopilot? Autopilot { get; private set; }
+
     /// <summary>Prepares the data folder and the runtime, then loads the start scene; null when the start scene fails to load.</summary>
     public static GameApp? Start(LaunchOptions options, string? contentRoot = null)
     {
@@ -39,6 +43,9 @@ public sealed class GameApp : IDisposable
         var analytics = runtime.AddSystem(AnalyticsServices.InDataFolder(folder));
         var scenes = GameContent.Install(runtime, contentRoot);
         var app = new GameApp(runtime, scenes, store, analytics, folder);
+        scenes.OnSceneLoadFailed += app.ReturnToMenu;
+        // Before the first scene, so the bot sees every scene load.
+        if (options.Autopilot) app.Autopilot = runtime.AddSystem(new Autopilot { TapEndButtons = true });
 
         int first = options.Level ?? 0;
         if (first >= scenes.SceneCount)
@@ -57,8 +64,17 @@ public sealed class GameApp : IDisposable
         return app;
     }
 
+    /// <summary>A level whose file cannot be built is refused; the player goes back to the menu instead of staying where the load was asked.</summary>
+    void ReturnToMenu(int buildIndex, SceneLoadException e)
+    {
+        if (buildIndex == GameContent.MenuIndex || buildIndex < 0 || Scenes.ActiveSceneIndex == GameContent.MenuIndex) return;
+        Log.Error($"The level at build index {buildIndex} cannot be played: {e.Message}. Back to the menu.");
+        Scenes.LoadScene(GameContent.MenuIndex);
+    }
+
     public void Dispose()
     {
+        Scenes.OnSceneLoadFailed -= ReturnToMenu;
         if (Store.Values.HasUnsavedChanges) Store.Values.Save();
         // Writes what the analytics clients still hold queued; waits a few seconds at most.
         Analytics.Dispose();

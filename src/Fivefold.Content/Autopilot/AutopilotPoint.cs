@@ -1,0 +1,21 @@
+using System.Numerics;
+using Fivefold.Game.Combat;
+
+namespace Fivefold.Content.Autopilot;
+
+/// <summary>One point of an autopilot route: where to steer, and what to do on arrival.</summary>
+public struct AutopilotPoint
+{
+    /// <summary>Where the palm should pass; only its horizontal part counts.</summary>
+    public Vector3 position;
+    /// <summary>Lift the finger on arrival, which makes the hand jump along the way it was going.</summary>
+    public bool jump;
+    /// <summary>How near counts as arrived; 0 means the route's own radius.</summary>
+    public float radius;
+    /// <summary>Arrival also needs the hand turned onto a wall (its up axis nearer level than upright): a point at a wall's foot.</summary>
+    public bool onWall;
+    /// <summary>Seconds to stand still on arrival, the stick held at rest.</summary>
+    public float wait;
+    /// <summary>On arrival, hold until this axe has just swung out of the path.</summary>
+    public Obstacle_Axe? axe;
+}

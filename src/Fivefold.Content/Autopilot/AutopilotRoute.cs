@@ -1,0 +1,14 @@
+using Fivefold.Engine.Scene;
+
+namespace Fivefold.Content.Autopilot;
+
+/// <summary>
+/// The way through a level for the autopilot: waypoints in order, some of them jump points. Level
+/// metadata only: nothing in the game reads it, and a level plays the same without it.
+/// </summary>
+public sealed class AutopilotRoute : Component
+{
+    public List<AutopilotPoint> points = new();
+    /// <summary>Arrival radius of points that set none.</summary>
+    public float radius = 0.6f;
+}
