@@ -52,9 +52,6 @@ public sealed class Autopilot : EngineSystem, IInputBackend
     /// <summary>Taps the win panel's continue and the lose panel's try-again button, so play goes on by itself.</summary>
     public bool TapEndButtons { get; set; }
 
-    /// <summary>Walks through the jump points without jumping (and never jumps to get unstuck): a run that falls.</summary>
-    public bool IgnoreJumpPoints { get; set; }
-
     /// <summary>The current level's route, or null outside a level or in a level without one.</summary>
     public AutopilotRoute? Route { get; private set; }
 
@@ -62,6 +59,8 @@ public sealed class Autopilot : EngineSystem, IInputBackend
     public int PointIndex { get; private set; }
 
     public int Jumps { get; private set; }
+    /// <summary>Jumps made to get unstuck, not asked for by the route.</summary>
+    public int UnstuckJumps { get; private set; }
     public int Taps { get; private set; }
 
     protected override void Attached() => TakeInput();
@@ -183,7 +182,7 @@ public sealed class Autopilot : EngineSystem, IInputBackend
                 }
                 PointIndex++;
                 ResetStuck();
-                if (point.jump && !IgnoreJumpPoints)
+                if (point.jump)
                 {
                     Jump();
                     return;
@@ -193,6 +192,7 @@ public sealed class Autopilot : EngineSystem, IInputBackend
             if (PointIndex < points.Count && WatchStuck(to.Length()))
             {
                 Log.Info($"Autopilot: no headway toward point {PointIndex} for {StuckTime} s at {palm}; jumping.");
+                UnstuckJumps++;
                 Jump();
                 return;
             }
@@ -231,7 +231,6 @@ public sealed class Autopilot : EngineSystem, IInputBackend
 
     bool WatchStuck(float distance)
     {
-        if (IgnoreJumpPoints) return false;
         if (distance < bestDistance - 0.25f)
         {
             bestDistance = distance;

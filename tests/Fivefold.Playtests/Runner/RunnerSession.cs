@@ -16,24 +16,25 @@ public sealed class RunnerSession : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    readonly List<string> extraArgs;
-
-    public RunnerSession(params string[] args) : this(null, args) { }
-
     /// <param name="prepare">Runs on the fresh data folder before the game starts (to store a counter or damage a file).</param>
-    public RunnerSession(Action<string>? prepare, params string[] args)
+    /// <param name="contentRoot">A folder with the scene files to play instead of the shipped ones.</param>
+    public RunnerSession(Action<string>? prepare = null, string? contentRoot = null)
     {
         DataFolder = Directory.CreateTempSubdirectory("fivefold-runner-").FullName;
         prepare?.Invoke(DataFolder);
-        extraArgs = new List<string>(args);
-        var options = LaunchOptions.Parse(["--headless", "--frames", "1", "--autopilot", "--data-dir", DataFolder, .. extraArgs], out var error)
+        Log = Engine.Logging.Log.Capture();
+        var options = LaunchOptions.Parse(["--headless", "--frames", "1", "--autopilot", "--data-dir", DataFolder], out var error)
             ?? throw new InvalidOperationException(error);
-        App = GameApp.Start(options) ?? throw new InvalidOperationException("The game did not start.");
+        App = GameApp.Start(options, contentRoot) ?? throw new InvalidOperationException("The game did not start.");
+        App.Scenes.OnSceneLoaded += CountLoad;
         // The test looks at the end panel itself.
         App.Autopilot!.TapEndButtons = false;
     }
 
     public string DataFolder { get; }
+    public Engine.Logging.LogCapture Log { get; }
+    /// <summary>Scene loads since the game started, the boot scene's included.</summary>
+    public int Loads { get; private set; } = 1;
     public GameApp App { get; }
     public Runtime Runtime => App.Runtime;
     public Content.Autopilot.Autopilot Pilot => App.Autopilot!;
@@ -55,6 +56,35 @@ public sealed class RunnerSession : IDisposable
                 if (b.isPlayer) return b;
             return null;
         }
+    }
+
+    void CountLoad(int buildIndex) => Loads++;
+
+    /// <summary>Stores the level counter in a data folder before the game starts, as an earlier play would have.</summary>
+    public static void StoreCounter(string folder, int counter)
+    {
+        var store = new KeyValueStore(Engine.Storage.DataFolder.SettingsPath(folder));
+        store.SetInt(PrefKeys.LEVEL, counter);
+        store.Save();
+    }
+
+    /// <summary>The progression events recorded so far, as "status progression01 [progression02]".</summary>
+    public List<string> ProgressionEvents()
+    {
+        App.Analytics.Flush(TimeSpan.FromSeconds(5));
+        var file = Path.Combine(DataFolder, Game.Analytics.AnalyticsServices.FolderName, Game.Analytics.LocalGameAnalyticsService.FileName);
+        var events = new List<string>();
+        if (!File.Exists(file)) return events;
+        foreach (var line in File.ReadAllLines(file))
+        {
+            using var json = System.Text.Json.JsonDocument.Parse(line);
+            var root = json.RootElement;
+            if (!root.TryGetProperty("progression01", out var first)) continue;
+            string text = $"{root.GetProperty("status").GetString()} {first.GetString()}";
+            if (root.TryGetProperty("progression02", out var second)) text += $" {second.GetString()}";
+            events.Add(text);
+        }
+        return events;
     }
 
     /// <summary>The stored level counter, as the game reads it.</summary>
@@ -90,7 +120,9 @@ public sealed class RunnerSession : IDisposable
 
     public void Dispose()
     {
+        App.Scenes.OnSceneLoaded -= CountLoad;
         App.Dispose();
+        Log.Dispose();
         try { Directory.Delete(DataFolder, true); }
         catch (IOException) { }
     }
