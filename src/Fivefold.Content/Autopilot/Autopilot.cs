@@ -198,8 +198,12 @@ public sealed class Autopilot : EngineSystem, IInputBackend
             }
             direction = to;
         }
-        // Past the last point: keep going the way the route ended, into the finish.
-        else direction = lastDirection;
+        else
+        {
+            // The route ends past the finish line: wait there for the end of the round.
+            HoldStill();
+            return;
+        }
 
         if (direction.LengthSquared() > 1e-8f) lastDirection = Vector3.Normalize(direction);
         Push(lastDirection);
