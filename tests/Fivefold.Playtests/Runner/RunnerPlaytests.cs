@@ -27,15 +27,22 @@ public sealed class RunnerPlaytests
         Assert.True(run.StepUntil(() => run.Scene == GameContent.RunnerLevels[1] && run.OnStartPanel, 5f), $"continue did not open the next level: {run.Describe()}");
     }
 
+    // Other seeds start the axes swinging the other way and at other times.
     [Theory]
-    [InlineData(3)]
-    [InlineData(4)]
-    public void Autopilot_WinsTheLevel_AndTheCounterAdvances(int buildIndex)
+    [InlineData(3, 1)]
+    [InlineData(4, 1)]
+    [InlineData(4, 2)]
+    [InlineData(4, 3)]
+    [InlineData(4, 4)]
+    [InlineData(4, 5)]
+    public void Autopilot_WinsTheLevel_AndTheCounterAdvances(int buildIndex, int seed)
     {
         int counter = buildIndex - 1;
-        using var run = new RunnerSession(folder => RunnerSession.StoreCounter(folder, counter));
-        PlayToTheEnd(run, buildIndex);
+        using var run = new RunnerSession(folder => RunnerSession.StoreCounter(folder, counter), seed: seed);
+        int health = PlayToTheEnd(run, buildIndex);
         Assert.True(run.OnWinPanel, $"lost: {run.Describe()}");
+        // The route waits for each axe to swing clear and goes round the spikes: nothing hit the hand.
+        Assert.Equal(health, run.Hand!.health);
         Assert.Equal(counter + 1, run.StoredLevel);
         Assert.Contains($"Complete Completed Level: {counter} Won", run.ProgressionEvents());
     }
@@ -69,13 +76,16 @@ public sealed class RunnerPlaytests
         Assert.Equal(counter, run.StoredLevel);
     }
 
-    static void PlayToTheEnd(RunnerSession run, int buildIndex)
+    /// <summary>Plays from the boot scene to an end panel; returns the hand's health when the round started.</summary>
+    static int PlayToTheEnd(RunnerSession run, int buildIndex)
     {
         Assert.True(run.StepUntil(() => run.Scene == buildIndex && run.OnStartPanel, 2f), $"the boot scene did not open build index {buildIndex}: {run.Describe()}");
         Assert.True(run.StepUntil(() => run.OnHud, 2f), $"the start panel was never tapped: {run.Describe()}");
         Assert.Equal(1f, run.Runtime.Time.TimeScale);
+        int health = run.Hand!.health;
         Assert.True(run.StepUntil(() => run.OnWinPanel || run.OnLosePanel, LevelTimeLimit), $"no end panel within {LevelTimeLimit} s: {run.Describe()}");
         // The route alone carries the hand through: no jump was needed to get it unstuck.
         Assert.Equal(0, run.Pilot.UnstuckJumps);
+        return health;
     }
 }

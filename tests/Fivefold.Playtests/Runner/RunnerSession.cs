@@ -18,12 +18,14 @@ public sealed class RunnerSession : IDisposable
 
     /// <param name="prepare">Runs on the fresh data folder before the game starts (to store a counter or damage a file).</param>
     /// <param name="contentRoot">A folder with the scene files to play instead of the shipped ones.</param>
-    public RunnerSession(Action<string>? prepare = null, string? contentRoot = null)
+    /// <param name="seed">Seed of the game's random numbers (which way each axe swings first, among others).</param>
+    public RunnerSession(Action<string>? prepare = null, string? contentRoot = null, int seed = 1)
     {
         DataFolder = Directory.CreateTempSubdirectory("fivefold-runner-").FullName;
         prepare?.Invoke(DataFolder);
         Log = Engine.Logging.Log.Capture();
-        var options = LaunchOptions.Parse(["--headless", "--frames", "1", "--autopilot", "--data-dir", DataFolder], out var error)
+        var options = LaunchOptions.Parse(["--headless", "--frames", "1", "--autopilot", "--data-dir", DataFolder,
+            "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)], out var error)
             ?? throw new InvalidOperationException(error);
         App = GameApp.Start(options, contentRoot) ?? throw new InvalidOperationException("The game did not start.");
         App.Scenes.OnSceneLoaded += CountLoad;
