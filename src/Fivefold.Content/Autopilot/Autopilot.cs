@@ -61,7 +61,6 @@ public sealed class Autopilot : EngineSystem, IInputBackend
     public int Jumps { get; private set; }
     /// <summary>Jumps made to get unstuck, not asked for by the route.</summary>
     public int UnstuckJumps { get; private set; }
-    public int Taps { get; private set; }
 
     protected override void Attached() => TakeInput();
 
@@ -322,7 +321,6 @@ public sealed class Autopilot : EngineSystem, IInputBackend
         }
         finger.Press(at);
         liftNext = true;
-        Taps++;
     }
 
     Hand_Brain? FindPlayer()
