@@ -8,7 +8,9 @@ public sealed class Routine
 {
     internal enum WaitKind { None, NextFrame, ScaledTime, RealTime, FixedStep, Until, While, Routine }
 
-    IEnumerator?[] stack = new IEnumerator?[4];
+    // Most routines never nest, so only the nested ones pay for a stack above their body.
+    IEnumerator? body;
+    IEnumerator?[]? nested;
     int depth;
     internal WaitKind kind;
     internal double resumeAt;
@@ -20,7 +22,7 @@ public sealed class Routine
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        stack[0] = body;
+        this.body = body;
         depth = 1;
         IsRunning = true;
     }
@@ -32,7 +34,8 @@ public sealed class Routine
     {
         if (!IsRunning) return;
         IsRunning = false;
-        for (int i = 0; i < depth; i++) stack[i] = null;
+        body = null;
+        if (nested != null) Array.Clear(nested);
         depth = 0;
         condition = null;
         waitingOn = null;
@@ -43,7 +46,7 @@ public sealed class Routine
     {
         while (IsRunning)
         {
-            var top = stack[depth - 1]!;
+            var top = depth == 1 ? body! : nested![depth - 2]!;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -55,8 +58,8 @@ public sealed class Routine
             if (!IsRunning) return;
             if (!more)
             {
-                stack[--depth] = null;
-                if (depth == 0) { Stop(); return; }
+                if (--depth == 0) { Stop(); return; }
+                nested![depth - 1] = null;
                 continue;
             }
             if (Yield(top.Current, time)) return;
@@ -100,9 +103,11 @@ public sealed class Routine
                 kind = WaitKind.Routine;
                 waitingOn = other;
                 return true;
-            case IEnumerator nested:
-                if (depth == stack.Length) Array.Resize(ref stack, depth * 2);
-                stack[depth++] = nested;
+            case IEnumerator inner:
+                nested ??= new IEnumerator?[4];
+                if (depth - 1 == nested.Length) Array.Resize(ref nested, nested.Length * 2);
+                nested[depth - 1] = inner;
+                depth++;
                 return false;
             default:
                 kind = WaitKind.NextFrame;

@@ -18,6 +18,10 @@ public sealed partial class PhysicsWorld
     DynamicTree.RayCastFilterPost rayPost = null!;
     DynamicTree.SweepCastFilterPre sweepPre = null!;
     DynamicTree.SweepCastFilterPost sweepPost = null!;
+    // The array forms gather into these and copy out only what they found, so a query costs its
+    // result and not a buffer the size of the whole world.
+    RaycastHit[] allHits = [];
+    Collider?[] allOverlaps = [];
 
     void CreateQueryFilters()
     {
@@ -77,9 +81,9 @@ public sealed partial class PhysicsWorld
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        var buffer = new RaycastHit[Math.Max(16, colliders.Count)];
+        var buffer = AllHitsBuffer();
         int n = RaycastNonAlloc(origin, direction, buffer, maxDistance, layerMask, triggers);
-        return buffer.AsSpan(0, n).ToArray();
+        return TakeHits(buffer, n);
     }
 
     /// <summary>
@@ -148,9 +152,9 @@ public sealed partial class PhysicsWorld
     public RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        var buffer = new RaycastHit[Math.Max(16, colliders.Count)];
+        var buffer = AllHitsBuffer();
         int n = SphereCastNonAlloc(origin, radius, direction, buffer, maxDistance, layerMask, triggers);
-        return buffer.AsSpan(0, n).ToArray();
+        return TakeHits(buffer, n);
     }
 
     /// <summary>
@@ -190,10 +194,27 @@ public sealed partial class PhysicsWorld
     public Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = Layers.AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        var buffer = new Collider?[Math.Max(16, colliders.Count)];
-        int n = OverlapSphereNonAlloc(position, radius, buffer, layerMask, triggers);
-        var result = new Collider[n];
-        for (int i = 0; i < n; i++) result[i] = buffer[i]!;
+        // Room for every collider, so none is dropped.
+        if (allOverlaps.Length < colliders.Count) allOverlaps = new Collider?[Math.Max(colliders.Count, 2 * allOverlaps.Length)];
+        int n = OverlapSphereNonAlloc(position, radius, allOverlaps, layerMask, triggers);
+        var result = n == 0 ? [] : new Collider[n];
+        for (int i = 0; i < n; i++) result[i] = allOverlaps[i]!;
+        // Dropped so the buffer keeps no destroyed collider alive.
+        Array.Clear(allOverlaps, 0, n);
+        return result;
+    }
+
+    /// <summary>The shared buffer of the array forms, with room for one hit per collider.</summary>
+    RaycastHit[] AllHitsBuffer()
+    {
+        if (allHits.Length < colliders.Count) allHits = new RaycastHit[Math.Max(colliders.Count, 2 * allHits.Length)];
+        return allHits;
+    }
+
+    static RaycastHit[] TakeHits(RaycastHit[] buffer, int n)
+    {
+        var result = buffer.AsSpan(0, n).ToArray();
+        Array.Clear(buffer, 0, n);
         return result;
     }
 

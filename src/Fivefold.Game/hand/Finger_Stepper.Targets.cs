@@ -25,6 +25,9 @@ public sealed partial class Finger_Stepper
     const string DefaultInMid = "Default In Mid";
     const string DefaultInClose = "Default In Close";
 
+    const int FanSize = 12;
+    const int MiddleFanSize = 2;
+
     /// <summary>A frontal hit counts only on a surface facing back toward the finger, within 65° of head-on.</summary>
     const float FrontalMinAngle = 115f;
 
@@ -94,8 +97,10 @@ public sealed partial class Finger_Stepper
         DebugDraw.Sphere(c1, 0.05f, Color.Black);
         DebugDraw.Sphere(c2, 0.05f, Color.Black);
 
-        var fan = new OrderedDictionary<string, Cast>();
-        if (forcedPosition == Finger_ForcedPosition.Middle)
+        // Sized up front: a growing map would allocate its tables three times per search.
+        bool middle = forcedPosition == Finger_ForcedPosition.Middle;
+        var fan = new OrderedDictionary<string, Cast>(middle ? MiddleFanSize : FanSize);
+        if (middle)
         {
             fan.Add(DefaultInMid, GetCast(d, c2, sphere));
             fan.Add(PredictionInMid, GetCast(p, c2, sphere));

@@ -164,6 +164,40 @@ public sealed class RoutineTests
         Assert.Equal(new[] { "gate", "inner", "inner-end", "after-inner", "step0@5", "step1@6", "done", "after-child" }, log);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(9)]
+    public void DeeplyNestedRoutines_UnwindInOrder_AndStopClearsEveryLevel(int levels)
+    {
+        IEnumerator Level(int n)
+        {
+            log.Add($"in{n}");
+            yield return null;
+            if (n < levels) yield return Level(n + 1);
+            log.Add($"out{n}");
+        }
+        // Each level enters the next in the same frame it resumes, so the deepest resumes after `levels` frames.
+        var r = host.StartRoutine(Level(1));
+        Frames(levels - 1);
+        Assert.True(r.IsRunning);
+        Frames(1);
+        Assert.False(r.IsRunning);
+        var expected = new List<string>();
+        for (int n = 1; n <= levels; n++) expected.Add($"in{n}");
+        for (int n = levels; n >= 1; n--) expected.Add($"out{n}");
+        Assert.Equal(expected, log);
+
+        // Stopped half way down, the routine never resumes at any level.
+        log.Clear();
+        r = host.StartRoutine(Level(1));
+        Frames(levels / 2);
+        r.Stop();
+        int seen = log.Count;
+        Frames(levels + 2);
+        Assert.Equal(seen, log.Count);
+        Assert.DoesNotContain(log, l => l.StartsWith("out", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void FixedStepWait_ResumesInsideTheNextPhysicsStep()
     {

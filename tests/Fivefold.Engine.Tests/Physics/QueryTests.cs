@@ -207,6 +207,43 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void ArrayQueries_ReturnExactlyTheirHits_NothingFromEarlierQueries_AndAllocateOnlyTheResult()
+    {
+        // Many colliders: the array forms must not pay for a buffer sized to the whole world.
+        var scene = new PhysicsScene();
+        for (int i = 0; i < 300; i++)
+            scene.StaticBox($"Box{i}", new Vector3(i % 20 * 0.5f, 0f, i / 20 * 0.5f), new Vector3(0.2f, 0.2f, 0.2f));
+        scene.Step();
+        var w = scene.World;
+        static string[] Names(IEnumerable<Collider?> cs) => cs.Select(c => c!.Name).Order(StringComparer.Ordinal).ToArray();
+
+        var wide = w.SphereCastAll(new Vector3(2f, 5f, 2f), 1f, -Vector3.UnitY, 10f);
+        var buffer = new RaycastHit[400];
+        int n = w.SphereCastNonAlloc(new Vector3(2f, 5f, 2f), 1f, -Vector3.UnitY, buffer, 10f);
+        Assert.True(wide.Length > 4);
+        Assert.Equal(Names(buffer.Take(n).Select(h => h.Collider)), Names(wide.Select(h => h.Collider)));
+
+        // A narrower query right after returns only its own hit.
+        var one = w.RaycastAll(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f);
+        Assert.Equal(new[] { "Box0" }, Names(one.Select(h => h.Collider)));
+        Assert.Empty(w.SphereCastAll(new Vector3(0f, 5f, -5f), 0.1f, -Vector3.UnitY, 10f));
+        var around = w.OverlapSphere(new Vector3(0f, 0f, 0f), 0.3f);
+        Assert.Equal(new[] { "Box0" }, Names(around));
+        Assert.True(w.OverlapSphere(new Vector3(2f, 0f, 2f), 1f).Length > 4);
+
+        // One hit: the result array (header and one 40-byte hit) is all a call may cost.
+        long before = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            if (i == 20) before = GC.GetAllocatedBytesForCurrentThread();
+            w.RaycastAll(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f);
+            w.SphereCastAll(new Vector3(0f, 5f, 0f), 0.05f, -Vector3.UnitY, 10f);
+            w.OverlapSphere(Vector3.Zero, 0.05f);
+        }
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before <= 20 * 3 * 80, $"{GC.GetAllocatedBytesForCurrentThread() - before} bytes");
+    }
+
+    [Fact]
     public void ClosestPoint_IsOnTheSurface_OrThePointItselfInside()
     {
         var scene = new PhysicsScene();
