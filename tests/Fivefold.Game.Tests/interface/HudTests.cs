@@ -89,6 +89,8 @@ public sealed class HudTests
     public void Texts_FollowTheLevelType(LevelType levelType, string objective, string tutorial, string lose, bool finishLine)
     {
         var scene = new PanelScene(levelType);
+        // The start panel fills its hint one frame after its own first frame.
+        scene.Step();
         scene.Step();
         Assert.Equal(tutorial, scene.Ui.uiPanelStart.tutorialText.Text);
 
