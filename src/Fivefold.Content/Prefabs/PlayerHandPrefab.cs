@@ -186,16 +186,16 @@ public static class PlayerHandPrefab
     static Transform BuildSleeve(Runtime runtime, Transform middle, Looks looks)
     {
         var sleeve = runtime.CreateObject("Sleeve", middle);
-        sleeve.Transform.Position = new Vector3(0f, 0.1f, -0.62f);
-        // The cylinder's axis is its Y; lay it along the forearm.
-        sleeve.Transform.Rotation = Mathx.Euler(-62f, 0f, 0f);
-        var cloth = Visual(runtime, "Cloth", sleeve.Transform, looks.SleeveMesh, looks.Sleeve);
-        cloth.Transform.LocalPosition = new Vector3(0f, 0.275f, 0f);
+        sleeve.Transform.Position = new Vector3(0f, 0.06f, -0.52f);
+        // The forearm trails back and only a little up, so a camera behind and above the hand sees
+        // it run off below the palm instead of end-on over it. The pieces lie along the object's Z.
+        sleeve.Transform.Rotation = Mathx.Euler(-10f, 180f, 0f);
         var wrist = Visual(runtime, "Wrist", sleeve.Transform, looks.WristMesh, looks.Skin);
-        wrist.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
+        wrist.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0f, -0.12f), Quaternion.Identity);
         var cuff = Visual(runtime, "Cuff", sleeve.Transform, looks.CuffMesh, looks.Cuff);
-        cuff.Transform.LocalPosition = new Vector3(0f, 0f, 0f);
-        cuff.Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
+        cuff.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0f, 0.26f), Quaternion.Identity);
+        var cloth = Visual(runtime, "Cloth", sleeve.Transform, looks.SleeveMesh, looks.Sleeve);
+        cloth.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0f, 0.22f), Quaternion.Identity);
         return sleeve.Transform;
     }
 
@@ -325,9 +325,10 @@ public static class PlayerHandPrefab
     sealed class Looks
     {
         public readonly Mesh Sphere = PrimitiveMeshes.Sphere(0.5f, 20, 14);
-        public readonly Mesh SleeveMesh = PrimitiveMeshes.Cylinder(0.27f, 0.55f, 24);
-        public readonly Mesh WristMesh = PrimitiveMeshes.Cylinder(0.2f, 0.36f, 20);
-        public readonly Mesh CuffMesh = PrimitiveMeshes.Torus(0.27f, 0.05f, 28, 10);
+        // A forearm that widens toward the elbow, in a sleeve that flares a little the same way.
+        public readonly Mesh SleeveMesh = PrimitiveMeshes.FingerSegment(0.95f, 0.215f, 0.25f, 24, 8);
+        public readonly Mesh WristMesh = PrimitiveMeshes.FingerSegment(0.42f, 0.17f, 0.2f, 20, 6);
+        public readonly Mesh CuffMesh = PrimitiveMeshes.Torus(0.22f, 0.04f, 28, 10);
         public readonly Material Skin = new(PlayerHandPrefab.Skin) { Specular = 0.25f };
         public readonly Material Knuckle = new(PlayerHandPrefab.Knuckle) { Specular = 0.2f };
         public readonly Material Nail = new(PlayerHandPrefab.Nail) { Specular = 0.6f };

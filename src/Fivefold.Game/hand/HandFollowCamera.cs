@@ -8,7 +8,10 @@ namespace Fivefold.Game.Hand;
 /// <summary>
 /// Follows the player's hand from behind and above at a fixed heading, smoothed. When the hand
 /// climbs a slope or a wall the camera rises and backs off with it, so the surface under the hand
-/// never hides it. The heading never turns, so the stick keeps meaning the same world directions.
+/// never hides it. While the hand slams, the camera swings to its side and pulls back, so the dive
+/// and what it lands on are seen together instead of hidden behind the ledge the hand jumped from.
+/// Apart from that swing the heading never turns, so the stick keeps meaning the same world directions
+/// (the hand cannot be steered during a slam anyway).
 /// </summary>
 [ExecutionOrder(100)]
 public sealed class HandFollowCamera : Component
@@ -17,21 +20,29 @@ public sealed class HandFollowCamera : Component
     public Transform? target;
     /// <summary>Heading of the camera in degrees about world up; 0 looks along world forward.</summary>
     public float yaw;
-    public float distance = 3f;
-    public float height = 3.2f;
+    public float distance = 2.2f;
+    public float height = 2.1f;
     /// <summary>How far above the palm the camera aims.</summary>
-    public float focusHeight = 0.4f;
+    public float focusHeight = 0.2f;
     /// <summary>Extra distance and height when the hand's up axis is level (on a wall); scaled down toward flat ground.</summary>
-    public float wallPullBack = 2.2f;
+    public float wallPullBack = 1.6f;
     public float wallRise = 1.2f;
+    /// <summary>Degrees the heading swings by while the hand slams: 90 watches the dive from the side.</summary>
+    public float slamYaw = 90f;
+    public float slamPullBack = 3.4f;
+    public float slamRise = 0.6f;
     /// <summary>Seconds for the camera to cover most (63 %) of the way to where it should be.</summary>
     public float smoothTime = 0.22f;
+    /// <summary>The same for swinging into and out of the slam view; a slam is over in a fraction of a second.</summary>
+    public float slamSmoothTime = 0.06f;
     /// <summary>What the camera may not look through: it moves in front of these between it and the hand.</summary>
     public LayerMask occluders = new(1 << Layers.Ground);
 
     Vector3 focus;
     Vector3 position;
     float tilt;
+    float slam;
+    Hand_Brain? brain;
 
     protected override void Start()
     {
@@ -40,6 +51,7 @@ public sealed class HandFollowCamera : Component
             foreach (var brain in Runtime.FindObjectsOfType<Hand_Brain>())
                 if (brain.isPlayer) { target = brain.Transform; break; }
         }
+        brain = target?.SceneObject.GetComponent<Hand_Brain>();
         Snap();
     }
 
@@ -51,6 +63,10 @@ public sealed class HandFollowCamera : Component
         // 0 on flat ground, 1 with the hand's up axis level (climbing a wall); smoothed like the rest.
         float wantedTilt = Math.Clamp(1f - target.Up.Y, 0f, 1f);
         tilt += (wantedTilt - tilt) * k;
+        float ks = slamSmoothTime > 0f ? 1f - MathF.Exp(-dt / slamSmoothTime) : 1f;
+        slam += (WantedSlam() - slam) * ks;
+        // The slam's swing would lag on the slow smoothing; while it plays the faster one leads.
+        k = MathF.Max(k, ks * slam);
         focus = Vector3.Lerp(focus, Focus(), k);
         position = Vector3.Lerp(position, Desired(focus), k);
         Place();
@@ -61,17 +77,25 @@ public sealed class HandFollowCamera : Component
     {
         if (target == null) return;
         tilt = Math.Clamp(1f - target.Up.Y, 0f, 1f);
+        slam = WantedSlam();
         focus = Focus();
         position = Desired(focus);
         Place();
     }
 
+    float WantedSlam() => brain != null && brain.GetCurrentHandState() == Hand_State.Slam ? 1f : 0f;
+
+    float Heading => yaw + slamYaw * slam;
+
     Vector3 Focus() => target!.Position + Vector3.UnitY * focusHeight;
 
     Vector3 Desired(Vector3 around)
     {
-        var back = -Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0f, yaw, 0f));
-        return around + back * (distance + wallPullBack * tilt) + Vector3.UnitY * (height + wallRise * tilt);
+        var back = -Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0f, Heading, 0f));
+        float onFlat = 1f - slam;
+        float pullBack = distance + wallPullBack * tilt * onFlat + slamPullBack * slam;
+        float rise = height + wallRise * tilt * onFlat + slamRise * slam;
+        return around + back * pullBack + Vector3.UnitY * rise;
     }
 
     void Place()
@@ -80,8 +104,8 @@ public sealed class HandFollowCamera : Component
         var toFocus = focus - eye;
         float flat = MathF.Sqrt(toFocus.X * toFocus.X + toFocus.Z * toFocus.Z);
         float pitch = MathF.Atan2(-toFocus.Y, MathF.Max(flat, 1e-4f)) * (180f / MathF.PI);
-        // Built from the heading, never from the lagging offset, so the yaw is exactly `yaw`.
-        Transform.SetPositionAndRotation(eye, Mathx.Euler(pitch, yaw, 0f));
+        // Built from the heading, never from the lagging offset, so the yaw is exactly the heading.
+        Transform.SetPositionAndRotation(eye, Mathx.Euler(pitch, Heading, 0f));
     }
 
     /// <summary>
