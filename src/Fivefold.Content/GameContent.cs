@@ -35,7 +35,7 @@ public static class GameContent
     ];
 
     /// <summary>Build indices of the Runner levels, in the order they are played.</summary>
-    public static readonly int[] RunnerLevels = [2, 3, 4];
+    public static readonly int[] RunnerLevels = [2, 3, 4, 5];
 
     /// <summary>Where the scene files were copied beside the program.</summary>
     public static string DefaultRoot => AppContext.BaseDirectory;

@@ -4,8 +4,9 @@ using Fivefold.Game.Hand;
 namespace Fivefold.Playtests.Course;
 
 /// <summary>
-/// Plays the walking course end to end through the stick and the jump button only: slopes and
-/// the step, the wall, the gap, the slam onto the training dummy and the slaps that fell it.
+/// Plays the walking course end to end through the player's own input only: the tap on the start
+/// panel, then the stick and the jump button over slopes and the step, the wall, the gap, the slam
+/// onto the training dummy and the slaps that fell it.
 /// Every frame the fixture checks that at most three of the step manager's steps run, that every
 /// fingertip stays within its finger's reach of the palm and that nothing became NaN.
 /// </summary>
@@ -19,6 +20,16 @@ public sealed class CoursePlaytests
     {
         var run = new CourseRun();
         run.Stick(Forward);
+
+        // Frozen under the start panel: the stick held forward moves nothing until the screen is tapped.
+        var start = run.Palm;
+        for (int i = 0; i < 60; i++) run.Step();
+        Assert.True(run.Panels.startPanel.ActiveInHierarchy, "the course did not open on its start panel");
+        Assert.Equal(0f, run.Runtime.Time.TimeScale);
+        Assert.Equal(start, run.Palm);
+        run.TapScreen();
+        Assert.True(run.Panels.hudPanel.ActiveInHierarchy, "the tap did not start the round");
+        Assert.Equal(1f, run.Runtime.Time.TimeScale);
 
         // Over flat ground, both slopes and the step, until the hand has turned onto the wall.
         Assert.True(run.StepUntil(() => run.Hand.Transform.Up.Y < 0.3f, 60 * 20), $"the hand never turned onto the wall; it is at {run.Palm}");

@@ -4,13 +4,16 @@ using Fivefold.Content.Dummy;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Input;
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Rendering;
+using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
+using Fivefold.Game.Interface;
 
 namespace Fivefold.Playtests.Course;
 
 /// <summary>
 /// The walking course loaded headless with a scripted input backend, so a test plays it through
-/// the player's own stick and finger-up and nothing else. Every frame is checked against the
+/// the player's own touches, stick and finger-up and nothing else. Every frame is checked against the
 /// gait's invariants as it is stepped.
 /// </summary>
 public sealed class CourseRun
@@ -94,6 +97,18 @@ public sealed class CourseRun
     }
 
     public Vector3 Palm => Hand.Transform.Position;
+
+    public UiManager Panels => InstanceSlot.Live(UIService.Instance, Runtime)!.uiManager;
+
+    /// <summary>Touches the middle of the screen and lifts the finger a frame later, as a player taps the start panel.</summary>
+    public void TapScreen()
+    {
+        var middle = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        Input.Press(middle);
+        Step();
+        Input.Release();
+        Step();
+    }
 
     /// <summary>Holds the stick at <paramref name="stick"/> (x right, y forward), as a gamepad's left stick.</summary>
     public void Stick(Vector2 stick) => Input.SetGamepad(stick, south);
