@@ -35,6 +35,16 @@ public sealed class HandCourseBenchmark : IBenchmark
                 prefab.Instantiate(runtime, new Vector3(-3f + i % 5 * 1.5f, PlayerHandPrefab.HoverHeight, -3.5f + i / 5 * 1.6f), Quaternion.Identity);
         }
         int hands = runtime.FindObjectsOfType<Hand_Brain>().Count;
+        // The level starts frozen under its start panel; a tap in the middle of the screen begins it.
+        runtime.Tick(1f / 60f);
+        var middle = new Vector2(Fivefold.Engine.Rendering.Screen.Width * 0.5f, Fivefold.Engine.Rendering.Screen.Height * 0.5f);
+        input.Press(middle);
+        runtime.Tick(1f / 60f);
+        input.Release();
+        runtime.Tick(1f / 60f);
+        var player = runtime.FindObjectsOfType<Hand_Brain>().First(b => b.isPlayer);
+        var last = player.Transform.Position;
+        float walked = 0f;
 
         int frame = 0;
         void Step()
@@ -44,11 +54,19 @@ public sealed class HandCourseBenchmark : IBenchmark
             float a = frame * 0.012f;
             input.SetGamepad(new Vector2(MathF.Sin(a), MathF.Cos(a)), false);
             runtime.Tick(1f / 60f);
+            var now = player.Transform.Position;
+            walked += Vector3.Distance(last, now);
+            last = now;
         }
 
         var times = Measure.Times(240, 1800, Step);
         double bytes = Measure.BytesPerRun(600, Step);
-        Console.WriteLine($"hands on the course: {hands} hands, 5 fingers each");
+        Console.WriteLine($"hands on the course: {hands} hands, 5 fingers each; time scale {runtime.Time.TimeScale}, the player's hand walked {walked:0.0} units");
+        if (runtime.Time.TimeScale == 0f || walked < 10f)
+        {
+            Console.Error.WriteLine("the hands did not walk: the figures would measure a frozen level");
+            return 1;
+        }
         Console.WriteLine($"  frame: median {Measure.Median(times):0.000} ms, p99 {Measure.Percentile(times, 0.99):0.000} ms, {bytes:0} bytes/frame");
         Console.WriteLine($"  per hand: median {Measure.Median(times) / hands:0.0000} ms");
         return 0;
