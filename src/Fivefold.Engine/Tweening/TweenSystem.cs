@@ -88,18 +88,19 @@ public sealed class TweenSystem : EngineSystem
         return false;
     }
 
+    // Unclamped, so overshooting easings (back, elastic, spring, punch) pass beyond the end values.
     static void Apply(Tween t, float e)
     {
         var tr = t.transform;
         switch (t.kind)
         {
-            case TweenKind.Move: tr!.Position = Lerp(t.from, t.to, e); break;
-            case TweenKind.MoveLocal: tr!.LocalPosition = Lerp(t.from, t.to, e); break;
-            case TweenKind.Rotate: tr!.Rotation = Mathx.Mathx.Euler(Lerp(t.from, t.to, e)); break;
-            case TweenKind.RotateLocal: tr!.LocalRotation = Mathx.Mathx.Euler(Lerp(t.from, t.to, e)); break;
-            case TweenKind.Scale: tr!.LocalScale = Lerp(t.from, t.to, e); break;
+            case TweenKind.Move: tr!.Position = Mathx.Mathx.LerpUnclamped(t.from, t.to, e); break;
+            case TweenKind.MoveLocal: tr!.LocalPosition = Mathx.Mathx.LerpUnclamped(t.from, t.to, e); break;
+            case TweenKind.Rotate: tr!.Rotation = Mathx.Mathx.Euler(Mathx.Mathx.LerpUnclamped(t.from, t.to, e)); break;
+            case TweenKind.RotateLocal: tr!.LocalRotation = Mathx.Mathx.Euler(Mathx.Mathx.LerpUnclamped(t.from, t.to, e)); break;
+            case TweenKind.Scale: tr!.LocalScale = Mathx.Mathx.LerpUnclamped(t.from, t.to, e); break;
             case TweenKind.Anchored:
-                var p = Lerp(t.from, t.to, e);
+                var p = Mathx.Mathx.LerpUnclamped(t.from, t.to, e);
                 t.anchored!.AnchoredPosition = new Vector2(p.X, p.Y);
                 break;
             case TweenKind.RotateAround:
@@ -113,13 +114,10 @@ public sealed class TweenSystem : EngineSystem
                 else tr!.LocalRotation = tr.LocalRotation * q;
                 break;
             case TweenKind.Value:
-                t.onValue!(t.from.X + (t.to.X - t.from.X) * e);
+                t.onValue!(Mathx.Mathx.LerpUnclamped(t.from.X, t.to.X, e));
                 break;
         }
     }
-
-    // Unclamped, so overshooting easings (back, elastic, spring, punch) pass beyond the end values.
-    static Vector3 Lerp(Vector3 a, Vector3 b, float e) => a + (b - a) * e;
 
     void Compact()
     {
