@@ -190,7 +190,7 @@ public sealed class NavMeshAgent : Component
                 }
             }
         }
-        velocity = MoveTowards(velocity, desiredVelocity, MathF.Max(Acceleration, 0f) * dt);
+        velocity = Mathx.Mathx.MoveTowards(velocity, desiredVelocity, MathF.Max(Acceleration, 0f) * dt);
         if (velocity.LengthSquared() < 1e-12f) { velocity = Vector3.Zero; return; }
 
         var from = nextPosition;
@@ -277,13 +277,6 @@ public sealed class NavMeshAgent : Component
         float sum = Vector3.Distance(nextPosition, corners[c]);
         for (int i = c + 1; i < corners.Count; i++) sum += Vector3.Distance(corners[i - 1], corners[i]);
         return sum;
-    }
-
-    static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
-    {
-        var d = target - current;
-        float len = d.Length();
-        return len <= maxDelta || len < 1e-9f ? target : current + d / len * maxDelta;
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
