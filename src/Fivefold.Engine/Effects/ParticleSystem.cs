@@ -23,6 +23,7 @@ public sealed class ParticleSystem : Component
     bool emitting;
     GameRandom random = new(1);
     EffectsSystem? system;
+    List<ParticleSystem>? childBuffer;
 
     /// <summary>Seconds of one emission cycle.</summary>
     [field: SerializeField]
@@ -285,9 +286,10 @@ public sealed class ParticleSystem : Component
         var t = Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            var child = t.GetChild(i).SceneObject;
-            var list = child.GetComponentsInChildren<ParticleSystem>();
-            foreach (var p in list) action(p, behavior);
+            // The calls made here never visit children again, so one buffer serves the whole walk.
+            t.GetChild(i).SceneObject.GetComponentsInChildren(childBuffer ??= new List<ParticleSystem>());
+            foreach (var p in childBuffer) action(p, behavior);
         }
+        childBuffer?.Clear();
     }
 }
