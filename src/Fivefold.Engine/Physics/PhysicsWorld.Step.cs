@@ -126,13 +126,17 @@ public sealed partial class PhysicsWorld
             var t = b.Transform;
             if (rb.IsKinematic)
             {
-                // The transform stays the authority; snap the body exactly onto it.
+                // The transform stays the authority; snap the body exactly onto it. Written to the
+                // raw data: Jitter's setters discard the body's contacts, and whatever rests on a
+                // kinematic body would lose its contact events every step. The step has already
+                // moved the body to within rounding of this pose, so its bounds stay valid.
                 var tp = t.Position;
                 var tq = t.Rotation;
                 if (JitterMath.IsFinite(tp) && JitterMath.IsFinite(tq))
                 {
-                    b.Jitter.Orientation = JitterMath.ToJ(tq);
-                    b.Jitter.Position = JitterMath.ToJ(tp + Vector3.Transform(b.CenterOfMass, tq));
+                    ref var data = ref b.Jitter.Data;
+                    data.Orientation = JitterMath.ToJ(tq);
+                    data.Position = JitterMath.ToJ(tp + Vector3.Transform(b.CenterOfMass, tq));
                 }
                 MarkChildrenSynced(b);
                 continue;
