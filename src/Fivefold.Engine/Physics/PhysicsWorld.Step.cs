@@ -118,6 +118,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Dynamic bodies write their simulated pose back to their transforms.</summary>
     void PullTransforms()
     {
+        int interpolating = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -141,7 +142,13 @@ public sealed partial class PhysicsWorld
                 MarkChildrenSynced(b);
                 continue;
             }
-            if (!b.Jitter.IsActive) continue;
+            if (rb.Interpolate) interpolating++;
+            if (!b.Jitter.IsActive)
+            {
+                // Asleep: both recorded poses settle on the resting one, so drawing stops blending.
+                if (rb.Interpolate) b.RecordPose(true);
+                continue;
+            }
             b.GetPivotPose(out var p, out var q);
             if (!JitterMath.IsFinite(p) || !JitterMath.IsFinite(q))
             {
@@ -158,6 +165,7 @@ public sealed partial class PhysicsWorld
             MarkChildrenSynced(b);
             if (rb.Interpolate) b.RecordPose(true);
         }
+        InterpolatingBodyCount = interpolating;
     }
 
     static void MarkChildrenSynced(PhysicsBody b)
