@@ -28,7 +28,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         // Sleeping off: every body stays awake, the worst case and the same work in both worlds.
         // The bare world adds gravity before each step the way the adapter does, so both simulate
         // the same motion and the difference is the adapter's own cost.
-        var ours = BuildOurs(out var runtime);
+        var ours = BuildOurs(out var runtime, out var ourBodies);
         ours.Jitter.AllowDeactivation = false;
         var bare = BuildBare(out var bareBodies);
         bare.AllowDeactivation = false;
@@ -72,9 +72,30 @@ public sealed class PhysicsBenchmark : IBenchmark
         Console.WriteLine($"OverlapSphereNonAlloc: {overlapBytes:F1} bytes/call, median {Measure.Median(overlapTimes) * 1000:F1} us ({ours.OverlapSphereNonAlloc(center, 4f, colliders)} of 50 slots)");
         Console.WriteLine($"SphereCastNonAlloc: {sweepBytes:F1} bytes/call, median {Measure.Median(sweepTimes) * 1000:F1} us ({ours.SphereCastNonAlloc(top, 1f, -Vector3.UnitY, hits, 20f)} hits)");
         Console.WriteLine($"RaycastNonAlloc: {rayBytes:F1} bytes/call, median {Measure.Median(rayTimes) * 1000:F1} us");
+        MeasureDrawMatrices(ours, ourBodies);
         GC.KeepAlive(runtime);
         bare.Dispose();
         return 0;
+    }
+
+    /// <summary>The renderer asks for every body's draw matrix each frame: with no body interpolating, then with all of them.</summary>
+    static void MeasureDrawMatrices(PhysicsWorld world, Fivefold.Engine.Physics.RigidBody[] bodies)
+    {
+        float sink = 0f;
+        void DrawAll()
+        {
+            for (int i = 0; i < bodies.Length; i++) sink += world.GetDrawMatrix(bodies[i].Transform).M41;
+        }
+        DrawAll();
+        double plainBytes = Measure.BytesPerRun(200, DrawAll);
+        double plain = Measure.Median(Measure.Times(50, 500, DrawAll));
+        foreach (var b in bodies) b.Interpolate = true;
+        world.Step(H);
+        DrawAll();
+        double blendBytes = Measure.BytesPerRun(200, DrawAll);
+        double blend = Measure.Median(Measure.Times(50, 500, DrawAll));
+        Console.WriteLine($"draw matrices for {bodies.Length} bodies: none interpolating median {plain * 1000:F1} us, all interpolating {blend * 1000:F1} us ({world.InterpolatingBodyCount} blended), bytes per frame {plainBytes:F1} / {blendBytes:F1}");
+        GC.KeepAlive(sink);
     }
 
     static void StepBare(World world, JRigidBody[] bodies)
@@ -102,9 +123,10 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     static Vector3 Spot(int i) => new((i % 10) * 1.3f - 6f, 1f + (i / 100) * 1.6f, ((i / 10) % 10) * 1.3f - 6f);
 
-    static PhysicsWorld BuildOurs(out Runtime runtime)
+    static PhysicsWorld BuildOurs(out Runtime runtime, out Fivefold.Engine.Physics.RigidBody[] bodies)
     {
         runtime = new Runtime(1);
+        bodies = new Fivefold.Engine.Physics.RigidBody[Bodies];
         var world = PhysicsWorld.Of(runtime);
         var floor = runtime.CreateObject("Floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -120,7 +142,8 @@ public sealed class PhysicsBenchmark : IBenchmark
                 c.Radius = 0.4f;
                 c.Height = 1.4f;
             }
-            o.AddComponent<Fivefold.Engine.Physics.RigidBody>().AngularDrag = 0f;
+            bodies[i] = o.AddComponent<Fivefold.Engine.Physics.RigidBody>();
+            bodies[i].AngularDrag = 0f;
         }
         return world;
     }

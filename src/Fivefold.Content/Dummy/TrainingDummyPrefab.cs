@@ -28,6 +28,8 @@ public static class TrainingDummyPrefab
         body.Mass = 4f;
         body.Drag = 1.5f;
         body.AngularDrag = 2f;
+        // Players watch it get knocked about: drawn between physics steps, it slides without judder.
+        body.Interpolate = true;
         // Upright until it falls.
         body.Constraints = RigidBodyConstraints.FreezeRotation;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Fivefold.Engine.Effects;
+using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = Fivefold.Engine.Rendering.Color;
+using Transform = Fivefold.Engine.Scene.Transform;
 
 namespace Fivefold.Engine.Raylib.Rendering;
 
@@ -22,6 +24,8 @@ public sealed class SceneRenderer
     readonly List<(float distance, MeshRenderer renderer)> transparent = new(64);
     readonly List<MeshRenderer> outlineTargets = new(16);
     readonly Camera3D anyCamera = new(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+    // Interpolating bodies are drawn at their blended pose; null when the game has no physics.
+    PhysicsWorld? physics;
 
     public SceneRenderer(LitShader lit, GpuMeshes meshes)
     {
@@ -33,6 +37,7 @@ public sealed class SceneRenderer
     {
         // BeginMode3D sets up the matrix stacks and depth test; our own matrices replace its camera.
         BeginMode3D(anyCamera);
+        physics = world.Runtime.GetSystem<PhysicsWorld>();
         Rlgl.SetMatrixProjection(DrawSpace.Projection(camera));
         Rlgl.SetMatrixModelView(DrawSpace.View(camera));
 
@@ -69,7 +74,7 @@ public sealed class SceneRenderer
 
         DrawOutlines(world);
         Rlgl.SetCullFace(CullBack);
-        DrawShadows(world);
+        DrawShadows(world, physics);
         var effects = world.Runtime.GetSystem<EffectsSystem>();
         if (effects != null) DrawParticles(effects, camera);
         if (world.DebugDrawingEnabled) DrawDebug(world.DebugShapes);
@@ -81,8 +86,10 @@ public sealed class SceneRenderer
         var mat = r.Material;
         lit.SetMainColor(main.ToVector4());
         lit.SetSurface(r.SecondaryColor.ToVector4(), unlit || mat.Unlit, mat.Specular, outline);
-        DrawMesh(meshes.Get(r.Mesh!), lit.Material, DrawSpace.Model(r.Transform.LocalToWorldMatrix));
+        DrawMesh(meshes.Get(r.Mesh!), lit.Material, DrawSpace.Model(DrawMatrix(r.Transform)));
     }
+
+    Matrix4x4 DrawMatrix(Transform t) => physics != null ? physics.GetDrawMatrix(t) : t.LocalToWorldMatrix;
 
     void DrawOutlines(RenderWorld world)
     {
@@ -100,7 +107,7 @@ public sealed class SceneRenderer
         if (any) Rlgl.SetCullFace(CullFront);
     }
 
-    static void DrawShadows(RenderWorld world)
+    static void DrawShadows(RenderWorld world, PhysicsWorld? physics)
     {
         var shadows = world.Shadows;
         if (shadows.Count == 0) return;
@@ -110,7 +117,9 @@ public sealed class SceneRenderer
         Rlgl.Begin((int)DrawMode.Triangles);
         for (int i = 0; i < shadows.Count; i++)
         {
-            if (!shadows[i].TryGetDisc(out var centre, out var normal, out float radius, out float opacity)) continue;
+            var shadow = shadows[i];
+            var origin = physics != null ? physics.GetDrawPosition(shadow.Transform) : shadow.Transform.Position;
+            if (!shadow.TryGetDisc(origin, out var centre, out var normal, out float radius, out float opacity)) continue;
             var n = Vector3.Normalize(normal);
             var u = Vector3.Normalize(Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
             var w = Vector3.Cross(n, u);

@@ -118,6 +118,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Dynamic bodies write their simulated pose back to their transforms.</summary>
     void PullTransforms()
     {
+        int interpolating = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
@@ -126,18 +127,28 @@ public sealed partial class PhysicsWorld
             var t = b.Transform;
             if (rb.IsKinematic)
             {
-                // The transform stays the authority; snap the body exactly onto it.
+                // The transform stays the authority; snap the body exactly onto it. Written to the
+                // raw data: Jitter's setters discard the body's contacts, and whatever rests on a
+                // kinematic body would lose its contact events every step. The step has already
+                // moved the body to within rounding of this pose, so its bounds stay valid.
                 var tp = t.Position;
                 var tq = t.Rotation;
                 if (JitterMath.IsFinite(tp) && JitterMath.IsFinite(tq))
                 {
-                    b.Jitter.Orientation = JitterMath.ToJ(tq);
-                    b.Jitter.Position = JitterMath.ToJ(tp + Vector3.Transform(b.CenterOfMass, tq));
+                    ref var data = ref b.Jitter.Data;
+                    data.Orientation = JitterMath.ToJ(tq);
+                    data.Position = JitterMath.ToJ(tp + Vector3.Transform(b.CenterOfMass, tq));
                 }
                 MarkChildrenSynced(b);
                 continue;
             }
-            if (!b.Jitter.IsActive) continue;
+            if (rb.Interpolate) interpolating++;
+            if (!b.Jitter.IsActive)
+            {
+                // Asleep: both recorded poses settle on the resting one, so drawing stops blending.
+                if (rb.Interpolate) b.RecordPose(true);
+                continue;
+            }
             b.GetPivotPose(out var p, out var q);
             if (!JitterMath.IsFinite(p) || !JitterMath.IsFinite(q))
             {
@@ -154,6 +165,7 @@ public sealed partial class PhysicsWorld
             MarkChildrenSynced(b);
             if (rb.Interpolate) b.RecordPose(true);
         }
+        InterpolatingBodyCount = interpolating;
     }
 
     static void MarkChildrenSynced(PhysicsBody b)

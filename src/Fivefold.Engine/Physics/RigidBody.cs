@@ -111,7 +111,13 @@ public sealed class RigidBody : Component
     public bool Interpolate
     {
         get => interpolate;
-        set => interpolate = value;
+        set
+        {
+            if (interpolate == value) return;
+            interpolate = value;
+            // Blend from where the body is now, not from poses recorded long ago.
+            if (value) body?.RecordPose(false);
+        }
     }
 
     /// <summary>Linear velocity in world units per second.</summary>
@@ -199,13 +205,16 @@ public sealed class RigidBody : Component
     /// <summary>
     /// The pose to draw this body's object at: with <see cref="Interpolate"/>, a blend of the
     /// last two physics poses by how far the frame clock has run past the last step; otherwise
-    /// the transform's pose. Never changes the simulation.
+    /// (and when game code has moved the object since the last step) the transform's pose.
+    /// Never changes the simulation.
     /// </summary>
     public void GetDrawPose(out Vector3 position, out Quaternion rotation)
     {
-        if (!interpolate || body == null || isKinematic) { position = Transform.Position; rotation = Transform.Rotation; return; }
-        body.GetInterpolatedPose(out position, out rotation);
+        if (!InterpolatesDrawing) { position = Transform.Position; rotation = Transform.Rotation; return; }
+        body!.GetInterpolatedPose(out position, out rotation);
     }
+
+    internal bool InterpolatesDrawing => interpolate && body != null && !isKinematic && !body.Removed && body.SyncedVersion == Transform.Version;
 
     internal Vector3 StoredVelocity => velocity;
     internal Vector3 StoredAngularVelocity => angularVelocity;

@@ -20,10 +20,13 @@ public sealed class BlobShadow : Component
     protected override void OnDisable() => world?.Remove(this);
 
     /// <summary>Where this frame's disc lies: centre, surface normal, radius and opacity; false when there is no ground in reach.</summary>
-    public bool TryGetDisc(out Vector3 centre, out Vector3 normal, out float radius, out float opacity)
+    public bool TryGetDisc(out Vector3 centre, out Vector3 normal, out float radius, out float opacity) =>
+        TryGetDisc(Transform.Position, out centre, out normal, out radius, out opacity);
+
+    /// <summary>The disc under <paramref name="origin"/>, where the object is drawn (a blended physics pose may differ from its transform).</summary>
+    public bool TryGetDisc(Vector3 origin, out Vector3 centre, out Vector3 normal, out float radius, out float opacity)
     {
         radius = opacity = 0f;
-        var origin = Transform.Position;
         centre = default;
         normal = Vector3.UnitY;
         if (world == null || !world.ProbeGround(origin, -Vector3.UnitY, MaxDistance, Transform, out centre, out normal)) return false;
