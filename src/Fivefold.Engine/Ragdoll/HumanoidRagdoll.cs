@@ -123,6 +123,8 @@ public static class HumanoidRagdoll
         var body = limb.AddComponent<RigidBody>();
         body.Mass = MathF.Max(0.1f, MassShare[(int)bone] * total);
         body.AngularDrag = 0.5f;
+        // A tumbling body is watched closely; drawn between physics steps it does not judder.
+        body.Interpolate = true;
         return master.AddMuscle(new RagdollMuscle(bone.ToString(), body, bones[bone], parent));
     }
 
