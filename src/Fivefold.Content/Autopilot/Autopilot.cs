@@ -2,6 +2,7 @@ using System.Numerics;
 using Fivefold.Engine.Input;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Mathx;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Ui;
@@ -226,7 +227,7 @@ public sealed class Autopilot : EngineSystem, IInputBackend
 
     bool AxeJustCleared(Game.Combat.Obstacle_Axe axe)
     {
-        float offset = MathF.Abs(Wrap180(axe.Transform.LocalEulerAngles.Z - axe.defaultLocalEulerZ));
+        float offset = MathF.Abs(Mathx.DeltaAngle(axe.defaultLocalEulerZ, axe.Transform.LocalEulerAngles.Z));
         bool outward = !float.IsNaN(lastAxeOffset) && offset > lastAxeOffset;
         lastAxeOffset = offset;
         return outward && offset >= AxeClearShare * axe.swingAmount;
@@ -331,12 +332,4 @@ public sealed class Autopilot : EngineSystem, IInputBackend
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
-
-    static float Wrap180(float degrees)
-    {
-        degrees %= 360f;
-        if (degrees > 180f) degrees -= 360f;
-        else if (degrees < -180f) degrees += 360f;
-        return degrees;
-    }
 }

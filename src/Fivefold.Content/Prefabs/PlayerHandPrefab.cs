@@ -222,9 +222,9 @@ public static class PlayerHandPrefab
             var offset = b == 0 ? Vector3.Zero : new Vector3(0f, 0f, shape.Lengths[b - 1]);
             joint.Transform.SetLocalPositionAndRotation(offset, Mathx.Euler(shape.RestPitch[b], 0f, 0f));
             float total = shape.Lengths.Sum();
-            float r0 = Lerp(shape.BaseRadius, shape.TipRadius, lengthSoFar / total);
+            float r0 = Mathx.LerpUnclamped(shape.BaseRadius, shape.TipRadius, lengthSoFar / total);
             lengthSoFar += shape.Lengths[b];
-            float r1 = Lerp(shape.BaseRadius, shape.TipRadius, lengthSoFar / total);
+            float r1 = Mathx.LerpUnclamped(shape.BaseRadius, shape.TipRadius, lengthSoFar / total);
             var r = joint.AddComponent<MeshRenderer>();
             r.Mesh = PrimitiveMeshes.FingerSegment(shape.Lengths[b], r0, r1);
             r.Material = looks.Skin;
@@ -318,8 +318,6 @@ public static class PlayerHandPrefab
         r.Material = material;
         return o;
     }
-
-    static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     /// <summary>The meshes and materials one hand shares among its parts.</summary>
     sealed class Looks

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fivefold.Engine.Loop;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Ui;
@@ -115,6 +114,4 @@ internal static class UiKit
         Image(o, color, raycast: true);
         return o;
     }
-
-    public static Runtime RuntimeOf(Transform t) => t.SceneObject.Runtime;
 }

@@ -40,7 +40,7 @@ public sealed class Obstacle_Axe : Obstacle_Base, ICollisionHandler
         // Level the axe, so it swings in a vertical plane however the level data tilted it.
         var forward = Transform.Forward;
         var flat = new Vector3(forward.X, 0f, forward.Z);
-        if (Mathx.Normalize(flat) != Vector3.Zero) Transform.Rotation = Mathx.LookRotation(flat, Vector3.UnitY);
+        if (!Mathx.IsNearlyZero(flat)) Transform.Rotation = Mathx.LookRotation(flat, Vector3.UnitY);
         var e = Transform.LocalEulerAngles;
         defaultLocalEulerZ = e.Z;
         backEuler = new Vector3(e.X, e.Y, e.Z - swingAmount);

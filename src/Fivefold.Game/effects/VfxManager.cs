@@ -28,8 +28,8 @@ public sealed class VfxManager : Component
     protected override void Start()
     {
         winListener = PlayConfetti;
-        listenedEvents = GameFlowService.Instance!.gameEvents!;
-        listenedEvents.OnPlayerWon += winListener;
+        listenedEvents = InstanceSlot.Live(GameFlowService.Instance, Runtime)?.gameEvents;
+        if (listenedEvents != null) listenedEvents.OnPlayerWon += winListener;
     }
 
     protected override void OnDestroy()

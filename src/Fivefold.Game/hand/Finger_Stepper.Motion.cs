@@ -137,8 +137,8 @@ public sealed partial class Finger_Stepper
         {
             float t = Mathx.Clamp01(time / stepTime);
             float lift = stepHeight * 0.01f * handBrain.GetScale() * stepAnimation.Evaluate(time / stepTime);
-            lerpTarget.position = lastTarget.position + (newTarget.position - lastTarget.position) * t + handBrain.Transform.Up * lift;
-            lerpTarget.normal = lastTarget.normal + (newTarget.normal - lastTarget.normal) * t;
+            lerpTarget.position = Mathx.LerpUnclamped(lastTarget.position, newTarget.position, t) + handBrain.Transform.Up * lift;
+            lerpTarget.normal = Mathx.LerpUnclamped(lastTarget.normal, newTarget.normal, t);
             lerpTarget.grounded = false;
             time += Time.DeltaTime;
             fingerWorker.SetTarget(lerpTarget);

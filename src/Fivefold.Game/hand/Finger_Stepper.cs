@@ -77,7 +77,6 @@ public sealed partial class Finger_Stepper : Component
         timeSinceLastStep = 2f * stepCooldown;
         defaultPositionLocal = CalculateDefault();
         predictionPoint = GetDefault();
-        casts = new OrderedDictionary<string, Cast>();
         UpdateCasts(Finger_ForcedPosition.None);
         fingerWorker.SetTarget(GetDefaultTarget());
     }

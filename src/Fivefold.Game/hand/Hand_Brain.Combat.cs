@@ -16,12 +16,7 @@ public partial class Hand_Brain
         if (closestEnemy == null)
         {
             handMovement!.DisableOverridingRotation();
-            if (currentHandState == Hand_State.MeleeSlap)
-            {
-                ChangeState(Hand_State.FiveFingerWalk);
-                handAnimations!.ControlSlapPose(false);
-            }
-            if (currentHandState == Hand_State.MeleeWeapon)
+            if (currentHandState is Hand_State.MeleeSlap or Hand_State.MeleeWeapon)
             {
                 ChangeState(Hand_State.FiveFingerWalk);
                 handAnimations!.ControlSlapPose(false);

@@ -68,7 +68,8 @@ public class Hand_Movement : Component
 
     protected override void Start()
     {
-        PlayerService.Instance!.playerInput!.OnPlayerInput += Move;
+        var playerInput = InstanceSlot.Live(PlayerService.Instance, Runtime)?.playerInput;
+        if (playerInput != null) playerInput.OnPlayerInput += Move;
         fingerUpListener = finger => ActionOnRelease(finger);
         ListenToFingerUp();
         handBrain!.OnStateChanged += ChangeMovement;

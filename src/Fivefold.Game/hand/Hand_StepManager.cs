@@ -21,8 +21,8 @@ public sealed class Hand_StepManager : Component
     public List<Finger_Stepper> fingerSteppers = new();
     public float predictionMagnitude;
     Hand_Brain handBrain = null!;
-    List<Finger_Stepper> stepQueue = new();
-    Dictionary<int, bool> waitingForStep = new();
+    readonly List<Finger_Stepper> stepQueue = new();
+    readonly Dictionary<int, bool> waitingForStep = new();
     public bool dynamicStepTime;
     public bool situationalSepTime;
     public float stepTimePerVelocity;
@@ -35,8 +35,6 @@ public sealed class Hand_StepManager : Component
     protected override void Awake()
     {
         handBrain = GetComponent<Hand_Brain>()!;
-        stepQueue = new List<Finger_Stepper>();
-        waitingForStep = new Dictionary<int, bool>();
         foreach (var f in fingerSteppers) waitingForStep[f.InstanceId] = false;
     }
 
@@ -89,7 +87,6 @@ public sealed class Hand_StepManager : Component
 
     public void PrintQueue()
     {
-        if (stepQueue == null) return;
         var line = new StringBuilder("Queue: [");
         for (int i = 0; i < stepQueue.Count; i++)
         {

@@ -14,20 +14,19 @@ public sealed class PlayerHand_SlamCollider : Component, ITriggerHandler
 {
     const int SlamDamage = 1;
 
-    List<EntityBrain> effectedBrains = new();
+    readonly List<EntityBrain> effectedBrains = new();
     EntityBrain? myBrain;
     Vector3 lastDirection;
 
     protected override void Awake()
     {
         myBrain = GetComponentInParent<Hand_Brain>(includeInactive: true);
-        effectedBrains = new List<EntityBrain>();
     }
 
     protected override void OnEnable()
     {
-        // A fresh list per impact: each entity is hit at most once per slam.
-        effectedBrains = new List<EntityBrain>();
+        // Emptied per impact: each entity is hit at most once per slam.
+        effectedBrains.Clear();
         StopAllRoutines();
         StartRoutine(DisableAfterDelay());
     }
