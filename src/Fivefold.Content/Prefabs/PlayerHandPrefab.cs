@@ -134,9 +134,11 @@ public static class PlayerHandPrefab
         animations.Set("meleeWeaponPivot", weaponPivot.Transform);
 
         stepManager.fingerSteppers = new List<Finger_Stepper>(steppers);
-        stepManager.predictionMagnitude = 0.3f;
+        stepManager.predictionMagnitude = 0.5f;
         stepManager.dynamicStepTime = false;
-        stepManager.situationalSepTime = true;
+        // Every step takes maxStepTime: the eightfold air step outlasts the hop it starts in, and its
+        // long arcs hold the three stepping slots well after landing while the other fingers drag.
+        stepManager.situationalSepTime = false;
         stepManager.stepTimePerVelocity = 1f;
         stepManager.maxStepTime = 0.2f;
 
