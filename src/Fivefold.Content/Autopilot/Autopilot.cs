@@ -102,7 +102,7 @@ public sealed class Autopilot : EngineSystem, IInputBackend
             finger.Release();
             return;
         }
-        var ui = InstanceSlot.Live(UIService.Instance, Runtime);
+        var ui = UIService.Of(Runtime);
         var manager = ui?.uiManager;
         if (manager == null)
         {
@@ -256,7 +256,7 @@ public sealed class Autopilot : EngineSystem, IInputBackend
     /// <summary>Holds the stick toward the world direction <paramref name="world"/>, read through the camera as the stick is.</summary>
     void Push(Vector3 world)
     {
-        var camera = InstanceSlot.Live(FxService.Instance, Runtime)?.mainCamera;
+        var camera = FxService.Of(Runtime)?.mainCamera;
         Vector3 right = Vector3.UnitX, forward = Vector3.UnitZ;
         if (camera != null && camera.IsAlive())
         {

@@ -45,6 +45,9 @@ public sealed partial class Runtime
     public GameRandom Random { get; }
     public RoutineScheduler Routines { get; }
 
+    /// <summary>This game's services: the scene registries and whatever else publishes itself.</summary>
+    public ServiceTable Services { get; } = new();
+
     /// <summary>Objects at the scene root, persistent ones included, in sibling order.</summary>
     public IReadOnlyList<SceneObject> Roots => roots;
 

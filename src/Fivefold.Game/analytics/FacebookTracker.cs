@@ -1,3 +1,4 @@
+using Fivefold.Engine.Loop;
 using System.Collections;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Scene;
@@ -12,15 +13,15 @@ namespace Fivefold.Game.Analytics;
 /// </summary>
 public sealed class FacebookTracker : Component, IApplicationPauseHandler
 {
-    [ThreadStatic] public static FacebookTracker? instance;
+    /// <summary>This game's FacebookTracker, or null while none is alive.</summary>
+    public static FacebookTracker? Of(Runtime runtime) => runtime.Services.Get<FacebookTracker>();
 
     bool initCalled;
 
     protected override void Awake()
     {
-        if (!InstanceSlot.IsHeld(instance, this))
+        if (Runtime.Services.TryPublish(this))
         {
-            instance = this;
             SceneObject.DontDestroyOnLoad();
         }
         else Runtime.Destroy(SceneObject);
@@ -58,4 +59,6 @@ public sealed class FacebookTracker : Component, IApplicationPauseHandler
         while (!service.IsInitialized) yield return null;
         service.ActivateApp();
     }
+
+    protected override void OnDestroy() => Runtime.Services.Withdraw(this);
 }

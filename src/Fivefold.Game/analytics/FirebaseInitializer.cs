@@ -1,3 +1,4 @@
+using Fivefold.Engine.Loop;
 using System.Collections;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Foundations;
@@ -10,12 +11,13 @@ namespace Fivefold.Game.Analytics;
 /// </summary>
 public sealed class FirebaseInitializer : Component
 {
-    [ThreadStatic] public static FirebaseInitializer? instance;
+    /// <summary>This game's FirebaseInitializer, or null while none is alive.</summary>
+    public static FirebaseInitializer? Of(Runtime runtime) => runtime.Services.Get<FirebaseInitializer>();
 
     protected override void Awake()
     {
-        if (InstanceSlot.IsHeld(instance, this)) Runtime.Destroy(instance);
-        instance = this;
+        if (Of(Runtime) is { } older && older != this) Runtime.Destroy(older);
+        Runtime.Services.Publish(this);
         SceneObject.DontDestroyOnLoad();
     }
 
@@ -33,4 +35,6 @@ public sealed class FirebaseInitializer : Component
         _ = check.Exception;
         platform.SetAnalyticsCollectionEnabled(true);
     }
+
+    protected override void OnDestroy() => Runtime.Services.Withdraw(this);
 }

@@ -1,3 +1,4 @@
+using Fivefold.Engine.Loop;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Foundations;
@@ -10,16 +11,16 @@ namespace Fivefold.Game.Analytics;
 /// </summary>
 public sealed class GADataEventManager : Component
 {
-    [ThreadStatic] public static GADataEventManager? instance;
+    /// <summary>This game's GADataEventManager, or null while none is alive.</summary>
+    public static GADataEventManager? Of(Runtime runtime) => runtime.Services.Get<GADataEventManager>();
 
     protected override void Awake()
     {
-        if (InstanceSlot.IsHeld(instance, this))
+        if (!Runtime.Services.TryPublish(this))
         {
             Runtime.Destroy(SceneObject);
             return;
         }
-        instance = this;
         SceneObject.DontDestroyOnLoad();
     }
 
@@ -48,4 +49,6 @@ public sealed class GADataEventManager : Component
             Log.Warning($"Game analytics refused a progression event ({e.Message}).");
         }
     }
+
+    protected override void OnDestroy() => Runtime.Services.Withdraw(this);
 }

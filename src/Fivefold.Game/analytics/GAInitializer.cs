@@ -1,3 +1,4 @@
+using Fivefold.Engine.Loop;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Foundations;
 
@@ -6,13 +7,16 @@ namespace Fivefold.Game.Analytics;
 /// <summary>Starts the game-analytics service. A newer initializer replaces the older component and starts it again.</summary>
 public sealed class GAInitializer : Component
 {
-    [ThreadStatic] public static GAInitializer? instance;
+    /// <summary>This game's GAInitializer, or null while none is alive.</summary>
+    public static GAInitializer? Of(Runtime runtime) => runtime.Services.Get<GAInitializer>();
 
     protected override void Awake()
     {
-        if (InstanceSlot.IsHeld(instance, this)) Runtime.Destroy(instance);
-        instance = this;
+        if (Of(Runtime) is { } older && older != this) Runtime.Destroy(older);
+        Runtime.Services.Publish(this);
         SceneObject.DontDestroyOnLoad();
         Runtime.GetSystem<AnalyticsServices>()?.GameAnalytics.Initialize();
     }
+
+    protected override void OnDestroy() => Runtime.Services.Withdraw(this);
 }

@@ -15,7 +15,7 @@ public sealed class Hand_CollisionHandler : EntityCollisionHandler, ITriggerHand
     public void OnTriggerStay(Collider other)
     {
         if (brain == null || brain.isPlayer || !brain.NeedExtraGroundCheck()) return;
-        var layers = InstanceSlot.Live(GameFlowService.Instance, Runtime)?.layersMaskHandler;
+        var layers = GameFlowService.Of(Runtime)?.layersMaskHandler;
         if (layers != null && other.SceneObject.Layer == layers.groundLayer) brain.OnCollisionWithGround();
     }
 

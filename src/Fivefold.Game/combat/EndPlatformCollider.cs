@@ -12,7 +12,7 @@ public sealed class EndPlatformCollider : Component, ICollisionHandler
     {
         var brain = collision.Collider.GetComponent<EntityCollisionHandler>()?.brain;
         if (brain == null) return;
-        var flow = InstanceSlot.Live(GameFlowService.Instance, Runtime);
+        var flow = GameFlowService.Of(Runtime);
         // Every touch ends the level again; the round events ignore all but the first.
         if (flow?.levelManager != null && brain == flow.levelManager.playerBrain) flow.gameEvents?.EndLevel(true);
     }

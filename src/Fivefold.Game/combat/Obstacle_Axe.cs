@@ -63,7 +63,7 @@ public sealed class Obstacle_Axe : Obstacle_Base, ICollisionHandler
         var brain = collision.Collider.GetComponent<EntityCollisionHandler>()?.brain;
         if (brain == null || hitOnCooldown) return;
         var point = collision.ContactCount > 0 ? collision.GetContact(0).Point : collision.Transform.Position;
-        InstanceSlot.Live(FxService.Instance, Runtime)?.vfxManager?.PlayYellowHit(point);
+        FxService.Of(Runtime)?.vfxManager?.PlayYellowHit(point);
         StartRoutine(CooldownHit());
         brain.TakeDamage(brain.isPlayer ? PlayerDamage : 0, brain.Transform.Position - Transform.Position);
     }

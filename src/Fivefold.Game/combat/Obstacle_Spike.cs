@@ -20,7 +20,7 @@ public sealed class Obstacle_Spike : Obstacle_Base, ICollisionHandler
         Log.Info(brain.SceneObject.Name);
         if (hitOnCooldown) return;
         var point = collision.ContactCount > 0 ? collision.GetContact(0).Point : collision.Transform.Position;
-        InstanceSlot.Live(FxService.Instance, Runtime)?.vfxManager?.PlayYellowHit(point);
+        FxService.Of(Runtime)?.vfxManager?.PlayYellowHit(point);
         StartRoutine(CooldownHit());
         var d = brain.Transform.Position - Transform.Position;
         brain.TakeDamage(brain.isPlayer ? PlayerDamage : 0, d);

@@ -41,7 +41,7 @@ public sealed class SfxManager : Component
     protected override void Start()
     {
         // No save store (a level started on its own) reads as an absent setting: silent.
-        var save = InstanceSlot.Live(SaveData.Instance, Runtime);
+        var save = SaveData.Of(Runtime);
         int stored = save?.GetSettingState(PrefKeys.Setting.Sound) ?? 0;
         mixerController?.RestrictMaster(stored == 1);
     }

@@ -28,7 +28,7 @@ public sealed class VfxManager : Component
     protected override void Start()
     {
         winListener = PlayConfetti;
-        listenedEvents = InstanceSlot.Live(GameFlowService.Instance, Runtime)?.gameEvents;
+        listenedEvents = GameFlowService.Of(Runtime)?.gameEvents;
         if (listenedEvents != null) listenedEvents.OnPlayerWon += winListener;
     }
 

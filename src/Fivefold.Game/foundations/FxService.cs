@@ -1,3 +1,4 @@
+using Fivefold.Engine.Loop;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Effects;
@@ -7,19 +8,20 @@ namespace Fivefold.Game.Foundations;
 /// <summary>The level's registry of visual effects and the main camera.</summary>
 public sealed class FxService : Component
 {
-    // One game runs per thread; tests play several side by side.
-    [ThreadStatic] public static FxService? Instance;
+    /// <summary>This game's FxService, or null while none is alive.</summary>
+    public static FxService? Of(Runtime runtime) => runtime.Services.Get<FxService>();
 
     public VfxManager? vfxManager;
     public Camera? mainCamera;
 
     protected override void Awake()
     {
-        if (InstanceSlot.IsHeld(Instance, this))
+        if (!Runtime.Services.TryPublish(this))
         {
             Runtime.DestroyImmediate(SceneObject);
             return;
         }
-        Instance = this;
     }
+
+    protected override void OnDestroy() => Runtime.Services.Withdraw(this);
 }

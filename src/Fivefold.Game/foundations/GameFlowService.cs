@@ -1,3 +1,4 @@
+using Fivefold.Engine.Loop;
 using System.Collections;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Level;
@@ -11,8 +12,8 @@ namespace Fivefold.Game.Foundations;
 /// </summary>
 public sealed class GameFlowService : Component
 {
-    // One game runs per thread; tests play several side by side.
-    [ThreadStatic] public static GameFlowService? Instance;
+    /// <summary>This game's GameFlowService, or null while none is alive.</summary>
+    public static GameFlowService? Of(Runtime runtime) => runtime.Services.Get<GameFlowService>();
 
     public GameEvents? gameEvents;
     public LayersMaskHandler layersMaskHandler = null!;
@@ -20,12 +21,11 @@ public sealed class GameFlowService : Component
 
     protected override void Awake()
     {
-        if (InstanceSlot.IsHeld(Instance, this))
+        if (!Runtime.Services.TryPublish(this))
         {
             Runtime.DestroyImmediate(SceneObject);
             return;
         }
-        Instance = this;
     }
 
     /// <summary>Deactivates <paramref name="obj"/> once <see cref="Delays.DisableDelay"/> has passed in scaled time.</summary>
@@ -36,4 +36,6 @@ public sealed class GameFlowService : Component
         yield return Delays.DisableDelay;
         obj.SetActive(false);
     }
+
+    protected override void OnDestroy() => Runtime.Services.Withdraw(this);
 }

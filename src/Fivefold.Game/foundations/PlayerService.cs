@@ -1,3 +1,4 @@
+using Fivefold.Engine.Loop;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Hand;
 
@@ -6,18 +7,19 @@ namespace Fivefold.Game.Foundations;
 /// <summary>The level's registry of the player's input.</summary>
 public sealed class PlayerService : Component
 {
-    // One game runs per thread; tests play several side by side.
-    [ThreadStatic] public static PlayerService? Instance;
+    /// <summary>This game's PlayerService, or null while none is alive.</summary>
+    public static PlayerService? Of(Runtime runtime) => runtime.Services.Get<PlayerService>();
 
     public PlayerInput? playerInput;
 
     protected override void Awake()
     {
-        if (InstanceSlot.IsHeld(Instance, this))
+        if (!Runtime.Services.TryPublish(this))
         {
             Runtime.DestroyImmediate(SceneObject);
             return;
         }
-        Instance = this;
     }
+
+    protected override void OnDestroy() => Runtime.Services.Withdraw(this);
 }

@@ -1,3 +1,4 @@
+using Fivefold.Engine.Loop;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Interface;
 
@@ -6,8 +7,8 @@ namespace Fivefold.Game.Foundations;
 /// <summary>The level's registry of panels and indicators.</summary>
 public sealed class UIService : Component
 {
-    // One game runs per thread; tests play several side by side.
-    [ThreadStatic] public static UIService? Instance;
+    /// <summary>This game's UIService, or null while none is alive.</summary>
+    public static UIService? Of(Runtime runtime) => runtime.Services.Get<UIService>();
 
     public UiManager uiManager = null!;
     public UiPanel_Start uiPanelStart = null!;
@@ -17,11 +18,12 @@ public sealed class UIService : Component
 
     protected override void Awake()
     {
-        if (InstanceSlot.IsHeld(Instance, this))
+        if (!Runtime.Services.TryPublish(this))
         {
             Runtime.DestroyImmediate(SceneObject);
             return;
         }
-        Instance = this;
     }
+
+    protected override void OnDestroy() => Runtime.Services.Withdraw(this);
 }

@@ -41,7 +41,7 @@ public abstract class EntityBrain : Component
     public virtual void TakeDamage(int damage, Vector3 damageDirection)
     {
         if (isDead) return;
-        if (isPlayer) InstanceSlot.Live(FxService.Instance, Runtime)?.vfxManager?.PlayDirectionalBlood(Transform.Position, damageDirection);
+        if (isPlayer) FxService.Of(Runtime)?.vfxManager?.PlayDirectionalBlood(Transform.Position, damageDirection);
         health -= damage;
         if (health <= 0) Die(damageDirection);
     }
@@ -54,7 +54,7 @@ public abstract class EntityBrain : Component
         if (isDead) return;
         DisableCollider();
         isDead = true;
-        var flow = InstanceSlot.Live(GameFlowService.Instance, Runtime);
+        var flow = GameFlowService.Of(Runtime);
         if (isPlayer) flow?.gameEvents?.EndLevel(false);
         else flow?.levelManager?.GetEnemiesDeathReport(this);
         // The registry runs the deactivation, so it finishes although it switches off this entity.
@@ -70,7 +70,7 @@ public abstract class EntityBrain : Component
         if (normalDamageOnCooldown) return;
         StartRoutine(CooldownNormalDamage());
         otherBrain.TakeDamage(meleeDamagePower, otherBrain.Transform.Position - Transform.Position);
-        InstanceSlot.Live(FxService.Instance, Runtime)?.vfxManager?.PlayRedHit(damagePoint, false);
+        FxService.Of(Runtime)?.vfxManager?.PlayRedHit(damagePoint, false);
     }
 
     /// <summary>True while the hand movement on this object is locked by a special animation.</summary>

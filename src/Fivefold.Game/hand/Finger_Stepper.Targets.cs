@@ -38,7 +38,7 @@ public sealed partial class Finger_Stepper
     /// </summary>
     public Hand_Data.FingerTargetData FindTargetOnSurface(Finger_ForcedPosition forcedPosition = Finger_ForcedPosition.None)
     {
-        var layers = InstanceSlot.Live(GameFlowService.Instance, Runtime)?.layersMaskHandler;
+        var layers = GameFlowService.Of(Runtime)?.layersMaskHandler;
         LayerMask walkable = layers?.walkableMask ?? LayerMask.GetMask("Ground");
         LayerMask blockers = layers?.blockerMask ?? LayerMask.GetMask("Hand/Core");
         var physics = PhysicsWorld.Of(Runtime);

@@ -157,7 +157,7 @@ public partial class Hand_Brain
 
         canJump = true;
         if (slamCollider != null) slamCollider.SceneObject.SetActive(true);
-        InstanceSlot.Live(FxService.Instance, Runtime)?.vfxManager?.PlaySlam(ground.groundPoint, ground.groundNormal);
+        FxService.Of(Runtime)?.vfxManager?.PlaySlam(ground.groundPoint, ground.groundNormal);
         float elapsed = 0f;
         do
         {

@@ -124,7 +124,7 @@ public partial class Hand_Brain : EntityBrain
 
     protected override void Start()
     {
-        layers = InstanceSlot.Live(GameFlowService.Instance, Runtime)?.layersMaskHandler;
+        layers = GameFlowService.Of(Runtime)?.layersMaskHandler;
         if (layers != null) walkableLayer = layers.walkableMask;
         else
         {
@@ -358,7 +358,7 @@ public partial class Hand_Brain : EntityBrain
     {
         if (isDead) return;
         base.Die(direction);
-        if (!isPlayer) InstanceSlot.Live(FxService.Instance, Runtime)?.vfxManager?.PlayGreenDeath(Transform.Position);
+        if (!isPlayer) FxService.Of(Runtime)?.vfxManager?.PlayGreenDeath(Transform.Position);
         ChangeState(Hand_State.Died);
         handAnimations?.PlayDeathAnimation();
         rb.AddForce((direction + Vector3.UnitY) * DeathImpulse, ForceMode.Impulse);

@@ -68,7 +68,7 @@ public class Hand_Movement : Component
 
     protected override void Start()
     {
-        var playerInput = InstanceSlot.Live(PlayerService.Instance, Runtime)?.playerInput;
+        var playerInput = PlayerService.Of(Runtime)?.playerInput;
         if (playerInput != null) playerInput.OnPlayerInput += Move;
         fingerUpListener = finger => ActionOnRelease(finger);
         ListenToFingerUp();

@@ -22,7 +22,7 @@ public sealed class JoystickInput : Component
     protected override void Start()
     {
         joystick = Runtime.FindObjectOfType<VirtualJoystick>(includeInactive: true);
-        mainCamera = InstanceSlot.Live(FxService.Instance, Runtime)?.mainCamera;
+        mainCamera = FxService.Of(Runtime)?.mainCamera;
         playerInput = GetComponent<PlayerInput>();
         cameraTransform = mainCamera?.Transform;
         // Chosen once: a camera that starts square to the world reads the stick on world axes,

@@ -32,7 +32,7 @@ public sealed class UiManager : LoggedComponent
     protected override void Start()
     {
         Initialize();
-        var flow = InstanceSlot.Live(GameFlowService.Instance, Runtime);
+        var flow = GameFlowService.Of(Runtime);
         if (flow == null || flow.gameEvents == null) BrisvaneLogs.GameFlowMissing();
         else
         {
@@ -89,7 +89,7 @@ public sealed class UiManager : LoggedComponent
 
     void ShowWin()
     {
-        var levelManager = InstanceSlot.Live(GameFlowService.Instance, Runtime)?.levelManager;
+        var levelManager = GameFlowService.Of(Runtime)?.levelManager;
         bool action = levelManager != null && levelManager.levelType == LevelType.Action;
         ChangeToPanel(PanelScreen.Win, action ? Delays.FiveSecond : Delays.OneSecond);
     }

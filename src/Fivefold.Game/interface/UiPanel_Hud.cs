@@ -31,7 +31,7 @@ public sealed class UiPanel_Hud : Component
     {
         if (tempRestartBtn != null) tempRestartBtn.OnClick += LoadRestartScene;
         if (progressImg != null) progressImg.FillAmount = 0f;
-        var levelManager = InstanceSlot.Live(GameFlowService.Instance, Runtime)?.levelManager;
+        var levelManager = GameFlowService.Of(Runtime)?.levelManager;
         if (levelManager == null) return;
         if (objectiveTmp != null) objectiveTmp.Text = levelManager.GetObjective();
         finishLineImg?.SceneObject.SetActive(levelManager.levelType == LevelType.Runner);

@@ -13,7 +13,7 @@ public sealed class UiPanel_Lose : Component
 
     protected override void Start()
     {
-        var levelManager = InstanceSlot.Live(GameFlowService.Instance, Runtime)?.levelManager;
+        var levelManager = GameFlowService.Of(Runtime)?.levelManager;
         if (levelManager != null && loseMessage != null) loseMessage.Text = levelManager.GetLoseMessage();
         if (tryAgainBtn != null) tryAgainBtn.OnClick += LoadAgain;
     }
@@ -24,5 +24,5 @@ public sealed class UiPanel_Lose : Component
     }
 
     // A loss leaves the counter where it was, so this reopens the same level.
-    void LoadAgain() => InstanceSlot.Live(LevelLoader.Instance, Runtime)?.Load();
+    void LoadAgain() => LevelLoader.Of(Runtime)?.Load();
 }

@@ -15,10 +15,10 @@ public sealed class UiPanel_Start : Component
     /// <summary>Starts the round and shows the HUD; the tap area calls it, and the level data may bind buttons to it.</summary>
     public void OnStartBtnClicked()
     {
-        var flow = InstanceSlot.Live(GameFlowService.Instance, Runtime);
+        var flow = GameFlowService.Of(Runtime);
         if (flow == null || flow.gameEvents == null) BrisvaneLogs.GameFlowMissing();
         else flow.gameEvents.StartRound();
-        var ui = InstanceSlot.Live(UIService.Instance, Runtime);
+        var ui = UIService.Of(Runtime);
         ui?.uiManager.ChangeToPanel(UiManager.PanelScreen.Hud);
     }
 
@@ -26,7 +26,7 @@ public sealed class UiPanel_Start : Component
     IEnumerator FillTutorialText()
     {
         yield return null;
-        var levelManager = InstanceSlot.Live(GameFlowService.Instance, Runtime)?.levelManager;
+        var levelManager = GameFlowService.Of(Runtime)?.levelManager;
         if (levelManager != null && tutorialText != null) tutorialText.Text = levelManager.GetTutorialText();
     }
 }

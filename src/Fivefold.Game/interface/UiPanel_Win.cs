@@ -16,7 +16,7 @@ public sealed class UiPanel_Win : Component
     // Created inactive, the panel is enabled when it opens, and that is when the counts are read.
     protected override void OnEnable()
     {
-        var levelManager = InstanceSlot.Live(GameFlowService.Instance, Runtime)?.levelManager;
+        var levelManager = GameFlowService.Of(Runtime)?.levelManager;
         if (levelManager == null) return;
         if (ringsCollectedCountTmp != null) ringsCollectedCountTmp.Text = levelManager.GetCollectedRingsCount();
         if (handsKilledCountTmp != null) handsKilledCountTmp.Text = levelManager.GetHandsKilledCount();
@@ -34,5 +34,5 @@ public sealed class UiPanel_Win : Component
     }
 
     // After a win the counter has already moved on, so this opens the next level.
-    void LoadNext() => InstanceSlot.Live(LevelLoader.Instance, Runtime)?.Load();
+    void LoadNext() => LevelLoader.Of(Runtime)?.Load();
 }

@@ -36,7 +36,7 @@ public sealed class UiSoundToggle : Component
 
     protected override void Start()
     {
-        var save = InstanceSlot.Live(SaveData.Instance, Runtime);
+        var save = SaveData.Of(Runtime);
         soundOn = save != null && save.GetSettingState(PrefKeys.Setting.Sound) == 1;
         Show(animate: false);
         if (toggleBtn != null) toggleBtn.OnClick += Toggle;
@@ -51,7 +51,7 @@ public sealed class UiSoundToggle : Component
     public void Toggle()
     {
         soundOn = !soundOn;
-        var save = InstanceSlot.Live(SaveData.Instance, Runtime);
+        var save = SaveData.Of(Runtime);
         save?.SaveSettingState(PrefKeys.Setting.Sound, soundOn ? 1 : 0);
         sfxManager?.RestrictSounds(soundOn);
         if (soundOn && sfxManager != null && toggleSound.Length > 0) sfxManager.Play(toggleSound);

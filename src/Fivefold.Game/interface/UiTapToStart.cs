@@ -19,7 +19,7 @@ public sealed class UiTapToStart : Component, IPointerDownHandler
         // The component goes at the end of the frame; a second press before then must not start again.
         if (tapped || !IsActiveAndEnabled) return;
         tapped = true;
-        InstanceSlot.Live(UIService.Instance, Runtime)?.uiPanelStart.OnStartBtnClicked();
+        UIService.Of(Runtime)?.uiPanelStart.OnStartBtnClicked();
         if (hud != null)
         {
             Transform.SetParent(hud, true);

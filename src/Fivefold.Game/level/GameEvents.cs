@@ -24,7 +24,7 @@ public sealed class GameEvents : Component
     public void StartRound()
     {
         Time.TimeScale = 1f;
-        var save = InstanceSlot.Live(SaveData.Instance, Runtime);
+        var save = SaveData.Of(Runtime);
         if (save != null) Reporter?.GAStartEvent(LevelText(save));
         else Log.Warning("No save data: the start of the round is not reported.");
         Raise(OnGameStarted, nameof(OnGameStarted));
@@ -36,7 +36,7 @@ public sealed class GameEvents : Component
         if (roundIsOver) return;
         roundIsOver = true;
         Log.Info("End of level and player win : " + (win ? "True" : "False"));
-        var save = InstanceSlot.Live(SaveData.Instance, Runtime);
+        var save = SaveData.Of(Runtime);
         // The level just played, read before a win advances the counter.
         if (save != null) Reporter?.GACompleteEvent(LevelText(save), win);
         else Log.Warning("No save data: the end of the round is neither reported nor saved.");
@@ -49,7 +49,7 @@ public sealed class GameEvents : Component
         else Raise(OnPlayerLost, nameof(OnPlayerLost));
     }
 
-    GADataEventManager? Reporter => InstanceSlot.Live(GADataEventManager.instance, Runtime);
+    GADataEventManager? Reporter => GADataEventManager.Of(Runtime);
 
     static string LevelText(SaveData save) => save.GetLevel().ToString(CultureInfo.InvariantCulture);
 

@@ -1,3 +1,4 @@
+using Fivefold.Engine.Loop;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Foundations;
 
@@ -6,17 +7,19 @@ namespace Fivefold.Game.Level;
 /// <summary>Fixes the frame rate once at start-up: 60 frames a second, vertical sync off.</summary>
 public sealed class GameSettings : Component
 {
-    [ThreadStatic] public static GameSettings? Instance;
+    /// <summary>This game's GameSettings, or null while none is alive.</summary>
+    public static GameSettings? Of(Runtime runtime) => runtime.Services.Get<GameSettings>();
 
     protected override void Awake()
     {
-        if (InstanceSlot.IsHeld(Instance, this))
+        if (!Runtime.Services.TryPublish(this))
         {
             Runtime.DestroyImmediate(SceneObject);
             return;
         }
-        Instance = this;
         Time.TargetFrameRate = 60;
         Time.VSyncCount = 0;
     }
+
+    protected override void OnDestroy() => Runtime.Services.Withdraw(this);
 }

@@ -1,3 +1,4 @@
+using Fivefold.Engine.Loop;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Scene;
@@ -11,7 +12,8 @@ namespace Fivefold.Game.Level;
 /// </summary>
 public sealed class LevelLoader : Component
 {
-    [ThreadStatic] public static LevelLoader? Instance;
+    /// <summary>This game's LevelLoader, or null while none is alive.</summary>
+    public static LevelLoader? Of(Runtime runtime) => runtime.Services.Get<LevelLoader>();
 
     /// <summary>Every load opens build index 1 instead of the saved level.</summary>
     public bool manualLoad;
@@ -23,12 +25,11 @@ public sealed class LevelLoader : Component
 
     protected override void Awake()
     {
-        if (InstanceSlot.IsHeld(Instance, this))
+        if (!Runtime.Services.TryPublish(this))
         {
             Runtime.DestroyImmediate(SceneObject);
             return;
         }
-        Instance = this;
     }
 
     protected override void Start() => Load();
@@ -42,7 +43,7 @@ public sealed class LevelLoader : Component
     /// <summary>Saves the counter of build index <paramref name="index"/> and opens that scene.</summary>
     public void LoadSpecificLevel(int index)
     {
-        var save = InstanceSlot.Live(SaveData.Instance, Runtime);
+        var save = SaveData.Of(Runtime);
         if (save != null) save.SetManualLevel(index);
         else Log.Warning($"No save data: build index {index} opens, but the level counter is not stored.");
         LoadScene(index);
@@ -50,7 +51,7 @@ public sealed class LevelLoader : Component
 
     void LoadNextLevel()
     {
-        var save = InstanceSlot.Live(SaveData.Instance, Runtime);
+        var save = SaveData.Of(Runtime);
         if (save == null)
         {
             Log.Error("No save data: the next level is unknown, nothing is loaded.");
@@ -69,4 +70,6 @@ public sealed class LevelLoader : Component
         }
         scenes.LoadScene(buildIndex);
     }
+
+    protected override void OnDestroy() => Runtime.Services.Withdraw(this);
 }

@@ -58,7 +58,7 @@ public sealed class LevelManager : Component
                 if (playerBrain != null) maxDistanceToEnd = Vector3.Distance(endPosition, playerBrain.Transform.Position);
             }
         }
-        hud = InstanceSlot.Live(UIService.Instance, Runtime)?.uiPanelHud;
+        hud = UIService.Of(Runtime)?.uiPanelHud;
     }
 
     protected override void Update()
@@ -147,7 +147,7 @@ public sealed class LevelManager : Component
             yield return Delays.OneSecond;
             if (!OneEnemyIsAlive()) break;
         }
-        InstanceSlot.Live(GameFlowService.Instance, Runtime)?.gameEvents?.EndLevel(true);
+        GameFlowService.Of(Runtime)?.gameEvents?.EndLevel(true);
     }
 
     bool OneEnemyIsAlive()

@@ -26,7 +26,7 @@ public sealed class LevelSelectorUI : LoggedComponent
 
     void GenerateLevelSelector()
     {
-        var loader = InstanceSlot.Live(LevelLoader.Instance, Runtime);
+        var loader = LevelLoader.Of(Runtime);
         if (loader != null && loader.loadInOneScene)
         {
             if (loader.levelsCount <= 0)
@@ -88,7 +88,7 @@ public sealed class LevelSelectorUI : LoggedComponent
 
     LevelLoader? Loader()
     {
-        var loader = InstanceSlot.Live(LevelLoader.Instance, Runtime);
+        var loader = LevelLoader.Of(Runtime);
         if (loader == null) Log.Error("No level loader is running: the level cannot be opened.");
         return loader;
     }

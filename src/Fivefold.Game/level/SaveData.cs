@@ -1,3 +1,4 @@
+using Fivefold.Engine.Loop;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Scene;
@@ -12,7 +13,8 @@ namespace Fivefold.Game.Level;
 /// </summary>
 public sealed class SaveData : Component
 {
-    [ThreadStatic] public static SaveData? Instance;
+    /// <summary>This game's SaveData, or null while none is alive.</summary>
+    public static SaveData? Of(Runtime runtime) => runtime.Services.Get<SaveData>();
 
     // The first level scene is build index 2, so a fresh install plays counter 1.
     const int FirstLevel = 1;
@@ -21,12 +23,11 @@ public sealed class SaveData : Component
 
     protected override void Awake()
     {
-        if (InstanceSlot.IsHeld(Instance, this))
+        if (!Runtime.Services.TryPublish(this))
         {
             Runtime.DestroyImmediate(SceneObject);
             return;
         }
-        Instance = this;
         _levelsCount = Runtime.GetSystem<SceneManager>()?.SceneCount ?? 0;
     }
 
@@ -65,4 +66,6 @@ public sealed class SaveData : Component
         }
         store.SetInt(key, value);
     }
+
+    protected override void OnDestroy() => Runtime.Services.Withdraw(this);
 }

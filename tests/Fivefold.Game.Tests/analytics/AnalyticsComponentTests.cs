@@ -45,8 +45,8 @@ public sealed class AnalyticsComponentTests
     {
         scenes.LoadSceneNow(0);
         driver.Step();
-        var tracker = FacebookTracker.instance;
-        var reporter = GADataEventManager.instance;
+        var tracker = FacebookTracker.Of(runtime);
+        var reporter = GADataEventManager.Of(runtime);
 
         scenes.LoadSceneNow(1);
         var laterTracker = built["Tracker"];
@@ -54,8 +54,8 @@ public sealed class AnalyticsComponentTests
         Assert.False(laterTracker.IsDestroyed);
         driver.Step();
 
-        Assert.Same(tracker, FacebookTracker.instance);
-        Assert.Same(reporter, GADataEventManager.instance);
+        Assert.Same(tracker, FacebookTracker.Of(runtime));
+        Assert.Same(reporter, GADataEventManager.Of(runtime));
         Assert.True(laterTracker.IsDestroyed);
         Assert.True(laterReporter.IsDestroyed);
         Assert.True(tracker.IsAlive());
@@ -67,14 +67,14 @@ public sealed class AnalyticsComponentTests
     {
         scenes.LoadSceneNow(0);
         driver.Step();
-        var firebase = FirebaseInitializer.instance!;
-        var ga = GAInitializer.instance!;
+        var firebase = FirebaseInitializer.Of(runtime)!;
+        var ga = GAInitializer.Of(runtime)!;
 
         scenes.LoadSceneNow(1);
         driver.Step();
 
-        Assert.Same(built["Firebase"], FirebaseInitializer.instance!.SceneObject);
-        Assert.Same(built["GA"], GAInitializer.instance!.SceneObject);
+        Assert.Same(built["Firebase"], FirebaseInitializer.Of(runtime)!.SceneObject);
+        Assert.Same(built["GA"], GAInitializer.Of(runtime)!.SceneObject);
         Assert.True(firebase.IsDestroyed);
         Assert.True(ga.IsDestroyed);
         Assert.False(firebase.SceneObject.IsDestroyed);
@@ -103,7 +103,7 @@ public sealed class AnalyticsComponentTests
     public void ResumingTwiceBeforeInitialisation_SendsTwoActivationsOnceReady()
     {
         scenes.LoadSceneNow(0);
-        var tracker = FacebookTracker.instance!;
+        var tracker = FacebookTracker.Of(runtime)!;
         driver.Step();
         tracker.OnApplicationPause(false);
         tracker.OnApplicationPause(false);
@@ -128,7 +128,7 @@ public sealed class AnalyticsComponentTests
         scenes.LoadSceneNow(0);
         appEvents.IsInitialized = true;
         using var capture = Log.Capture();
-        FacebookTracker.instance!.OnApplicationPause(true);
+        FacebookTracker.Of(runtime)!.OnApplicationPause(true);
         driver.Run(3);
         Assert.Equal(["Application pause : True"], capture.Messages);
         Assert.Equal(0, appEvents.activations);
@@ -163,7 +163,7 @@ public sealed class AnalyticsComponentTests
     public void Reporter_SendsTheProgressionStringsAndCompletesALostLevelToo(bool winRound, string first, string second)
     {
         scenes.LoadSceneNow(0);
-        var reporter = GADataEventManager.instance!;
+        var reporter = GADataEventManager.Of(runtime)!;
         reporter.GAStartEvent("7");
         reporter.GACompleteEvent("7", winRound);
         reporter.NewSkin();
@@ -180,7 +180,7 @@ public sealed class AnalyticsComponentTests
         o.AddComponent<GAInitializer>();
         o.AddComponent<GADataEventManager>().GACompleteEvent("1", true);
         new HeadlessDriver(bare).Run(3);
-        Assert.Same(o, GADataEventManager.instance!.SceneObject);
+        Assert.Same(o, GADataEventManager.Of(bare)!.SceneObject);
         Assert.True(o.IsPersistent);
         Assert.Equal(0, bare.Routines.RunningCount);
     }

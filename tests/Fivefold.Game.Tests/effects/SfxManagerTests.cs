@@ -36,7 +36,7 @@ public sealed class SfxManagerTests : IDisposable
             sfx = o.AddComponent<SfxManager>();
             sfx.soundsArray = table.Length > 0 ? table : [Sound("music", longTone, 0.8f)];
         }
-        if (soundSetting != null) SaveData.Instance!.SaveSettingState(PrefKeys.Setting.Sound, soundSetting.Value);
+        if (soundSetting != null) SaveData.Of(runtime)!.SaveSettingState(PrefKeys.Setting.Sound, soundSetting.Value);
         runtime.Tick(Frame);
         return new Rig(runtime, sfx, mixer);
     }
@@ -146,7 +146,7 @@ public sealed class SfxManagerTests : IDisposable
         var rig = Build(soundSetting: null);
         rig.Sfx.RestrictSounds(true);
         Assert.Equal(0f, Master(rig.Mixer));
-        Assert.Equal(0, SaveData.Instance!.GetSettingState(PrefKeys.Setting.Sound));
+        Assert.Equal(0, SaveData.Of(rig.Runtime)!.GetSettingState(PrefKeys.Setting.Sound));
         rig.Sfx.RestrictSounds(false);
         Assert.Equal(-80f, Master(rig.Mixer));
     }

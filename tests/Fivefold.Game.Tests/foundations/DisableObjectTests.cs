@@ -9,7 +9,7 @@ public sealed class DisableObjectTests
     // A dying entity asks for its own deactivation; the routine must not die with it.
     sealed class Asker : Component
     {
-        public void AskForOwnDeactivation() => GameFlowService.Instance!.DisableObject(SceneObject);
+        public void AskForOwnDeactivation() => GameFlowService.Of(Runtime)!.DisableObject(SceneObject);
     }
 
     readonly Runtime runtime = new(1);

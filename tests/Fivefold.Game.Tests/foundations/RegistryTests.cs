@@ -16,11 +16,11 @@ public sealed class RegistryTests
 
     public static TheoryData<Type> Kinds => new() { typeof(GameFlowService), typeof(FxService), typeof(PlayerService), typeof(UIService) };
 
-    static Component? InstanceOf(Type kind) =>
-        kind == typeof(GameFlowService) ? GameFlowService.Instance
-        : kind == typeof(FxService) ? FxService.Instance
-        : kind == typeof(PlayerService) ? PlayerService.Instance
-        : UIService.Instance;
+    static Component? InstanceOf(Type kind, Runtime runtime) =>
+        kind == typeof(GameFlowService) ? GameFlowService.Of(runtime)
+        : kind == typeof(FxService) ? FxService.Of(runtime)
+        : kind == typeof(PlayerService) ? PlayerService.Of(runtime)
+        : UIService.Of(runtime);
 
     [Theory]
     [MemberData(nameof(Kinds))]
@@ -41,7 +41,7 @@ public sealed class RegistryTests
         }
         new HeadlessDriver(runtime).Run(2);
 
-        Assert.Same(first.GetComponent<Component>(), InstanceOf(kind));
+        Assert.Same(first.GetComponent<Component>(), InstanceOf(kind, runtime));
         Assert.False(first.IsDestroyed);
         Assert.True(second.IsDestroyed);
         Assert.True(child.IsDestroyed);
@@ -54,25 +54,28 @@ public sealed class RegistryTests
     {
         using var f = new LevelFlowFixture(sceneCount: 4, storedLevel: 1);
         f.Boot();
-        Component[] before = [GameFlowService.Instance!, FxService.Instance!, PlayerService.Instance!, UIService.Instance!];
+        Component[] before = [GameFlowService.Of(f.Runtime)!, FxService.Of(f.Runtime)!, PlayerService.Of(f.Runtime)!, UIService.Of(f.Runtime)!];
 
         f.Scenes.LoadScene(3);
         f.Driver.Step();
 
-        Component[] after = [GameFlowService.Instance!, FxService.Instance!, PlayerService.Instance!, UIService.Instance!];
+        Component[] after = [GameFlowService.Of(f.Runtime)!, FxService.Of(f.Runtime)!, PlayerService.Of(f.Runtime)!, UIService.Of(f.Runtime)!];
         Assert.All(before, old => Assert.False(old.IsAlive()));
         Assert.All(after, now => Assert.True(now.IsAlive()));
         Assert.All(after, now => Assert.Equal("Level3", now.Transform.Root.SceneObject.Name));
-        Assert.Same(f.Runtime.FindByName("Level3")!.GetComponent<GameEvents>(), GameFlowService.Instance!.gameEvents);
+        Assert.Same(f.Runtime.FindByName("Level3")!.GetComponent<GameEvents>(), GameFlowService.Of(f.Runtime)!.gameEvents);
     }
 
     [Fact]
     public void RegistryOfAnotherRuntime_DoesNotHoldTheSlot()
     {
-        var earlier = new Runtime(1).CreateObject("Earlier").AddComponent<FxService>();
-        var now = new Runtime(2).CreateObject("Now").AddComponent<FxService>();
+        var first = new Runtime(1);
+        var second = new Runtime(2);
+        var earlier = first.CreateObject("Earlier").AddComponent<FxService>();
+        var now = second.CreateObject("Now").AddComponent<FxService>();
         Assert.True(earlier.IsAlive());
         Assert.True(now.IsAlive());
-        Assert.Same(now, FxService.Instance);
+        Assert.Same(earlier, FxService.Of(first));
+        Assert.Same(now, FxService.Of(second));
     }
 }

@@ -39,7 +39,7 @@ internal sealed class PanelScene
             }
             Root = LevelUiPrefab.Build(Runtime, null);
         }
-        Ui = UIService.Instance!;
+        Ui = UIService.Of(Runtime)!;
     }
 
     public Runtime Runtime { get; }

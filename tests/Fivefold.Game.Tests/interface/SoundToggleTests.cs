@@ -28,7 +28,7 @@ public sealed class SoundToggleTests
         toggle.toggleBtn.Click();
 
         Assert.Equal("SOUND ON", toggle.stateText.Text);
-        Assert.Equal(1, SaveData.Instance!.GetSettingState(PrefKeys.Setting.Sound));
+        Assert.Equal(1, SaveData.Of(game.Runtime)!.GetSettingState(PrefKeys.Setting.Sound));
         Assert.Equal(0f, MasterDecibels(game));
 
         game.Scenes.LoadScene(1);
@@ -40,7 +40,7 @@ public sealed class SoundToggleTests
         Assert.Equal(0f, MasterDecibels(game));
 
         again.toggleBtn.Click();
-        Assert.Equal(0, SaveData.Instance!.GetSettingState(PrefKeys.Setting.Sound));
+        Assert.Equal(0, SaveData.Of(game.Runtime)!.GetSettingState(PrefKeys.Setting.Sound));
         Assert.Equal(AudioMixer.SilentDecibels, MasterDecibels(game));
     }
 }

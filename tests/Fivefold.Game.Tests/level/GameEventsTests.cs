@@ -15,12 +15,12 @@ public sealed class GameEventsTests : IDisposable
 
         protected override void Start()
         {
-            var events = Game.Foundations.GameFlowService.Instance!.gameEvents!;
+            var events = Game.Foundations.GameFlowService.Of(Runtime)!.gameEvents!;
             events.OnGameStarted += () => heard.Add("started");
             events.OnPlayerWon += () =>
             {
                 heard.Add("won");
-                levelWhenWon.Add(SaveData.Instance!.GetLevel());
+                levelWhenWon.Add(SaveData.Of(Runtime)!.GetLevel());
             };
             events.OnPlayerLost += () => heard.Add("lost");
         }
@@ -82,7 +82,7 @@ public sealed class GameEventsTests : IDisposable
             [new Progression("Start", "Started Level: 4", null), new Progression("Complete", "Completed Level: 4", "Won")],
             f.Progressions());
 
-        LevelLoader.Instance!.Load();
+        LevelLoader.Of(f.Runtime)!.Load();
         f.Driver.Step();
         Assert.Equal(6, f.Scenes.ActiveSceneIndex);
     }
@@ -93,7 +93,7 @@ public sealed class GameEventsTests : IDisposable
         var played = Heard;
         f.Events.StartRound();
         f.Events.EndLevel(false);
-        LevelLoader.Instance!.Load();
+        LevelLoader.Of(f.Runtime)!.Load();
         f.Driver.Step();
         Assert.Equal(["started", "lost"], played.heard);
         Assert.NotSame(played, Heard);
@@ -152,7 +152,7 @@ public sealed class GameEventsTests : IDisposable
         fresh.Driver.Step();
         fresh.Events.StartRound();
         fresh.Events.EndLevel(true);
-        LevelLoader.Instance!.Load();
+        LevelLoader.Of(fresh.Runtime)!.Load();
         fresh.Driver.Step();
         Assert.Equal(3, fresh.Scenes.ActiveSceneIndex);
         Assert.Equal(2, fresh.SavedLevel());

@@ -45,7 +45,7 @@ public sealed class LevelFlowFixture : IDisposable
     /// <summary>Called on each level's root object while the level is built, before any of its callbacks.</summary>
     public Action<SceneObject>? DecorateLevel { get; set; }
 
-    public GameEvents Events => GameFlowService.Instance!.gameEvents!;
+    public GameEvents Events => GameFlowService.Of(Runtime)!.gameEvents!;
 
     /// <summary>Loads the boot scene and runs its first frame, at whose end the loader has opened a scene.</summary>
     public void Boot()

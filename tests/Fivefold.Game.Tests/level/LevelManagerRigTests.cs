@@ -31,15 +31,15 @@ public sealed class LevelManagerRigTests
             player.health = 3;
         }
         runtime.Tick(0.02f);
-        var flow = GameFlowService.Instance!;
+        var flow = GameFlowService.Of(runtime)!;
         Assert.NotNull(flow.levelManager!.playerBrain);
-        Assert.NotNull(FxService.Instance!.mainCamera);
-        Assert.NotNull(UIService.Instance!.uiPanelHud);
+        Assert.NotNull(FxService.Of(runtime)!.mainCamera);
+        Assert.NotNull(UIService.Of(runtime)!.uiPanelHud);
         Assert.NotNull(runtime.FindObjectOfType<EndPlatformCollider>());
         Assert.Empty(log.OfLevel(LogLevel.Error));
 
-        var yellow = FxService.Instance.vfxManager!.yellowHit!;
-        FxService.Instance.vfxManager.PlayYellowHit(new(1f, 0f, 1f));
+        var yellow = FxService.Of(runtime)!.vfxManager!.yellowHit!;
+        FxService.Of(runtime)!.vfxManager!.PlayYellowHit(new(1f, 0f, 1f));
         runtime.Tick(0.02f);
         var source = yellow.SceneObject.GetComponent<AudioSource>()!;
         Assert.True(source.IsPlaying);

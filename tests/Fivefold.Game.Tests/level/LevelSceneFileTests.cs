@@ -41,9 +41,9 @@ public sealed class LevelSceneFileTests : IDisposable
         new HeadlessDriver(runtime).Run(2);
 
         Assert.Equal(1, scenes.ActiveSceneIndex);
-        Assert.True(LevelLoader.Instance!.manualLoad);
-        Assert.Same(runtime.FindByName("Round")!.GetComponent<GameEvents>(), GameFlowService.Instance!.gameEvents);
+        Assert.True(LevelLoader.Of(runtime)!.manualLoad);
+        Assert.Same(runtime.FindByName("Round")!.GetComponent<GameEvents>(), GameFlowService.Of(runtime)!.gameEvents);
         Assert.Equal(0f, runtime.Time.TimeScale);
-        Assert.Equal(0, SaveData.Instance!.GetLevel());
+        Assert.Equal(0, SaveData.Of(runtime)!.GetLevel());
     }
 }

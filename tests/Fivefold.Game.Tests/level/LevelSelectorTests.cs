@@ -63,7 +63,7 @@ public sealed class LevelSelectorTests
         game.Step();
 
         Assert.Equal(4, game.Scenes.ActiveSceneIndex);
-        Assert.Equal(3, SaveData.Instance!.GetLevel());
+        Assert.Equal(3, SaveData.Of(game.Runtime)!.GetLevel());
     }
 
     [Fact]
@@ -91,8 +91,8 @@ public sealed class LevelSelectorTests
         game.Step();
 
         Assert.Equal(2, game.Scenes.ActiveSceneIndex);
-        Assert.Equal(1, LevelLoader.Instance!.allInSceneLevelIdToLoad);
-        Assert.Equal(1, SaveData.Instance!.GetLevel());
+        Assert.Equal(1, LevelLoader.Of(game.Runtime)!.allInSceneLevelIdToLoad);
+        Assert.Equal(1, SaveData.Of(game.Runtime)!.GetLevel());
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public sealed class SaveDataTests
         using var f = new LevelFlowFixture();
         f.Boot();
         Assert.Equal(2, f.Scenes.ActiveSceneIndex);
-        Assert.Equal(1, SaveData.Instance!.GetLevel());
+        Assert.Equal(1, SaveData.Of(f.Runtime)!.GetLevel());
         Assert.Null(f.SavedLevel());
         Assert.Equal(60, f.Runtime.Time.TargetFrameRate);
         Assert.Equal(0, f.Runtime.Time.VSyncCount);
@@ -30,10 +30,10 @@ public sealed class SaveDataTests
     {
         using var f = new LevelFlowFixture(sceneCount: 10, storedLevel: stored);
         f.Boot();
-        SaveData.Instance!.SaveLevelFinished();
-        LevelLoader.Instance!.Load();
+        SaveData.Of(f.Runtime)!.SaveLevelFinished();
+        LevelLoader.Of(f.Runtime)!.Load();
         f.Driver.Step();
-        Assert.Equal(after, SaveData.Instance.GetLevel());
+        Assert.Equal(after, SaveData.Of(f.Runtime)!.GetLevel());
         Assert.Equal(after, f.SavedLevel());
         Assert.Equal(nextScene, f.Scenes.ActiveSceneIndex);
     }
@@ -43,13 +43,13 @@ public sealed class SaveDataTests
     {
         using var f = new LevelFlowFixture();
         f.Boot();
-        LevelLoader.Instance!.LoadSpecificLevel(5);
+        LevelLoader.Of(f.Runtime)!.LoadSpecificLevel(5);
         f.Driver.Step();
         Assert.Equal(5, f.Scenes.ActiveSceneIndex);
         Assert.Equal(4, f.SavedLevel());
 
         f.Scenes.LoadSceneNow(1);
-        LevelLoader.Instance.Load();
+        LevelLoader.Of(f.Runtime)!.Load();
         f.Driver.Step();
         Assert.Equal(5, f.Scenes.ActiveSceneIndex);
     }
@@ -59,7 +59,7 @@ public sealed class SaveDataTests
     {
         using var f = new LevelFlowFixture(storedLevel: 6);
         f.Scenes.LoadSceneNow(0);
-        LevelLoader.Instance!.manualLoad = true;
+        LevelLoader.Of(f.Runtime)!.manualLoad = true;
         f.Driver.Step();
         Assert.Equal(1, f.Scenes.ActiveSceneIndex);
         Assert.Equal(0, f.SavedLevel());
@@ -70,9 +70,9 @@ public sealed class SaveDataTests
     {
         using var f = new LevelFlowFixture(storedLevel: 3);
         f.Boot();
-        var loader = LevelLoader.Instance;
-        var save = SaveData.Instance;
-        var settings = GameSettings.Instance;
+        var loader = LevelLoader.Of(f.Runtime);
+        var save = SaveData.Of(f.Runtime);
+        var settings = GameSettings.Of(f.Runtime);
         f.Runtime.Time.TargetFrameRate = 30;
 
         f.Scenes.LoadSceneNow(0);
@@ -82,7 +82,7 @@ public sealed class SaveDataTests
         Assert.Same(loader, Assert.Single(f.Runtime.FindObjectsOfType<LevelLoader>()));
         Assert.Same(save, Assert.Single(f.Runtime.FindObjectsOfType<SaveData>()));
         Assert.Same(settings, Assert.Single(f.Runtime.FindObjectsOfType<GameSettings>()));
-        Assert.Same(loader, LevelLoader.Instance);
+        Assert.Same(loader, LevelLoader.Of(f.Runtime));
         Assert.Equal(30, f.Runtime.Time.TargetFrameRate);
         Assert.Single(f.Runtime.Roots, r => r.Name == "Boot");
     }
@@ -94,7 +94,7 @@ public sealed class SaveDataTests
     {
         using var f = new LevelFlowFixture(storedLevel: 4);
         f.Boot();
-        var save = SaveData.Instance!;
+        var save = SaveData.Of(f.Runtime)!;
         Assert.Equal(0, save.GetSettingState(setting));
         save.SaveSettingState(setting, 1);
         f.Driver.Step();

@@ -98,7 +98,7 @@ public sealed class CourseRun
 
     public Vector3 Palm => Hand.Transform.Position;
 
-    public UiManager Panels => InstanceSlot.Live(UIService.Instance, Runtime)!.uiManager;
+    public UiManager Panels => UIService.Of(Runtime)!.uiManager;
 
     /// <summary>Touches the middle of the screen and lifts the finger a frame later, as a player taps the start panel.</summary>
     public void TapScreen()

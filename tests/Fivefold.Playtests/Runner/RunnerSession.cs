@@ -43,7 +43,7 @@ public sealed class RunnerSession : IDisposable
     public int Frames { get; private set; }
     public int Scene => App.Scenes.ActiveSceneIndex;
 
-    public UiManager? Panels => InstanceSlot.Live(UIService.Instance, Runtime)?.uiManager;
+    public UiManager? Panels => UIService.Of(Runtime)?.uiManager;
     public bool Showing(Func<UiManager, Engine.Scene.SceneObject> panel) => Panels is { } m && panel(m).ActiveInHierarchy;
     public bool OnWinPanel => Showing(m => m.winPanel);
     public bool OnLosePanel => Showing(m => m.losePanel);
@@ -90,7 +90,7 @@ public sealed class RunnerSession : IDisposable
     }
 
     /// <summary>The stored level counter, as the game reads it.</summary>
-    public int StoredLevel => InstanceSlot.Live(SaveData.Instance, Runtime)!.GetLevel();
+    public int StoredLevel => SaveData.Of(Runtime)!.GetLevel();
 
     public KeyValueStore Store => App.Store.Values;
 
