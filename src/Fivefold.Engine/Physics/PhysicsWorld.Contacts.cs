@@ -11,11 +11,14 @@ public sealed partial class PhysicsWorld
 {
     enum ContactPhase { Enter, Stay, Exit }
 
-    readonly Dictionary<ulong, ContactPair> collisionPairs = new();
-    readonly Dictionary<ulong, ContactPair> triggerPairs = new();
-    readonly List<ContactPair> collisionList = new();
-    readonly List<ContactPair> triggerList = new();
-    readonly Stack<ContactPair> pairPool = new();
+    // Sized for a crowded level up front, and the pool refills in batches, so play seldom meets a
+    // new high of touching pairs that makes the tables grow.
+    const int PairBatch = 64;
+    readonly Dictionary<ulong, ContactPair> collisionPairs = new(4 * PairBatch);
+    readonly Dictionary<ulong, ContactPair> triggerPairs = new(4 * PairBatch);
+    readonly List<ContactPair> collisionList = new(4 * PairBatch);
+    readonly List<ContactPair> triggerList = new(4 * PairBatch);
+    readonly Stack<ContactPair> pairPool = new(4 * PairBatch);
     readonly List<IDynamicTreeProxy> candidates = new();
     readonly Collision collision = new();
 
@@ -27,7 +30,9 @@ public sealed partial class PhysicsWorld
 
     ContactPair Rent(Collider a, Collider b, ulong key, bool trigger)
     {
-        var pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
+        if (pairPool.Count == 0)
+            for (int i = 0; i < PairBatch; i++) pairPool.Push(new ContactPair());
+        var pair = pairPool.Pop();
         pair.Reset(a, b, key, trigger);
         if (trigger) { triggerPairs.Add(key, pair); triggerList.Add(pair); }
         else { collisionPairs.Add(key, pair); collisionList.Add(pair); }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Fivefold.Engine.Scene;
 using Jitter2.LinearMath;
@@ -17,14 +18,35 @@ public sealed partial class PhysicsWorld
     {
         if (disposed || !(h > 0f) || !float.IsFinite(h)) return;
         StepCount++;
+        var stages = Stages;
+        long t0 = stages != null ? Stopwatch.GetTimestamp() : 0;
         PushTransforms(h);
+        long t1 = stages != null ? Stopwatch.GetTimestamp() : 0;
+        // Single-threaded: a parallel solve does not give the same result twice.
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         world.Step(h, false);
+        SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        long t2 = stages != null ? Stopwatch.GetTimestamp() : 0;
         PullTransforms();
+        long t3 = stages != null ? Stopwatch.GetTimestamp() : 0;
         FollowTransforms(solidOnly: false);
+        long t4 = stages != null ? Stopwatch.GetTimestamp() : 0;
         DetectTriggers();
+        long t5 = stages != null ? Stopwatch.GetTimestamp() : 0;
         CollectContacts();
         Dispatch();
+        if (stages != null) stages.Add(t0, t1, t2, t3, t4, t5, Stopwatch.GetTimestamp());
     }
+
+    /// <summary>
+    /// Bytes Jitter's own step has allocated on the game's thread so far: its pools of islands and
+    /// arbiters grow when play reaches a new high of touching bodies. The allocation test and the
+    /// benchmarks tell these apart from the adapter's, which allocates nothing per step.
+    /// </summary>
+    public long SolverAllocatedBytes { get; private set; }
+
+    /// <summary>When set, each step adds its stage times here; the benchmark sets it, the game leaves it null.</summary>
+    internal PhysicsStageTimes? Stages { get; set; }
 
     /// <summary>Moves made by game code reach the bodies; drag, gravity and pending forces act on velocities.</summary>
     void PushTransforms(float h)

@@ -57,6 +57,8 @@ public partial class Hand_Brain : EntityBrain
     public float gravityMultiplier = 10f;
     [NonSerialized] public GroundData groundData = NotGrounded(Vector3.Zero);
     [NonSerialized] public GroundData? lastGroundDataInAir;
+    // Filled by every ground check: a physics step allocates no record.
+    readonly GroundData groundRecord = NotGrounded(Vector3.Zero);
     // Read by ring hanging.
     internal bool canHang;
     bool canJump;
@@ -235,18 +237,34 @@ public partial class Hand_Brain : EntityBrain
 
     /// <summary>
     /// The ground ahead or, failing that, below the palm. The forward query wins: a walkable wall
-    /// ahead becomes the ground. Nothing found gives the not-grounded record, never none.
+    /// ahead becomes the ground. Nothing found gives the not-grounded record, never none. The
+    /// record is the hand's own, refilled by every check.
     /// </summary>
     public GroundData GroundCheck()
     {
         Array.Clear(jumpChecks);
+        var g = groundRecord;
         RayType type;
         if (forwardRay.CastRay(out hitInfo, walkableLayer, QueryTriggerInteraction.Ignore)) type = RayType.ForwardRay;
         else if (downRay.CastRay(out hitInfo, walkableLayer, QueryTriggerInteraction.Ignore)) type = RayType.DownRay;
-        else return NotGrounded(Transform.Position);
+        else
+        {
+            g.isGrounded = false;
+            g.groundPoint = Transform.Position;
+            g.groundNormal = Vector3.UnitY;
+            g.groundObjectForward = Vector3.UnitZ;
+            g.distanceToGround = float.PositiveInfinity;
+            g.rayType = RayType.None;
+            return g;
+        }
 
-        float gap = Vector3.Distance(GetColliderCenter(), hitInfo.Point) - GetColliderRadius();
-        return new GroundData(true, hitInfo.Point, hitInfo.Normal, hitInfo.Collider!.Transform.Forward, gap, type);
+        g.isGrounded = true;
+        g.groundPoint = hitInfo.Point;
+        g.groundNormal = hitInfo.Normal;
+        g.groundObjectForward = hitInfo.Collider!.Transform.Forward;
+        g.distanceToGround = Vector3.Distance(GetColliderCenter(), hitInfo.Point) - GetColliderRadius();
+        g.rayType = type;
+        return g;
     }
 
     /// <summary>Turns the hand's up axis toward the ground normal and pulls the hand into the surface.</summary>
