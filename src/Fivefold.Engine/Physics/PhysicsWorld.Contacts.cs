@@ -39,20 +39,40 @@ public sealed partial class PhysicsWorld
         return pair;
     }
 
+    // The enabled triggers, in the order they were enabled; the scan walks these, not every collider.
+    readonly List<Collider> triggers = new();
+    // False after a change the scan cannot see on the colliders themselves (the layer matrix).
+    bool triggerScanValid;
+
     /// <summary>
     /// Every pair of overlapping colliders of which at least one is a trigger and at least one
-    /// belongs to a body, on layers that collide, and not both parts of the same body.
+    /// belongs to a body, on layers that collide, and not both parts of the same body. A pair
+    /// whose two bodies kept their pose, shapes, layers and handlers since the last step keeps
+    /// last step's answer without the exact overlap test.
     /// </summary>
     void DetectTriggers()
     {
         long stamp = StepCount;
-        var tree = world.DynamicTree;
-        for (int i = 0; i < colliders.Count; i++)
+        bool reuse = triggerScanValid;
+        triggerScanValid = true;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var t = colliders[i];
-            if (!t.IsTrigger || t.body == null) continue;
-            t.ScanHandlers();
+            var b = bodies[i];
+            ref var data = ref b.Jitter.Data;
+            if (!b.ShapesChanged && data.Position == b.ScanPosition && data.Orientation == b.ScanOrientation) continue;
+            b.ShapesChanged = false;
+            b.ScanPosition = data.Position;
+            b.ScanOrientation = data.Orientation;
+            b.MovedAt = stamp;
+        }
+        var tree = world.DynamicTree;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            if (t.body == null) continue;
+            Rescan(t, stamp);
             var tLayer = t.SceneObject.Layer;
+            bool tSame = reuse && t.body.MovedAt != stamp && t.scanChangedAt != stamp;
             for (int s = 0; s < t.shapes.Count; s++)
             {
                 var shape = t.shapes[s];
@@ -68,21 +88,40 @@ public sealed partial class PhysicsWorld
                     if (t.attached == null && o.attached == null) continue;
                     if (t.attached != null && t.attached == o.attached) continue;
                     if (!LayersCollide(tLayer, o.SceneObject.Layer)) continue;
-                    o.ScanHandlers();
+                    Rescan(o, stamp);
                     if (!t.hasTriggerHandlers && !o.hasTriggerHandlers) continue;
                     ulong key = PairKey(t, o);
                     if (triggerPairs.TryGetValue(key, out var pair) && pair.Stamp == stamp) continue;
                     var otherBody = other.RigidBody;
                     if (otherBody == null) continue;
-                    ref var da = ref shapeBody.Data;
-                    ref var db = ref otherBody.Data;
-                    if (!NarrowPhase.Overlap(shape, other, da.Orientation, db.Orientation, da.Position, db.Position)) continue;
+                    bool overlap;
+                    // Neither side changed: the exact test would answer as it did last step.
+                    if (tSame && o.body.MovedAt != stamp && o.scanChangedAt != stamp) overlap = pair != null && pair.Stamp == stamp - 1;
+                    else
+                    {
+                        ref var da = ref shapeBody.Data;
+                        ref var db = ref otherBody.Data;
+                        if (!PrimitiveOverlap.TryOverlap(shape, da.Orientation, da.Position, other, db.Orientation, db.Position, out overlap))
+                            overlap = NarrowPhase.Overlap(shape, other, da.Orientation, db.Orientation, da.Position, db.Position);
+                    }
+                    if (!overlap) continue;
                     pair ??= Rent(t, o, key, true);
                     pair.Stamp = stamp;
                 }
             }
         }
         candidates.Clear();
+    }
+
+    /// <summary>Refreshes the collider's handler flags and notes the step at which its layer or handlers changed.</summary>
+    static void Rescan(Collider c, long stamp)
+    {
+        c.ScanHandlers();
+        int layer = c.SceneObject.Layer;
+        if (layer == c.scanLayer && c.handlerScanCount == c.scanHandlers) return;
+        c.scanLayer = layer;
+        c.scanHandlers = c.handlerScanCount;
+        c.scanChangedAt = stamp;
     }
 
     /// <summary>Copies the touching contacts out of Jitter's arbiters into our pairs.</summary>
@@ -176,8 +215,13 @@ public sealed partial class PhysicsWorld
         list.RemoveRange(w, list.Count - w);
     }
 
+    /// <summary>Pair events so far (enter, stay and exit of trigger and of collision pairs), for the benchmark's before/after check.</summary>
+    internal long TriggerEvents, CollisionEvents;
+
     void Deliver(ContactPair pair, ContactPhase phase)
     {
+        if (pair.IsTrigger) TriggerEvents++;
+        else CollisionEvents++;
         DeliverSide(pair, pair.A, pair.B, phase, towardA: true);
         DeliverSide(pair, pair.B, pair.A, phase, towardA: false);
     }

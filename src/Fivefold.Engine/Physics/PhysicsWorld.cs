@@ -98,6 +98,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             layerCollisions[layerA] &= ~(1u << layerB);
             layerCollisions[layerB] &= ~(1u << layerA);
         }
+        triggerScanValid = false;
         for (int i = 0; i < bodies.Count; i++) bodies[i].WakeUp();
     }
 
@@ -208,6 +209,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         if (c.world != null || disposed) return;
         c.world = this;
         colliders.Add(c);
+        if (c.IsTrigger) triggers.Add(c);
         Home(c, rebuild: true);
     }
 
@@ -217,12 +219,16 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         Unhome(c);
         c.world = null;
         colliders.Remove(c);
+        triggers.Remove(c);
     }
 
     /// <summary>Re-evaluates which body carries the collider (after a trigger switch or reparenting).</summary>
     internal void Rehome(Collider c)
     {
         if (c.world != this) return;
+        bool listed = triggers.Contains(c);
+        if (c.IsTrigger && !listed) triggers.Add(c);
+        else if (!c.IsTrigger && listed) triggers.Remove(c);
         Unhome(c);
         Home(c, rebuild: true);
     }
@@ -232,7 +238,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         var rb = FindOwner(c.Transform);
         c.attached = rb;
         c.syncedParent = c.Transform.Parent;
-        if (!c.IsTrigger && rb?.body != null)
+        if (rb?.body != null && CarriedBy(c, rb))
         {
             c.body = rb.body;
             rb.body.Colliders.Add(c);
@@ -247,6 +253,25 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         b.Colliders.Add(c);
         PlaceAtTransform(b);
         RebuildShapes(b);
+    }
+
+    /// <summary>
+    /// Whether a collider joins its owner's compound: solid ones always; a trigger only on a
+    /// kinematic body, whose motion Jitter already carries it along with (a trigger in a dynamic
+    /// compound would change the body's inertia, so it keeps a body of its own there).
+    /// </summary>
+    static bool CarriedBy(Collider c, RigidBody rb) => !c.IsTrigger || rb.IsKinematic;
+
+    /// <summary>After the owner's kinematic flag changed: its triggers move onto or off its compound.</summary>
+    internal void RehomeTriggersOf(RigidBody rb)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsTrigger || c.attached != rb) continue;
+            bool onCompound = c.body != null && c.body.Owner == rb;
+            if (onCompound != CarriedBy(c, rb)) Rehome(c);
+        }
     }
 
     void Unhome(Collider c)
@@ -351,6 +376,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             }
         }
         shapeScratch.Clear();
+        b.ShapesChanged = true;
         b.ApplyMass();
         b.WakeUp();
     }
