@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Fivefold;
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Scene;
 using Fivefold.Engine.Raylib.Window;
 
 var options = LaunchOptions.Parse(args, out var error);
@@ -27,7 +28,7 @@ if (options.Headless)
     driver.Run(options.Frames!.Value);
     Console.WriteLine($"headless run: {runtime.Time.FrameCount} frames, {runtime.Time.TimeAsDouble:0.00} s simulated, " +
                       $"{runtime.Time.FixedStepCount} physics steps, scene {app.Scenes.ActiveSceneIndex} " +
-                      $"\"{app.Scenes.ActiveScene?.Name}\", {clock.Elapsed.TotalSeconds:0.00} s real");
+                      $"\"{app.Scenes.ActiveScene?.Name}\", {clock.Elapsed.TotalSeconds:0.00} s real, world hash {WorldHash.Of(runtime):x16}");
     return 0;
 }
 

@@ -177,7 +177,7 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     static World BuildBare(out JRigidBody[] bodies)
     {
-        var world = new World { SubstepCount = PhysicsWorld.SubstepCount };
+        var world = new World { SubstepCount = PhysicsWorld.SubstepCount, SolveMode = SolveMode.Deterministic, SolverIterations = PhysicsWorld.SolverIterations };
         bodies = new JRigidBody[Bodies];
         var floor = world.CreateRigidBody();
         floor.MotionType = MotionType.Static;

@@ -31,6 +31,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     /// <summary>Jitter substeps per physics step; the benchmark's bare world uses the same.</summary>
     internal const int SubstepCount = 2;
 
+    /// <summary>Solver and relaxation passes per substep; the benchmark's bare world uses the same.</summary>
+    internal static readonly (int solver, int relaxation) SolverIterations = (8, 4);
+
     public PhysicsWorld()
     {
         world = new World
@@ -43,6 +46,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         world.Gravity = Jitter2.LinearMath.JVector.Zero;
         // Two substeps per 0.02 s step keep tall stacks and jointed limbs standing.
         world.SubstepCount = SubstepCount;
+        // Contacts solved in a repeatable order: the same input gives the same world bit for bit
+        // (the regular mode's order varies between processes). That order settles stacks more
+        // slowly, so it gets two more solver passes than Jitter's default of six.
+        world.SolveMode = SolveMode.Deterministic;
+        world.SolverIterations = SolverIterations;
         Array.Fill(layerCollisions, uint.MaxValue);
         CreateQueryFilters();
         // The body every joint to the world is fastened to.
