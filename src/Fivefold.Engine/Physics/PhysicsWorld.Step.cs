@@ -116,7 +116,7 @@ public sealed partial class PhysicsWorld
         var p = t.Position;
         var q = t.Rotation;
         b.SyncedVersion = t.Version;
-        if (!JitterMath.IsFinite(p) || !JitterMath.IsFinite(q)) { ReportBadPose(t); return; }
+        if (!JitterMath.IsUsablePose(p, q)) { ReportBadPose(t); return; }
         var target = p + Vector3.Transform(b.CenterOfMass, q);
         var current = JitterMath.ToN(b.Jitter.Position);
         var currentRot = JitterMath.ToN(b.Jitter.Orientation);
@@ -155,7 +155,7 @@ public sealed partial class PhysicsWorld
                 // moved the body to within rounding of this pose, so its bounds stay valid.
                 var tp = t.Position;
                 var tq = t.Rotation;
-                if (JitterMath.IsFinite(tp) && JitterMath.IsFinite(tq))
+                if (JitterMath.IsUsablePose(tp, tq))
                 {
                     ref var data = ref b.Jitter.Data;
                     data.Orientation = JitterMath.ToJ(tq);
@@ -172,9 +172,9 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             b.GetPivotPose(out var p, out var q);
-            if (!JitterMath.IsFinite(p) || !JitterMath.IsFinite(q))
+            if (!JitterMath.IsUsablePose(p, q))
             {
-                Logging.Log.Error($"Physics: the simulation lost '{t.SceneObject.Name}' (pose not finite); it is put back where it was.");
+                Logging.Log.Error($"Physics: the simulation lost '{t.SceneObject.Name}' (pose not finite or too far out); it is put back where it was.");
                 PlaceAtTransform(b);
                 b.Jitter.Velocity = JVector.Zero;
                 b.Jitter.AngularVelocity = JVector.Zero;

@@ -190,13 +190,13 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         var t = b.Transform;
         var p = t.Position;
         var q = t.Rotation;
-        if (JitterMath.IsFinite(p) && JitterMath.IsFinite(q)) b.MoveToTransform(p, q);
+        if (JitterMath.IsUsablePose(p, q)) b.MoveToTransform(p, q);
         else ReportBadPose(t);
         b.SyncedVersion = t.Version;
     }
 
     static void ReportBadPose(Transform t) =>
-        Logging.Log.Error($"Physics: '{t.SceneObject.Name}' has a pose that is not finite ({t.Position}, {t.Rotation}); the body keeps its last pose.");
+        Logging.Log.Error($"Physics: '{t.SceneObject.Name}' has a pose that is not finite or lies beyond {JitterMath.MaxCoordinate:0e0} units ({t.Position}, {t.Rotation}); the body keeps its last pose.");
 
     /// <summary>The nearest enabled body on the object or its ancestors.</summary>
     internal static RigidBody? FindOwner(Transform from)
@@ -330,7 +330,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         var t = b.Transform;
         var bodyPos = t.Position;
         var bodyRot = t.Rotation;
-        if (!JitterMath.IsFinite(bodyPos) || !JitterMath.IsFinite(bodyRot)) { bodyPos = Vector3.Zero; bodyRot = Quaternion.Identity; }
+        if (!JitterMath.IsUsablePose(bodyPos, bodyRot)) { bodyPos = Vector3.Zero; bodyRot = Quaternion.Identity; }
         var inverse = Quaternion.Inverse(bodyRot);
         bool dynamic = b.IsDynamic;
 
@@ -344,6 +344,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             {
                 shapeScratch.Clear();
                 c.CreateShapes(PlacementOf(c, bodyPos, inverse, Vector3.Zero), dynamic, shapeScratch);
+                RefuseOversizedShapes(c, report: false);
                 foreach (var s in shapeScratch)
                 {
                     if (c.IsTrigger || s is TriangleShape) continue; // triangles have no volume
@@ -361,7 +362,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         b.HasMasslessShapes = false;
         b.BuiltScale = t.LossyScale;
         // The body is placed before its shapes go in, so they enter the tree where they belong.
-        if (JitterMath.IsFinite(t.Position) && JitterMath.IsFinite(t.Rotation)) b.MoveToTransform(t.Position, t.Rotation);
+        if (JitterMath.IsUsablePose(t.Position, t.Rotation)) b.MoveToTransform(t.Position, t.Rotation);
         b.SyncedVersion = t.Version;
 
         foreach (var c in b.Colliders)
@@ -369,6 +370,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             shapeScratch.Clear();
             var placement = PlacementOf(c, bodyPos, inverse, com);
             c.CreateShapes(placement, dynamic, shapeScratch);
+            RefuseOversizedShapes(c);
             c.builtScale = c.Transform.LossyScale;
             c.builtRotation = placement.Rotation;
             c.builtOffset = placement.Offset;
@@ -387,6 +389,26 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         b.ShapesChanged = true;
         b.ApplyMass();
         b.WakeUp();
+    }
+
+    /// <summary>
+    /// Drops the shapes whose bounds are not finite or larger than <see cref="JitterMath.MaxExtent"/>
+    /// (a scale of 1e30 in level data): Jitter's tree would throw from the step. The collider
+    /// has no shape until its size or scale is sane again.
+    /// </summary>
+    void RefuseOversizedShapes(Collider c, bool report = true)
+    {
+        for (int i = shapeScratch.Count - 1; i >= 0; i--)
+        {
+            shapeScratch[i].CalculateBoundingBox(Jitter2.LinearMath.JQuaternion.Identity, Jitter2.LinearMath.JVector.Zero, out var box);
+            var size = JitterMath.ToN(box.Max - box.Min);
+            var centre = JitterMath.ToN(box.Max + box.Min) * 0.5f;
+            if (JitterMath.IsFinite(size) && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= JitterMath.MaxExtent
+                && JitterMath.IsUsablePose(centre, Quaternion.Identity)) continue;
+            if (report) Logging.Log.Error($"Physics: {c.GetType().Name} on '{c.SceneObject.Name}' would span {size} (scale {c.Transform.LossyScale}); " +
+                              $"shapes beyond {JitterMath.MaxExtent:0e0} units are refused until it is sane again.");
+            shapeScratch.RemoveAt(i);
+        }
     }
 
     static ShapePlacement PlacementOf(Collider c, Vector3 bodyPos, Quaternion inverseBodyRot, Vector3 com)
