@@ -304,19 +304,37 @@ public partial class Hand_Brain : EntityBrain
     /// </summary>
     public bool IsGroundedOnSomething()
     {
-        isGrounded = false;
         var direction = downRay.GetDirection();
-        PhysicsWorld.Of(Runtime).SphereCastNonAlloc(downRay.GetOrigin(), downRay.GetRadius(), Mathx.Normalize(direction),
-            jumpChecks, direction.Length(), ~(1 << Layers.IgnoreRaycast), QueryTriggerInteraction.UseGlobal);
-        for (int i = 0; i < jumpChecks.Length; i++)
+        var physics = PhysicsWorld.Of(Runtime);
+        var origin = downRay.GetOrigin();
+        var dir = Mathx.Normalize(direction);
+        float radius = downRay.GetRadius(), length = direction.Length();
+        // Walking, the footing is nearly always walkable ground: a sweep over those layers alone,
+        // without triggers, finds it at a fraction of the cost. It sees a subset of what the full
+        // sweep sees, so a footing it finds is one the full sweep would find; only when it finds
+        // none does the answer depend on the other layers and triggers.
+        int fast = physics.SphereCastNonAlloc(origin, radius, dir, jumpChecks, length,
+            WalkableMask() & ~(1 << Layers.IgnoreRaycast), QueryTriggerInteraction.Ignore);
+        isGrounded = AnyFooting(fast);
+        if (isGrounded) return true;
+        int all = physics.SphereCastNonAlloc(origin, radius, dir, jumpChecks, length,
+            ~(1 << Layers.IgnoreRaycast), QueryTriggerInteraction.UseGlobal);
+        isGrounded = AnyFooting(all);
+        return isGrounded;
+    }
+
+    /// <summary>Whether any of the first <paramref name="count"/> sweep hits is footing (not a weapon, an enemy or part of an entity).</summary>
+    bool AnyFooting(int count)
+    {
+        for (int i = 0; i < count; i++)
         {
             var c = jumpChecks[i].Collider;
             if (c == null || IsWeapon(c) || IsEnemy(c)) continue;
             // The sweep starts inside the palm: the hand's own body is never its footing.
             if (c.GetComponent<EntityCollisionHandler>() != null || c.AttachedRigidBody == rb) continue;
-            isGrounded = true;
+            return true;
         }
-        return isGrounded;
+        return false;
     }
 
     /// <summary>The walkable ground straight below the hand at any depth, or none.</summary>
