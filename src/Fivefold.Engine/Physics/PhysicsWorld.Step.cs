@@ -70,7 +70,7 @@ public sealed partial class PhysicsWorld
             if (t.Version != b.SyncedVersion)
             {
                 if (t.LossyScale != b.BuiltScale) RebuildShapes(b);
-                else PlaceAtTransform(b);
+                else if (!NudgeToTransform(b, t)) PlaceAtTransform(b);
                 b.RecordPose(false);
             }
             if (!b.Jitter.IsActive && rb.pendingAcceleration == Vector3.Zero && rb.pendingAngularAcceleration == Vector3.Zero)
@@ -96,6 +96,30 @@ public sealed partial class PhysicsWorld
             if (pushed) b.WakeUp();
         }
     }
+
+    /// <summary>
+    /// Game code's small corrections of a dynamic body (a hand turning its up axis toward the
+    /// ground every step) are written to the body's raw pose: Jitter's setters would re-insert
+    /// every shape into its tree and drop the body's contacts each time, and the step itself
+    /// refreshes the bounds of an awake body. False for a move that is a teleport, which goes
+    /// through the setters.
+    /// </summary>
+    bool NudgeToTransform(PhysicsBody b, Transform t)
+    {
+        var p = t.Position;
+        var q = t.Rotation;
+        if (!JitterMath.IsUsablePose(p, q) || !b.Jitter.IsActive) return false;
+        var target = p + Vector3.Transform(b.CenterOfMass, q);
+        ref var data = ref b.Jitter.Data;
+        if (Vector3.DistanceSquared(target, JitterMath.ToN(data.Position)) > NudgeDistance * NudgeDistance) return false;
+        data.Orientation = JitterMath.ToJ(q);
+        data.Position = JitterMath.ToJ(target);
+        b.SyncedVersion = t.Version;
+        return true;
+    }
+
+    /// <summary>A dynamic body moved by game code no farther than this in one step is nudged, not teleported.</summary>
+    const float NudgeDistance = 0.05f;
 
     /// <summary>
     /// A kinematic body moves to its transform's pose over the step, with the velocity that gets
