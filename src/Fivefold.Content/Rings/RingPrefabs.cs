@@ -32,6 +32,8 @@ public static class RingPrefabs
     const float RopeRadius = 0.035f;
     /// <summary>Radius of the trigger volume around the hoop, as set (the enlarged ring scales it).</summary>
     public const float TriggerRadius = 0.9f;
+    /// <summary>How far to each side of the rings' path a ladder's rails run.</summary>
+    public const float RailOffset = 1f;
     /// <summary>Scale of the enlarged ring's swinging part; its hand offsets are made for twice the size.</summary>
     public const float LargeScale = 2f;
 
@@ -76,6 +78,11 @@ public static class RingPrefabs
 
         float ropeTop = 0f, ropeBottom = -(RopeLength - 2f * HoopRadius);
         Part(pivot.Transform, "Knot", PrimitiveMeshes.Sphere(0.07f, 12, 8), Rope, Vector3.Zero);
+        // A bar across to the beam's rails; turning about its own length, it looks fixed while the ring swings.
+        var bar = Part(pivot.Transform, "Crossbar", PrimitiveMeshes.Cylinder(0.06f, 2f * RailOffset, 12), Iron, Vector3.Zero);
+        bar.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        // The rails are as far apart for every ring size.
+        bar.Transform.LocalScale = new Vector3(1f / scale);
         // The visible parts hang under one object, so the outline takes in the ring and not a hand hanging from it.
         var visual = runtime.CreateObject("Visual", pivot.Transform);
         Part(visual.Transform, "Rope", PrimitiveMeshes.Cylinder(RopeRadius, ropeTop - ropeBottom, 10), Rope,
@@ -101,15 +108,22 @@ public static class RingPrefabs
     }
 
     /// <summary>
-    /// A wooden beam of unit length along its Z, meant to be scaled to the ladder's length by the level
-    /// (the length a ladder of rings reads); its "Base" child is the ladder's base.
+    /// A ladder's beam: two wooden rails of unit length along Z to either side of the rings' path, meant to
+    /// be scaled to the ladder's length by the level (the length a ladder of rings reads), so the camera
+    /// behind the hand looks between them. Its "Base" child is the ladder's base.
     /// </summary>
     public static SceneObject BuildBeam(Runtime runtime, Transform? parent)
     {
         var root = runtime.CreateObject(Beam, parent);
-        var renderer = root.AddComponent<MeshRenderer>();
-        renderer.Mesh = PrimitiveMeshes.Box(new Vector3(0.26f, 0.26f, 1f));
-        renderer.Material = new Material(BeamWood) { Specular = 0.05f };
+        var rail = PrimitiveMeshes.Box(new Vector3(0.22f, 0.26f, 1f));
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var o = runtime.CreateObject(side < 0 ? "RailLeft" : "RailRight", root.Transform);
+            o.Transform.LocalPosition = new Vector3(side * RailOffset, 0f, 0f);
+            var renderer = o.AddComponent<MeshRenderer>();
+            renderer.Mesh = rail;
+            renderer.Material = new Material(BeamWood) { Specular = 0.05f };
+        }
         runtime.CreateObject("Base", root.Transform);
         return root;
     }
