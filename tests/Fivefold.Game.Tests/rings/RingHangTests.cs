@@ -150,4 +150,37 @@ public sealed class RingHangTests
         scene.Step();
         Assert.Equal(expected, ring.successJumpToNext);
     }
+
+    [Fact]
+    public void SteadySwing_WithTheNextRingOutlinedAndPredictionsFed_AddsNoGarbageToTheHandsOwn()
+    {
+        var first = scene.Ring(new Vector3(0f, 4f, 0f), swingDuration: 3f);
+        var second = scene.Ring(new Vector3(0f, 4f, 2.5f));
+        first.nextRing = second;
+        scene.Broadcaster.expectedJumpTime = 0.5f;
+        var hand = scene.HangingHand(first);
+        // Well inside one half swing, so no new tween starts during the count.
+        scene.Step(5);
+        long swinging = BytesOver30Frames();
+
+        // The same hand flung off and walking in the air (predictions fed) is the baseline: the ground
+        // check's record per physics step is the hand's own.
+        first.nextRing = null;
+        scene.LiftFinger();
+        scene.StepSeconds(1f);
+        Assert.Equal(Hand_State.FiveFingerWalk, hand.GetCurrentHandState());
+        long walking = BytesOver30Frames();
+        Assert.True(swinging <= walking, $"swinging allocates {swinging / 30.0:0} bytes per frame, walking {walking / 30.0:0}");
+    }
+
+    long BytesOver30Frames()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+        {
+            scene.Scene.Input.OnPlayerInput!(Vector3.UnitZ);
+            scene.Step();
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 }
