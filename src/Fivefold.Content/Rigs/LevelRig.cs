@@ -25,7 +25,7 @@ public static class LevelRig
 {
     public const string Name = "LevelRig";
     public const string SoundFolder = "Sounds/";
-    public const float JumpPredictionSeconds = 0.8f;
+    public const float JumpPredictionSeconds = 0.9f;
 
     static readonly Lazy<Dictionary<string, AudioClip>> clips = new(SynthesizedSounds.CreateAll);
 
@@ -60,7 +60,8 @@ public static class LevelRig
         flow.gameEvents = flowObject.AddComponent<GameEvents>();
         flow.levelManager = flowObject.AddComponent<LevelManager>();
         flow.playerJumpBroadcaster = flowObject.AddComponent<PlayerJumpBroadcaster>();
-        // Looks as far ahead as the player's hand takes to come down from a jump on level ground.
+        // The look-ahead whose point falls nearest where the player's hand lands from a jump on level
+        // ground; the real jump is flatter than the predicted one, so the point stays about 0.5 short.
         flow.playerJumpBroadcaster.expectedJumpTime = JumpPredictionSeconds;
 
         var mixer = CreateMixer();

@@ -25,9 +25,10 @@ public partial class Hand_Brain
     public void HangFromRing(Interactable_Ring ring)
     {
         if (currentHandState != Hand_State.FiveFingerWalk || !canHang || ring.active) return;
+        if (handMovement == null || ring.hangingPoint == null) return;
         ChangeState(Hand_State.Transition);
         // A refused change (a stunned or dead hand) takes nothing: the ring stays free.
-        if (currentHandState != Hand_State.Transition || handMovement == null || ring.hangingPoint == null) return;
+        if (currentHandState != Hand_State.Transition) return;
         ring.active = true;
         handMovement.MoveToHangingPoint(ring.hangingPoint, () => ArriveAtRing(ring, true), () => MissRing(ring, true));
     }
@@ -54,8 +55,13 @@ public partial class Hand_Brain
             FallFromSwing(true);
             return;
         }
+        if (handMovement == null || next.hangingPoint == null)
+        {
+            FallFromSwing(false);
+            return;
+        }
         ChangeState(Hand_State.Transition);
-        if (currentHandState != Hand_State.Transition || handMovement == null || next.hangingPoint == null) return;
+        if (currentHandState != Hand_State.Transition) return;
         handMovement.MoveToHangingPoint(next.hangingPoint, () => ArriveAtRing(next, false), () => MissRing(next, false));
     }
 
