@@ -65,6 +65,19 @@ public sealed class RingHangTests
     }
 
     [Fact]
+    public void EntityThatIsNoHand_TouchingARing_IsIgnored()
+    {
+        var ring = scene.Ring(new Vector3(0f, 4f, 0f));
+        var robot = scene.Scene.Entity(RingScene.Grip(new Vector3(0f, 4f, 0f)), withBody: true);
+        var touches = robot.SceneObject.AddComponent<TriggerCount>();
+        scene.Step(3);
+        Assert.True(touches.entered > 0, "the entity never touched the ring");
+        Assert.False(ring.active);
+        Assert.False(Tween.IsTweening(ring.SceneObject));
+        Assert.Null(robot.Transform.Parent);
+    }
+
+    [Fact]
     public void TouchingAnActiveRing_OrWithinASecondOfADrop_IsIgnored()
     {
         var ring = scene.Ring(new Vector3(0f, 4f, 0f));
