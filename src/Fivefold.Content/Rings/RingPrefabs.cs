@@ -65,8 +65,12 @@ public static class RingPrefabs
         var root = runtime.CreateObject(scale > 1f ? "SwingRingLarge" : "SwingRing", parent);
         var mount = runtime.CreateObject("Mount", root.Transform);
         mount.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        // The fixed bracket the rope is fastened to.
+        // The fixed bracket the rope is fastened to, and a short piece of beam to each side that the crossbar
+        // rests on; under a ladder's rails they sit inside the rails.
         Part(mount.Transform, "Bracket", PrimitiveMeshes.Box(new Vector3(0.3f, 0.16f, 0.3f)), Iron, new Vector3(0f, 0.02f, 0f));
+        var stub = PrimitiveMeshes.Box(new Vector3(0.2f, 0.24f, 0.7f));
+        for (int side = -1; side <= 1; side += 2)
+            Part(mount.Transform, side < 0 ? "BeamLeft" : "BeamRight", stub, BeamWood, new Vector3(side * RailOffset, 0f, 0f));
 
         var pivot = runtime.CreateObject("Ring", mount.Transform);
         pivot.Layer = Layers.IgnoreRaycast;
