@@ -127,7 +127,7 @@ public class Hand_Movement : Component
         isSwinging = newState == Hand_State.Swing;
     }
 
-    /// <summary>A finger left the screen (or, for an enemy hand, its decision maker asked): jump.</summary>
+    /// <summary>A finger left the screen (or, for an enemy hand, its decision maker asked): jump, or let go of the ring swung from.</summary>
     protected void ActionOnRelease(Finger? obj)
     {
         if (isSwinging)
