@@ -18,14 +18,18 @@ public sealed class HandCourseBenchmark : IBenchmark
         bool quick = args.Contains("--quick");
         var crowd = new HandCrowd(ExtraHands);
         var times = Measure.Times(240, quick ? 600 : 1800, crowd.Step);
+        var physics = Engine.Physics.PhysicsWorld.Of(crowd.Runtime);
+        long solverBefore = physics.SolverAllocatedBytes;
         double bytes = Measure.BytesPerRun(600, crowd.Step);
+        double solverBytes = (physics.SolverAllocatedBytes - solverBefore) / 600.0;
         Console.WriteLine($"hands on the course: {crowd.Hands} hands, 5 fingers each; time scale {crowd.Runtime.Time.TimeScale}, the player's hand walked {crowd.Walked:0.0} units");
         if (crowd.Runtime.Time.TimeScale == 0f || crowd.Walked < 10f)
         {
             Console.Error.WriteLine("the hands did not walk: the figures would measure a frozen level");
             return 1;
         }
-        Console.WriteLine($"  frame: median {Measure.Median(times):0.000} ms, p99 {Measure.Percentile(times, 0.99):0.000} ms, {bytes:0} bytes/frame");
+        Console.WriteLine($"  frame: median {Measure.Median(times):0.000} ms, p99 {Measure.Percentile(times, 0.99):0.000} ms, {bytes:0.0} bytes/frame " +
+                          $"({bytes - solverBytes:0.0} outside Jitter's step, {solverBytes:0.0} its island and arbiter pools growing)");
         Console.WriteLine($"  per hand: median {Measure.Median(times) / crowd.Hands:0.0000} ms");
         if (args.Contains("--no-scaling")) return 0;
 
