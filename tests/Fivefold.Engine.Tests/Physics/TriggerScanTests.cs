@@ -36,6 +36,26 @@ public sealed class TriggerScanTests
     }
 
     [Fact]
+    public void TriggerCarriedByAFastKinematicBody_ReportsInTheStepItArrives()
+    {
+        var scene = new PhysicsScene();
+        var zone = scene.StaticBox("Zone", new Vector3(1.5f, 0f, 0f), new Vector3(0.2f, 0.2f, 0.2f), trigger: true);
+        var zoneLog = zone.SceneObject.AddComponent<ContactRecorder>();
+        var tip = scene.Object("Tip", Vector3.Zero);
+        tip.AddComponent<RigidBody>().IsKinematic = true;
+        var sphere = tip.AddComponent<SphereCollider>();
+        sphere.Radius = 0.1f;
+        sphere.IsTrigger = true;
+        scene.Step(2);
+
+        // 1.5 units in one step: swept there by the step, not teleported.
+        tip.Transform.Position = new Vector3(1.5f, 0f, 0f);
+        scene.Step();
+
+        Assert.Equal(new[] { "TriggerEnter:Tip" }, zoneLog.Events);
+    }
+
+    [Fact]
     public void KinematicFlagSwitched_TheTriggerLeavesAndRejoinsTheBody_AndStillReports()
     {
         var scene = new PhysicsScene();
