@@ -3,6 +3,7 @@ using Fivefold.Content.Hazards;
 using Fivefold.Content.Prefabs;
 using Fivefold.Content.Rigs;
 using Fivefold.Content.Ui;
+using Fivefold.Content.Weapons;
 using Fivefold.Engine.Audio;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Loop;
@@ -32,6 +33,7 @@ public static class GameContent
         ("Runner2", "levels/runner2.json"),
         ("Runner3", "levels/runner3.json"),
         ("Course", "levels/course.json"),
+        ("Weapons", "levels/weapons.json"),
     ];
 
     /// <summary>Build indices of the Runner levels, in the order they are played.</summary>
@@ -59,6 +61,7 @@ public static class GameContent
         content.Prefabs.Register(LevelRig.Name, BuildLevelRig);
         foreach (var (name, clip) in sounds.Value) content.Resources.Register(SoundPath(name), clip);
         HazardPrefabs.Register(content.Prefabs);
+        WeaponPrefabs.Register(content.Prefabs);
         UiPrefabs.Register(content.Prefabs);
         return content;
     }

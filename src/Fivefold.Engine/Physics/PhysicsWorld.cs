@@ -378,7 +378,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             if (ba == null || bb == null || ba == bb) return false;
             if (!ba.IsDynamic && !bb.IsDynamic) return false;
             if (!owner.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
-            if (owner.IgnoresPair(ba, bb)) return false;
             return owner.ignoredBodyPairs.Count == 0 || !owner.ignoredBodyPairs.Contains(PairKey(ba.Jitter, bb.Jitter));
         }
     }

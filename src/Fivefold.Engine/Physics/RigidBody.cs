@@ -38,8 +38,6 @@ public sealed class RigidBody : Component
         world?.RemoveBody(this);
     }
 
-    protected override void OnDestroy() => Runtime.GetSystem<PhysicsWorld>()?.ForgetIgnores(this);
-
     /// <summary>Mass in kilograms; must be positive and finite.</summary>
     public float Mass
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Fivefold.Engine.Audio;
+using Fivefold.Engine.Effects;
 using Fivefold.Engine.Physics;
 using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
@@ -20,6 +21,8 @@ public sealed class Interactable_Ball : Interactable_Base, ICollisionHandler, ID
 
     /// <summary>Played when the ball leaves the hand.</summary>
     public AudioSource? throwSound;
+    /// <summary>Shown from the launch until the ball comes to rest.</summary>
+    public ParticleSystem? flightTrail;
 
     [NonSerialized] public RigidBody? rb;
 
@@ -57,8 +60,10 @@ public sealed class Interactable_Ball : Interactable_Base, ICollisionHandler, ID
         yield return Delays.FixedUpdateDelay;
         while (Speed() < RestSpeed) yield return Delays.FixedUpdateDelay;
         throwSound?.Play();
+        flightTrail?.Play();
         yield return Delays.FixedUpdateDelay;
         while (Speed() > RestSpeed) yield return Delays.FixedUpdateDelay;
+        flightTrail?.Stop();
         owner = null;
         active = false;
         effective = false;

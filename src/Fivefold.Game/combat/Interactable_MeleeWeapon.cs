@@ -15,7 +15,7 @@ namespace Fivefold.Game.Combat;
 /// then on it hurts what it strikes while a swing makes it effective, rests between hits, and after
 /// its second counted hit breaks into loose pieces, leaving the hand empty-handed.
 /// </summary>
-public sealed class Interactable_MeleeWeapon : Interactable_Base, ICollisionHandler
+public sealed class Interactable_MeleeWeapon : Interactable_Base, ITriggerHandler
 {
     /// <summary>Seconds the weapon takes to fly into the hand.</summary>
     public const float GrabSeconds = 0.2f;
@@ -33,15 +33,9 @@ public sealed class Interactable_MeleeWeapon : Interactable_Base, ICollisionHand
     [NonSerialized] public int currentHits;
     [NonSerialized] public bool hitOnCooldown;
 
-    RigidBody? body;
-    PhysicsWorld? world;
-    readonly List<RigidBody> ownerBodies = new();
+    Collider? ownCollider;
 
-    protected override void Awake()
-    {
-        body = GetComponent<RigidBody>();
-        world = PhysicsWorld.Of(Runtime);
-    }
+    protected override void Awake() => ownCollider = GetComponent<Collider>();
 
     /// <summary>
     /// Takes the weapon into a hand: it becomes a child of <paramref name="hand"/> where it is, then
@@ -51,20 +45,23 @@ public sealed class Interactable_MeleeWeapon : Interactable_Base, ICollisionHand
     {
         owner = ownerBrain;
         active = true;
-        IgnoreOwner(ownerBrain);
         Transform.SetParent(hand, keepWorldPose: true);
         Tween.MoveLocal(Transform, localP, GrabSeconds);
         Tween.RotateLocal(Transform, localE, GrabSeconds);
     }
 
-    public void OnCollisionEnter(Collision collision)
+    /// <summary>
+    /// The strike. The weapon's collider is a trigger: a kinematic weapon swung at strike speed would fling
+    /// whatever it touched across the level, and the hit is the strike's to deal, not the solver's.
+    /// </summary>
+    public void OnTriggerEnter(Collider other)
     {
         if (hitOnCooldown || !effective) return;
-        var struck = collision.Collider.GetComponent<EntityCollisionHandler>()?.brain;
+        var struck = other.GetComponent<EntityCollisionHandler>()?.brain;
         // Without an owner nothing is harmed, so owner is set past this line.
         if (struck == null || !CanHarm(struck)) return;
 
-        var point = collision.ContactCount > 0 ? collision.GetContact(0).Point : collision.Transform.Position;
+        var point = other.ClosestPoint(ownCollider != null ? Transform.TransformPoint(ownCollider.Center) : Transform.Position);
         FxService.Of(Runtime)?.vfxManager?.PlayRedHit(point, false);
         hitSound?.Play();
         // A dead entity ignores the damage, yet the blow still counts toward breaking.
@@ -74,9 +71,9 @@ public sealed class Interactable_MeleeWeapon : Interactable_Base, ICollisionHand
         else StartRoutine(CooldownHit());
     }
 
-    public void OnCollisionStay(Collision collision) { }
+    public void OnTriggerStay(Collider other) { }
 
-    public void OnCollisionExit(Collision collision) { }
+    public void OnTriggerExit(Collider other) { }
 
     IEnumerator CooldownHit()
     {
@@ -107,14 +104,5 @@ public sealed class Interactable_MeleeWeapon : Interactable_Base, ICollisionHand
         effective = false;
         SceneObject.SetActive(false);
         owner!.LoseWeapon(this);
-    }
-
-    // A held weapon passes through the body of the hand that holds it.
-    void IgnoreOwner(EntityBrain ownerBrain)
-    {
-        if (body == null || world == null) return;
-        ownerBodies.Clear();
-        ownerBrain.SceneObject.GetComponentsInChildren(ownerBodies, true);
-        foreach (var b in ownerBodies) world.IgnoreCollision(body, b);
     }
 }

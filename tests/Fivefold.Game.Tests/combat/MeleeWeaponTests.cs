@@ -81,17 +81,6 @@ public sealed class MeleeWeaponTests
     }
 
     [Fact]
-    public void HeldWeapon_PassesThroughTheHandThatHoldsIt()
-    {
-        var (hand, weapon) = scene.Armed();
-        var start = hand.Transform.Position;
-        // Laid across the palm: without the ignore the kinematic weapon would shove the hand away.
-        weapon.Transform.LocalPosition = Vector3.Zero;
-        scene.StepSeconds(0.5f);
-        Assert.True(Vector3.Distance(Flat(start), Flat(hand.Transform.Position)) < 0.05f);
-    }
-
-    [Fact]
     public void Strike_HurtsOnlyWhileEffective_WithTheOwnersWeaponDamageAlongOwnerToVictim()
     {
         var (hand, weapon) = scene.Armed();

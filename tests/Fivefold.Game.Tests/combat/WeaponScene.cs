@@ -91,10 +91,12 @@ internal sealed class WeaponScene
             o.Layer = Layers.Interactable;
             o.Transform.Position = position;
             o.AddComponent<RigidBody>().IsKinematic = true;
-            o.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.8f);
+            var box = o.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.2f, 0.2f, 0.8f);
+            box.IsTrigger = true;
             var weapon = o.AddComponent<Interactable_MeleeWeapon>();
             weapon.unbreakable = unbreakable;
-            var box = PrimitiveMeshes.Box(new Vector3(0.18f, 0.18f, 0.35f));
+            var pieceMesh = PrimitiveMeshes.Box(new Vector3(0.18f, 0.18f, 0.35f));
             var parts = new RigidBody[pieces];
             for (int i = 0; i < pieces; i++)
             {
@@ -105,7 +107,7 @@ internal sealed class WeaponScene
                 rb.Mass = 0.3f;
                 var mesh = piece.AddComponent<MeshCollider>();
                 mesh.Convex = true;
-                mesh.SetMesh(box.Vertices.ToArray(), box.Triangles.ToArray());
+                mesh.SetMesh(pieceMesh.Vertices.ToArray(), pieceMesh.Triangles.ToArray());
                 mesh.Enabled = false;
                 piece.SetActive(false);
                 parts[i] = rb;
