@@ -19,12 +19,12 @@ public static class WeaponLooks
         p.Looping = false;
         p.Duration = 0.05f;
         p.RateOverTime = 0f;
-        p.Bursts = [new ParticleBurst(0f, 26)];
-        p.MaxParticles = 60;
+        p.Bursts = [new ParticleBurst(0f, 40)];
+        p.MaxParticles = 80;
         p.SimulationSpace = ParticleSimulationSpace.World;
         p.StartLifetime = new FloatRange(0.5f, 0.9f);
-        p.StartSpeed = new FloatRange(2.5f, 6f);
-        p.StartSize = new FloatRange(0.05f, 0.12f);
+        p.StartSpeed = new FloatRange(2f, 5f);
+        p.StartSize = new FloatRange(0.08f, 0.16f);
         p.Shape = ParticleShape.Sphere;
         p.ShapeRadius = 0.12f;
         p.StartColor = color;
@@ -52,19 +52,19 @@ public static class WeaponLooks
         p.PlayOnAwake = false;
         p.Looping = true;
         p.Duration = 1f;
-        p.RateOverTime = 45f;
-        p.MaxParticles = 40;
+        p.RateOverTime = 60f;
+        p.MaxParticles = 50;
         p.SimulationSpace = ParticleSimulationSpace.World;
         p.StartLifetime = new FloatRange(0.25f, 0.4f);
         p.StartSpeed = new FloatRange(0f, 0.3f);
-        p.StartSize = new FloatRange(0.16f, 0.24f);
+        p.StartSize = new FloatRange(0.26f, 0.36f);
         p.Shape = ParticleShape.Sphere;
         p.ShapeRadius = 0.05f;
         p.StartColor = color;
         p.SizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0.2f);
         p.ColorOverLifetime = new Gradient(
             [new GradientColorKey(Vector4.One, 0f), new GradientColorKey(Vector4.One, 1f)],
-            [new GradientAlphaKey(0.8f, 0f), new GradientAlphaKey(0f, 1f)]);
+            [new GradientAlphaKey(0.95f, 0f), new GradientAlphaKey(0.6f, 0.5f), new GradientAlphaKey(0f, 1f)]);
         return p;
     }
 }

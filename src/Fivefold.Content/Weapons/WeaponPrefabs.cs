@@ -56,13 +56,13 @@ public static class WeaponPrefabs
         var tape = new Material(Tape) { Specular = 0.05f };
         var knob = new Shape(PrimitiveMeshes.Sphere(0.055f, 14, 10), tape, new Vector3(0f, 0f, -0.2f));
         var grip = new Shape(PrimitiveMeshes.FingerSegment(0.42f, 0.038f, 0.04f, 14, 3), tape, new Vector3(0f, 0f, -0.2f));
-        var neck = new Shape(PrimitiveMeshes.FingerSegment(0.28f, 0.04f, 0.055f, 14, 3), wood, new Vector3(0f, 0f, 0.22f));
-        var barrelA = new Shape(PrimitiveMeshes.FingerSegment(0.3f, 0.055f, 0.08f, 16, 4), wood, new Vector3(0f, 0f, 0.5f));
-        var barrelB = new Shape(PrimitiveMeshes.FingerSegment(0.3f, 0.08f, 0.09f, 16, 5), wood, new Vector3(0f, 0f, 0.8f));
+        var neck = new Shape(PrimitiveMeshes.FingerSegment(0.28f, 0.042f, 0.06f, 14, 3), wood, new Vector3(0f, 0f, 0.22f));
+        var barrelA = new Shape(PrimitiveMeshes.FingerSegment(0.3f, 0.06f, 0.095f, 16, 4), wood, new Vector3(0f, 0f, 0.5f));
+        var barrelB = new Shape(PrimitiveMeshes.FingerSegment(0.3f, 0.095f, 0.105f, 16, 5), wood, new Vector3(0f, 0f, 0.8f));
         Model(root, knob, grip, neck, barrelA, barrelB);
         var collider = root.AddComponent<CapsuleCollider>();
         collider.Direction = CapsuleDirection.Z;
-        collider.Radius = 0.09f;
+        collider.Radius = 0.1f;
         collider.Height = 1.38f;
         collider.Center = new Vector3(0f, 0f, 0.45f);
         collider.IsTrigger = true;
@@ -85,16 +85,16 @@ public static class WeaponPrefabs
         var steel = new Material(Steel) { Specular = 0.9f };
         var brass = new Material(Brass) { Specular = 0.7f };
         var leather = new Material(Leather) { Specular = 0.05f };
-        var pommel = new Shape(PrimitiveMeshes.Sphere(0.05f, 14, 10), brass, new Vector3(0f, 0f, -0.17f));
-        var grip = new Shape(PrimitiveMeshes.FingerSegment(0.28f, 0.032f, 0.032f, 12, 3), leather, new Vector3(0f, 0f, -0.15f));
-        var guard = new Shape(PrimitiveMeshes.Box(new Vector3(0.34f, 0.05f, 0.06f)), brass, new Vector3(0f, 0f, 0.15f));
-        var bladeA = new Shape(PrimitiveMeshes.Box(new Vector3(0.11f, 0.025f, 0.45f)), steel, new Vector3(0f, 0f, 0.405f));
-        var bladeB = new Shape(PrimitiveMeshes.Box(new Vector3(0.1f, 0.022f, 0.38f)), steel, new Vector3(0f, 0f, 0.82f));
-        var tip = new Shape(Tip(0.1f, 0.022f, 0.14f), steel, new Vector3(0f, 0f, 1.01f));
+        var pommel = new Shape(PrimitiveMeshes.Sphere(0.06f, 14, 10), brass, new Vector3(0f, 0f, -0.17f));
+        var grip = new Shape(PrimitiveMeshes.FingerSegment(0.28f, 0.04f, 0.04f, 12, 3), leather, new Vector3(0f, 0f, -0.15f));
+        var guard = new Shape(PrimitiveMeshes.Box(new Vector3(0.42f, 0.07f, 0.08f)), brass, new Vector3(0f, 0f, 0.15f));
+        var bladeA = new Shape(PrimitiveMeshes.Box(new Vector3(0.17f, 0.04f, 0.45f)), steel, new Vector3(0f, 0f, 0.405f));
+        var bladeB = new Shape(PrimitiveMeshes.Box(new Vector3(0.16f, 0.036f, 0.38f)), steel, new Vector3(0f, 0f, 0.82f));
+        var tip = new Shape(Tip(0.16f, 0.036f, 0.18f), steel, new Vector3(0f, 0f, 1.1f));
         Model(root, pommel, grip, guard, bladeA, bladeB, tip);
         var collider = root.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(0.14f, 0.08f, 1.3f);
-        collider.Center = new Vector3(0f, 0f, 0.45f);
+        collider.Size = new Vector3(0.2f, 0.1f, 1.4f);
+        collider.Center = new Vector3(0f, 0f, 0.5f);
         collider.IsTrigger = true;
 
         var pieces = new[]
@@ -158,7 +158,7 @@ public static class WeaponPrefabs
         var whoosh = root.AddComponent<AudioSource>();
         whoosh.Clip = WeaponSounds.Get(WeaponSounds.Throw);
         whoosh.PlayOnAwake = false;
-        var trail = WeaponLooks.Trail(root.Transform, new Vector4(1f, 0.6f, 0.5f, 1f));
+        var trail = WeaponLooks.Trail(root.Transform, new Vector4(1f, 0.85f, 0.8f, 1f));
         root.AddComponent<EffectsMixerRoute>();
         var ball = root.AddComponent<Interactable_Ball>();
         TuneBall(body, ball, whoosh, trail);

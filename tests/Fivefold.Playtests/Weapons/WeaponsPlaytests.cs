@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fivefold.Engine.Audio;
 using Fivefold.Content.Dummy;
 using Fivefold.Game.Combat;
 using Fivefold.Game.Hand;
@@ -35,6 +36,8 @@ public sealed class WeaponsPlaytests
         Assert.True(run.StepUntil(() => run.Ball.owner == hand, 15f), $"the hand never picked up the ball; {session.Describe()}");
         Assert.Equal(Hand_State.ShootObject, hand.GetCurrentHandState());
         Assert.Equal(0, ballDummy.HitsTaken);
+        Assert.True(run.StepUntil(() => run.Ball.flightTrail!.IsEmitting, 2f), "the ball never left the hand");
+        Assert.True(run.Ball.throwSound!.IsSounding, "the throw made no sound");
         Assert.True(run.StepUntil(() => ballDummy.isDead, 5f), $"the thrown ball never felled the last dummy; ball at {run.Ball.Transform.Position}");
         Assert.Equal(1, ballDummy.HitsTaken);
         // Thrown while the hammer stayed in the other grip.
@@ -57,7 +60,12 @@ public sealed class WeaponsPlaytests
         // Grabbing is no fight: the hand walks on until a dummy is near.
         Assert.Equal(Hand_State.FiveFingerWalk, hand.GetCurrentHandState());
         Assert.True(run.StepUntil(() => hand.GetCurrentHandState() == Hand_State.MeleeWeapon, 10f), $"the {weapon.Name} never came to a fight");
+        Assert.True(run.StepUntil(() => dummy.HitsTaken == 1, 10f), $"the {weapon.Name} never struck; {run.Session.Describe()}");
+        Assert.True(weapon.hitSound!.IsSounding, $"the {weapon.Name}'s strike made no sound");
         Assert.True(run.StepUntil(() => !weapon.SceneObject.ActiveSelf, 15f), $"the {weapon.Name} never broke; {run.Session.Describe()}");
+        run.Session.Step();
+        Assert.True(weapon.breakEffect!.IsPlaying);
+        Assert.True(weapon.breakEffect.GetComponent<AudioSource>()!.IsSounding, $"the {weapon.Name} broke without a crack");
 
         Assert.Equal(2, dummy.HitsTaken);
         Assert.True(dummy.isDead);
@@ -70,7 +78,6 @@ public sealed class WeaponsPlaytests
             Assert.False(piece.IsKinematic);
             Assert.True(Vector3.Distance(piece.Transform.Position, heldAt) < 1.5f);
         }
-        run.Session.Step();
         Assert.Equal(Hand_State.FiveFingerWalk, hand.GetCurrentHandState());
     }
 }
