@@ -80,6 +80,51 @@ public sealed class MeleeWeaponTests
         Assert.Same(hand, held.owner);
     }
 
+    static void QuickSwings(Hand_Brain hand)
+    {
+        var middle = hand.GetComponentInChildren<Hand_MiddleParent>()!;
+        middle.verticalAttack_Duration_A = middle.sideAttack_Duration_A = 0.1f;
+        middle.verticalAttack_Duration_B = middle.sideAttack_Duration_B = 0.1f;
+        middle.verticalAttackAddAngle = middle.sideAttackAddAngle = 90f;
+    }
+
+    [Fact]
+    public void Swing_MakesTheHeldWeaponEffectiveForItsStrikeOnly()
+    {
+        var (hand, weapon) = scene.Armed();
+        QuickSwings(hand);
+        scene.Entity(new Vector3(2.5f, 0.6f, 0f));
+        var effective = new List<bool>();
+        for (int i = 0; i < 45; i++)
+        {
+            scene.Step();
+            effective.Add(weapon.effective);
+        }
+
+        // Wind-up (0.1 s), strike (0.1 s), return to rest (0.2 s), then the next swing: twice over.
+        int firstOn = effective.IndexOf(true);
+        int firstOff = effective.IndexOf(false, firstOn);
+        int secondOn = effective.IndexOf(true, firstOff);
+        Assert.InRange(firstOn, 3, 8);
+        Assert.InRange(firstOff - firstOn, 4, 7);
+        Assert.InRange(secondOn - firstOff, 14, 20);
+    }
+
+    [Fact]
+    public void StrikeCutShortByTheEndOfTheFight_LeavesTheWeaponEffective()
+    {
+        var (hand, weapon) = scene.Armed();
+        QuickSwings(hand);
+        var enemy = scene.Entity(new Vector3(2.5f, 0.6f, 0f));
+        for (int i = 0; i < 30 && !weapon.effective; i++) scene.Step();
+        Assert.True(weapon.effective);
+        scene.Away(enemy);
+        scene.Step(2);
+        Assert.Equal(Hand_State.FiveFingerWalk, hand.GetCurrentHandState());
+        scene.StepSeconds(1f);
+        Assert.True(weapon.effective);
+    }
+
     [Fact]
     public void Strike_HurtsOnlyWhileEffective_WithTheOwnersWeaponDamageAlongOwnerToVictim()
     {
