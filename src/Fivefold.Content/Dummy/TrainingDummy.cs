@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Numerics;
+using Fivefold.Engine.Logging;
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Tweening;
-using Fivefold.Engine.Logging;
 using Fivefold.Game.Combat;
 using Fivefold.Game.Hand;
 
