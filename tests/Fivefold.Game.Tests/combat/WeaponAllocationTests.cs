@@ -5,7 +5,10 @@ namespace Fivefold.Game.Tests.Combat;
 
 public sealed class WeaponAllocationTests
 {
-    /// <summary>Bytes allocated over 60 frames by a hand holding a weapon, with or without pick-ups it must refuse every frame.</summary>
+    /// <summary>
+    /// Bytes allocated over 60 frames by a hand holding a weapon, with or without pick-ups it must refuse
+    /// every frame; the least of three windows, so a buffer growing once is not taken for garbage per frame.
+    /// </summary>
     static long BytesOverSixtyFrames(bool refusedPickUps)
     {
         var scene = new WeaponScene();
@@ -19,11 +22,15 @@ public sealed class WeaponAllocationTests
         }
         hand.GetComponent<Hand_Movement>()!.movementLockedOnSpecialAnimation = true;
         scene.Step(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Step(60);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            scene.Step(60);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
         Assert.Equal(Hand_State.FiveFingerWalk, hand.GetCurrentHandState());
-        return bytes;
+        return least;
     }
 
     [Fact]
