@@ -1,3 +1,4 @@
+using Fivefold.Content.Collectables;
 using Fivefold.Content.Dummy;
 using Fivefold.Content.Hazards;
 using Fivefold.Content.Prefabs;
@@ -36,6 +37,7 @@ public static class GameContent
         ("Course", "levels/course.json"),
         ("Rings", "levels/rings.json"),
         ("Weapons", "levels/weapons.json"),
+        ("Collect", "levels/collect.json"),
     ];
 
     /// <summary>Build indices of the Runner levels, in the order they are played.</summary>
@@ -66,6 +68,7 @@ public static class GameContent
         RingPrefabs.Register(content.Prefabs);
         WeaponPrefabs.Register(content.Prefabs);
         UiPrefabs.Register(content.Prefabs);
+        CollectablePrefabs.Register(content);
         return content;
     }
 

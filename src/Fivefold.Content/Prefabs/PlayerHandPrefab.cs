@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fivefold.Content.Collectables;
 using Fivefold.Engine.Animation;
 using Fivefold.Engine.Ik;
 using Fivefold.Engine.Loop;
@@ -99,6 +100,9 @@ public static class PlayerHandPrefab
             steppers[i] = BuildFinger(runtime, Fingers[i], middle.Transform, ikPoints.Transform, brain, looks);
 
         BuildSlamCollider(runtime, root.Transform);
+        // A ring slot halfway along each finger's first bone, fitted to the finger there.
+        CollectablePrefabs.AddRingSlots(runtime, root, steppers,
+            Fingers.Select(f => Mathx.LerpUnclamped(f.BaseRadius, f.TipRadius, f.Lengths[0] * 0.5f / f.Lengths.Sum())).ToArray());
 
         brain.isPlayer = true;
         brain.health = 10;

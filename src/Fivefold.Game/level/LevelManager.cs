@@ -18,6 +18,9 @@ namespace Fivefold.Game.Level;
 /// </summary>
 public sealed class LevelManager : Component
 {
+    /// <summary>An enemy's death leaves a health drop at the player while its health is at most this.</summary>
+    const int LowHealthForDrop = 3;
+
     public LevelType levelType;
     /// <summary>Every entity brain found at creation except the player's; dead enemies stay in it.</summary>
     [NonSerialized] public List<EntityBrain> enemyBrains = new();
@@ -94,6 +97,9 @@ public sealed class LevelManager : Component
         diedEnemyBrains.Add(brain);
         // Robots are not part of the game yet: every enemy that can die is an enemy hand.
         handsKilledCount++;
+        // One drop per death while the player stays weak.
+        if (playerBrain != null && playerBrain.health <= LowHealthForDrop)
+            GameFlowService.Of(Runtime)?.collectableSpawner?.SpawnHealthDrop(playerBrain.Transform.Position);
     }
 
     public void GetRingsCollectedReport() => ringsCollected++;
