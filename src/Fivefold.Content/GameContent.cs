@@ -2,6 +2,7 @@ using Fivefold.Content.Dummy;
 using Fivefold.Content.Hazards;
 using Fivefold.Content.Prefabs;
 using Fivefold.Content.Rigs;
+using Fivefold.Content.Robots;
 using Fivefold.Content.Ui;
 using Fivefold.Engine.Audio;
 using Fivefold.Engine.Content;
@@ -32,10 +33,14 @@ public static class GameContent
         ("Runner2", "levels/runner2.json"),
         ("Runner3", "levels/runner3.json"),
         ("Course", "levels/course.json"),
+        ("Action1", "levels/action1.json"),
     ];
 
     /// <summary>Build indices of the Runner levels, in the order they are played.</summary>
     public static readonly int[] RunnerLevels = [2, 3, 4, 5];
+
+    /// <summary>Build indices of the Action levels.</summary>
+    public static readonly int[] ActionLevels = [6];
 
     /// <summary>Where the scene files were copied beside the program.</summary>
     public static string DefaultRoot => AppContext.BaseDirectory;
@@ -55,6 +60,7 @@ public static class GameContent
         content.Components.Register<Engine.Rendering.DirectionalLight>();
         content.Prefabs.Register(PlayerHandPrefab.Name, PlayerHandPrefab.Build);
         content.Prefabs.Register(TrainingDummyPrefab.Name, TrainingDummyPrefab.Build);
+        content.Prefabs.Register(RobotPrefab.Name, RobotPrefab.Build);
         content.Prefabs.Register(JoystickCanvasPrefab.Name, JoystickCanvasPrefab.Build);
         content.Prefabs.Register(LevelRig.Name, BuildLevelRig);
         foreach (var (name, clip) in sounds.Value) content.Resources.Register(SoundPath(name), clip);

@@ -18,7 +18,7 @@ namespace Fivefold.Content.Autopilot;
 /// and lifts at the route's jump points. It is the input backend of the runtime's input system; it
 /// looks at the game only to decide where to put its finger.
 /// </summary>
-public sealed class Autopilot : EngineSystem, IInputBackend
+public sealed partial class Autopilot : EngineSystem, IInputBackend
 {
     /// <summary>Unscaled seconds the start panel shows before the tap, as a player would read it.</summary>
     public const float StartTapDelay = 0.5f;
@@ -159,6 +159,7 @@ public sealed class Autopilot : EngineSystem, IInputBackend
             return;
         }
         var palm = hand.Transform.Position;
+        if (Hunt(palm)) return;
         var points = Route.points;
         Vector3 direction;
         if (PointIndex < points.Count)

@@ -28,6 +28,7 @@ public sealed class NavMeshAgent : Component
     Vector3 writtenPosition;
     long writtenVersion = -1;
     float remainingDistance;
+    Vector3 requestedTarget;
 
     /// <summary>Top speed in units per second.</summary>
     [field: SerializeField]
@@ -107,12 +108,25 @@ public sealed class NavMeshAgent : Component
     /// <summary>
     /// Plans a path from the agent to the point of the mesh nearest <paramref name="target"/>
     /// (the nearest reachable point when the target's region cannot be reached). False when the
-    /// agent is disabled or not on a mesh.
+    /// agent is disabled or not on a mesh. Asking again for the same target keeps the path it has,
+    /// so callers may set the destination every frame without planning every frame.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
         if (!IsActiveAndEnabled || !TryPlace()) return false;
+        if (hasPath && target == requestedTarget) return true;
+        return Plan(target);
+    }
+
+    /// <summary>Paths planned since the agent was made; a path kept for the same target is not counted.</summary>
+    public int PlanCount { get; private set; }
+
+    bool Plan(Vector3 target)
+    {
+        if (!TryPlace()) return false;
         var mesh = placedOn!;
+        requestedTarget = target;
+        PlanCount++;
         mesh.CalculatePath(new NavMeshHit(nextPosition, 0f, polygon), target, path);
         hasPath = path.Corners.Count > 0;
         corner = Math.Min(1, path.Corners.Count - 1);
@@ -147,7 +161,7 @@ public sealed class NavMeshAgent : Component
             // A new scene's mesh: stand on it and plan again for the same destination.
             bool had = hasPath;
             if (!TryPlace()) return;
-            if (had) SetDestination(destination);
+            if (had) Plan(requestedTarget);
         }
         if (UpdatePosition && Transform.Version != writtenVersion)
         {
@@ -258,7 +272,7 @@ public sealed class NavMeshAgent : Component
         placedOn = mesh;
         polygon = hit.Polygon;
         nextPosition = hit.Position;
-        if (keepPath && hasPath) SetDestination(destination);
+        if (keepPath && hasPath) Plan(requestedTarget);
         return true;
     }
 
