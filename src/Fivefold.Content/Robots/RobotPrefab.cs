@@ -223,11 +223,14 @@ public static class RobotPrefab
         public readonly Mesh Sphere = PrimitiveMeshes.Sphere(0.5f, 18, 12);
         readonly Dictionary<(float, float), Mesh> capsules = new();
 
-        // Made once per size; capsules do not scale without squashing their caps.
+        // Made once per size (capsules do not scale without squashing their caps); games in parallel share them.
         public Mesh CapsuleOf(float radius, float height)
         {
-            if (!capsules.TryGetValue((radius, height), out var mesh)) capsules[(radius, height)] = mesh = PrimitiveMeshes.Capsule(radius, height, 16, 6);
-            return mesh;
+            lock (capsules)
+            {
+                if (!capsules.TryGetValue((radius, height), out var mesh)) capsules[(radius, height)] = mesh = PrimitiveMeshes.Capsule(radius, height, 16, 6);
+                return mesh;
+            }
         }
         public readonly Mesh Cylinder = PrimitiveMeshes.Cylinder(0.5f, 1f, 16);
         public readonly Material Steel = new(RobotPrefab.Steel) { Specular = 0.55f };
