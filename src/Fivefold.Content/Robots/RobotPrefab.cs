@@ -59,6 +59,8 @@ public static class RobotPrefab
         p.Agent.StoppingDistance = 0.8f;
         p.Agent.AutoBraking = true;
         p.Agent.BaseOffset = 0f;
+        p.Agent.Radius = 0.38f;
+        p.Agent.KeepApart = true;
 
         // Limbs follow the walk kinematically; a blow turns them active, so they collide and can be knocked.
         p.Master.Mode = RagdollMode.Kinematic;

@@ -14,6 +14,8 @@ public sealed class NavMeshAgent : Component
 {
     const float PlacementRange = 5f;
     const float CornerReach = 0.05f;
+    // Share of an overlap undone per second; a few frames clear it without a visible jump.
+    const float SeparationRate = 6f;
 
     readonly NavMeshPath path = new();
     NavigationSystem? system;
@@ -59,6 +61,20 @@ public sealed class NavMeshAgent : Component
     [field: SerializeField]
     public bool UpdateUpAxis { get; set; } = true;
 
+    /// <summary>How far other agents are kept from this one's centre, when it keeps apart from them.</summary>
+    [field: SerializeField]
+    public float Radius { get; set; } = 0.5f;
+
+    /// <summary>
+    /// Step out of the way of other agents that come nearer than both radii together, so a crowd
+    /// heading for one place stands round it instead of in one spot. Off by default.
+    /// </summary>
+    [field: SerializeField]
+    public bool KeepApart { get; set; }
+
+    /// <summary>This frame's push away from the agents it overlaps, in units; set by the navigation system before the step.</summary>
+    internal Vector3 separation;
+
     /// <summary>Stops moving along the path (braking at the acceleration); the path is kept.</summary>
     public bool IsStopped { get; set; }
 
@@ -94,6 +110,9 @@ public sealed class NavMeshAgent : Component
         system = Runtime.GetOrAddSystem<NavigationSystem>();
         system.Add(this);
         destination = nextPosition = Transform.Position - new Vector3(0f, BaseOffset, 0f);
+        // Where it stands now is its own doing, not a move by game code to follow with a new plan.
+        writtenPosition = Transform.Position;
+        writtenVersion = Transform.Version;
         placedOn = null;
         TryPlace();
     }
@@ -176,6 +195,12 @@ public sealed class NavMeshAgent : Component
         if (dt <= 0f) return;
 
         Move(mesh, dt);
+        if (separation != Vector3.Zero)
+        {
+            // Out of the crowd along the surface, apart from the path's own velocity, so it turns and brakes as before.
+            polygon = mesh.MoveAlongSurface(polygon, nextPosition, ToXZ(nextPosition + separation * MathF.Min(1f, SeparationRate * dt)), out nextPosition);
+            separation = Vector3.Zero;
+        }
         if (UpdatePosition) WritePosition();
         if (UpdateRotation) Turn(dt);
         if (UpdateUpAxis) KeepUpright();

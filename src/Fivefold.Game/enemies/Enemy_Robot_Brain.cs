@@ -232,26 +232,29 @@ public sealed class Enemy_Robot_Brain : EntityBrain, IRootMotionReceiver
     /// <summary>Whether the recoil spin is running.</summary>
     public bool IsRecoiling => recoil is { IsRunning: true };
 
-    // Spins the loose body about the vertical through its pelvis and throws it up and away from the player.
+    // Spins the loose body about the vertical through its pelvis and throws it up and away from the
+    // player. The turn is given as velocities, not by moving the limbs, so a limb beside a wall
+    // meets the wall instead of being put inside it.
     IEnumerator DamageRotateRoutine(Vector3 direction)
     {
         stunnedParticles?.Play();
         var flat = new Vector3(direction.X, 0f, direction.Z);
         var velocity = (flat + RecoilLift * Vector3.UnitY) * RecoilSpeed;
+        var spin = new Vector3(0f, RecoilSpinDegreesPerSecond * Mathx.Deg2Rad, 0f);
         float t = 0f;
         while (t <= RecoilTime)
         {
             float h = Time.FixedDeltaTime;
             if (ragdollMaster != null && ragdollMaster.Muscles.Count > 0)
             {
-                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, RecoilSpinDegreesPerSecond * Mathx.Deg2Rad * h);
                 var pivot = ragdollMaster.Muscles[0].Body.Position;
                 foreach (var muscle in ragdollMaster.Muscles)
                 {
-                    var limb = muscle.SceneObject.Transform;
-                    limb.Position = pivot + Vector3.Transform(limb.Position - pivot, turn);
-                    limb.Rotation = Quaternion.Normalize(turn * limb.Rotation);
-                    muscle.Body.Velocity = velocity;
+                    var body = muscle.Body;
+                    var arm = body.Position - pivot;
+                    arm.Y = 0f;
+                    body.Velocity = velocity + Vector3.Cross(spin, arm);
+                    body.AngularVelocity = spin;
                 }
             }
             t += h;

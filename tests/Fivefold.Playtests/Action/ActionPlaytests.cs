@@ -71,7 +71,7 @@ public sealed class ActionPlaytests
         return texts;
     }
 
-    /// <summary>A robot's limb whose position is not finite, or whose centre is below the ground right under it.</summary>
+    /// <summary>A robot's limb whose position is not finite, or which is wholly below the ground right under it.</summary>
     static string? Inspect(List<Enemy_Robot_Brain> robots, PhysicsWorld world, int ground)
     {
         foreach (var robot in robots)
@@ -81,9 +81,12 @@ public sealed class ActionPlaytests
             {
                 var p = m.Body.Position;
                 if (!float.IsFinite(p.X + p.Y + p.Z)) return $"{m.Name} of {robot.SceneObject.Name} at {p}";
+                // A limb may press into the ground while it tumbles; sunk past its own thickness it has gone through.
+                float radius = m.SceneObject.GetComponent<CapsuleCollider>()?.Radius ?? m.SceneObject.GetComponent<SphereCollider>()?.Radius ?? 0f;
                 if (world.Raycast(p + new Vector3(0f, 3f, 0f), -Vector3.UnitY, out var hit, 6f, ground, QueryTriggerInteraction.Ignore)
-                    && hit.Point.Y - p.Y > 0.02f)
-                    return $"{m.Name} of {robot.SceneObject.Name} at {p} is below the ground at {hit.Point.Y}";
+                    && hit.Point.Y - p.Y > radius)
+                    return $"{m.Name} of {robot.SceneObject.Name} at {p} is below the ground at {hit.Point.Y} ({hit.Collider!.SceneObject.Name}); " +
+                        $"{robot.puppet?.State}, {robot.ragdollMaster.Mode}, {robot.ragdollMaster.State}, decision {robot.enemyDecisionMaker?.currentDecision}";
             }
         }
         return null;
