@@ -76,6 +76,7 @@ public sealed partial class Autopilot : EngineSystem, IInputBackend
         shownPanel = null;
         holding = false;
         lastAxeOffset = float.NaN;
+        onRings = false;
         ResetStuck();
         // Whatever the finger did in the last scene, it starts off the screen.
         finger.Clear();
@@ -158,6 +159,7 @@ public sealed partial class Autopilot : EngineSystem, IInputBackend
             Lift();
             return;
         }
+        if (PlayRings(hand)) return;
         var palm = hand.Transform.Position;
         if (Hunt(palm)) return;
         var points = Route.points;
@@ -185,6 +187,7 @@ public sealed partial class Autopilot : EngineSystem, IInputBackend
                 ResetStuck();
                 if (point.jump)
                 {
+                    onRings = point.rings;
                     Jump();
                     return;
                 }
