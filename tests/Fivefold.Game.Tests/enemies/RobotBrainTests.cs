@@ -218,6 +218,41 @@ public sealed class RobotBrainTests
     }
 
     [Fact]
+    public void GettingUp_BlendsEveryLimbFromWhereItLies_WithoutAJump()
+    {
+        var scene = One();
+        scene.PlacePlayer(1.5f);
+        scene.Step(10);
+        var robot = scene.Robot;
+        bool gettingUp = false;
+        robot.puppet!.OnGetUpProne += () => gettingUp = true;
+        robot.puppet.OnGetUpSupine += () => gettingUp = true;
+        robot.TakeDamage(1, robot.Transform.Position - scene.Hand.Transform.Position);
+        Assert.True(scene.StepUntil(() => gettingUp, 6f), "never got up");
+
+        var muscles = robot.ragdollMaster!.Muscles;
+        var last = new Vector3[muscles.Count];
+        for (int i = 0; i < muscles.Count; i++) last[i] = muscles[i].SceneObject.Transform.Position;
+        float worst = 0f;
+        string worstLimb = "";
+        // Through the blend and on into standing again.
+        for (int frame = 0; frame < 80; frame++)
+        {
+            scene.Step();
+            for (int i = 0; i < muscles.Count; i++)
+            {
+                var now = muscles[i].SceneObject.Transform.Position;
+                float moved = Vector3.Distance(now, last[i]);
+                if (moved > worst) (worst, worstLimb) = (moved, muscles[i].Name);
+                last[i] = now;
+            }
+        }
+        Assert.Equal(PuppetState.Pinned, robot.puppet.State);
+        // A blend of 0.9 s moves a limb a few centimetres a step; a pop would move it tens.
+        Assert.True(worst < 0.1f, $"{worstLimb} jumped {worst} in one step");
+    }
+
+    [Fact]
     public void SecondHit_WhileLoose_LowersHealth_ButStartsNoNewSpin()
     {
         var scene = One();
