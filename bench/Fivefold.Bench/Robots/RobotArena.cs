@@ -14,6 +14,8 @@ namespace Fivefold.Bench.Robots;
 sealed class ScriptedPlayer : EntityBrain
 {
     public override bool NormalMeleeAttackIsEffective() => false;
+
+    public override void LoseWeapon(Fivefold.Game.Combat.Interactable_MeleeWeapon interactableMeleeWeapon) { }
 }
 
 /// <summary>The arena with its robots and scripted player; one <see cref="Frame"/> is one game frame at 60 fps.</summary>

@@ -173,8 +173,9 @@ public sealed class Enemy_Robot_Brain : EntityBrain, IRootMotionReceiver
         if (player != null) SetValidNavmeshDestination(player.Transform.Position);
     }
 
-    /// <summary>Robots never hold a weapon.</summary>
-    public void LoseWeapon() => throw new NotImplementedException("A robot holds no weapon to lose.");
+    /// <summary>Robots never hold a weapon; no weapon ever has a robot as its owner.</summary>
+    public override void LoseWeapon(Combat.Interactable_MeleeWeapon interactableMeleeWeapon) =>
+        throw new NotImplementedException("A robot holds no weapon to lose.");
 
     public override void ForceRigidbody(Vector3 direction)
     {

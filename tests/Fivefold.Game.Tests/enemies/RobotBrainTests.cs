@@ -319,7 +319,7 @@ public sealed class RobotBrainTests
     {
         var scene = One();
         Assert.False(scene.Robot.NormalMeleeAttackIsEffective());
-        Assert.Throws<NotImplementedException>(scene.Robot.LoseWeapon);
+        Assert.Throws<NotImplementedException>(() => scene.Robot.LoseWeapon(null!));
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class ActionPlaytests
     [InlineData(2)]
     public void Autopilot_KillsEveryRobot_AndWins_WithNoLimbThroughTheFloor(int seed)
     {
-        int level = GameContent.ActionLevels[0], counter = level - 1;
+        int level = GameContent.RobotLevels[0], counter = level - 1;
         using var run = new RunnerSession(folder => RunnerSession.StoreCounter(folder, counter), seed: seed);
         Assert.True(run.StepUntil(() => run.Scene == level && run.OnStartPanel, 3f), run.Describe());
         var manager = GameFlowService.Of(run.Runtime)!.levelManager!;

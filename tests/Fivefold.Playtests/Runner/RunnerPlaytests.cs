@@ -48,10 +48,9 @@ public sealed class RunnerPlaytests
     }
 
     [Fact]
-    public void Autopilot_WinsTheLastRunnerLevel_AndContinueOpensTheActionLevel()
+    public void Autopilot_WinsTheLevelBeforeTheActionLevel_AndContinueOpensIt()
     {
-        int level = GameContent.RunnerLevels[^1], counter = level - 1;
-        Assert.Equal(GameContent.ActionLevels[0] - 1, level);
+        int level = GameContent.RobotLevels[0] - 1, counter = level - 1;
         using var run = new RunnerSession(folder => RunnerSession.StoreCounter(folder, counter));
         int health = PlayToTheEnd(run, level);
         Assert.True(run.OnWinPanel, $"lost: {run.Describe()}");
@@ -60,7 +59,7 @@ public sealed class RunnerPlaytests
         Assert.Contains($"Complete Completed Level: {counter} Won", run.ProgressionEvents());
 
         run.Pilot.TapEndButtons = true;
-        Assert.True(run.StepUntil(() => run.Scene == GameContent.ActionLevels[0], 5f), $"continue did not open the Action level: {run.Describe()}");
+        Assert.True(run.StepUntil(() => run.Scene == GameContent.RobotLevels[0], 5f), $"continue did not open the Action level: {run.Describe()}");
     }
 
     [Fact]
