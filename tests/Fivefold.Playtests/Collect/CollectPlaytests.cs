@@ -19,7 +19,9 @@ public sealed class CollectPlaytests
     [Fact]
     public void TheAutopilotFellsTheDummies_TakesEveryRingAndAHealthDrop_AndTheRingsEndOnTheFingers()
     {
-        using var session = new RunnerSession(level: BuildIndex);
+        int counter = BuildIndex - 1;
+        using var session = new RunnerSession(folder => RunnerSession.StoreCounter(folder, counter));
+        Assert.True(session.StepUntil(() => session.Scene == BuildIndex && session.OnStartPanel, 3f), session.Describe());
         var dummies = session.Runtime.FindObjectsOfType<TrainingDummy>();
         Assert.Equal(3, dummies.Count);
         Assert.True(session.StepUntil(() => session.OnHud, 5f), "the start panel was never tapped");
@@ -67,5 +69,11 @@ public sealed class CollectPlaytests
         Assert.NotEmpty(drops);
         Assert.Contains(drops, d => d.IsCollected && d.Healed == 1);
         Assert.True(hand.health > lowest, $"the hand was never healed (lowest {lowest}, now {hand.health})");
+
+        // The treasure yard is the last scene: past it the counter goes back to 0, whose load is the menu.
+        Assert.Equal(GameContent.BuildList.Length - 1, BuildIndex);
+        Assert.Equal(0, session.StoredLevel);
+        session.Pilot.TapEndButtons = true;
+        Assert.True(session.StepUntil(() => session.Scene == GameContent.MenuIndex, 8f), $"continue did not open the menu: {session.Describe()}");
     }
 }
