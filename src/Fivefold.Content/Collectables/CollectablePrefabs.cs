@@ -24,7 +24,7 @@ public static class CollectablePrefabs
     /// <summary>The flying ring ends at this scale, matching a slot of the same model.</summary>
     public const float FingerScale = 0.3507431f;
     public const float BandRadius = 0.3f;
-    public const float BandTube = 0.06f;
+    public const float BandTube = 0.08f;
     const float BezelRadius = 0.075f;
     const float BezelHeight = 0.04f;
     const float TriggerRadius = 0.55f;

@@ -30,7 +30,7 @@ public sealed class CollectPlaytests
         var rings = new HashSet<Collectable_Ring>();
         var drops = new HashSet<Collectable_HealthDrop>();
         int lowest = hand.health;
-        bool seenFlying = false, seenLifted = false;
+        bool seenFlying = false, seenLifted = false, heardCollect = false;
 
         bool won = session.StepUntil(() =>
         {
@@ -39,6 +39,7 @@ public sealed class CollectPlaytests
             lowest = Math.Min(lowest, hand.health);
             seenFlying |= rings.Any(r => r.IsCollected && r.SceneObject.ActiveSelf);
             seenLifted |= hand.steppers.Any(s => s.animatingCollect);
+            heardCollect |= collector.collectSound!.IsSounding;
             return session.OnWinPanel;
         }, 120f);
         Assert.True(won, $"the level was not won; {session.Describe()}");
@@ -49,6 +50,8 @@ public sealed class CollectPlaytests
         Assert.All(rings, r => Assert.True(r.IsCollected && !r.SceneObject.ActiveSelf, $"{r.Name} at {r.Transform.Position} was left"));
         Assert.True(seenFlying, "no ring was ever seen in flight");
         Assert.True(seenLifted, "no finger ever lifted to take a ring");
+        Assert.True(heardCollect, "no ring settled with a sound");
+        Assert.Equal(Fivefold.Content.Collectables.CollectableSounds.RingCollect, collector.collectSound!.Clip!.Name);
         Assert.Equal(9, collector.collectedRings);
         var ui = UIService.Of(session.Runtime)!;
         Assert.Equal("9", ui.uiPanelHud.collectableTmp.Text);
