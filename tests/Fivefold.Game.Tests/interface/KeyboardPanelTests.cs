@@ -70,4 +70,31 @@ public sealed class KeyboardPanelTests
         scene.Step(5);
         Assert.Equal(1, clicks);
     }
+
+    [Theory]
+    [InlineData(Key.W, 0f, 0f)]
+    [InlineData(Key.LeftArrow, 0f, 0f)]
+    [InlineData(null, 0.7f, 0f)]
+    [InlineData(null, 0f, -0.9f)]
+    public void TheDragHint_GoesAtTheFirstSteerByKeysOrGamepad(Key? key, float stickX, float stickY)
+    {
+        var scene = new PanelScene();
+        scene.Step();
+        scene.Pointer.SetKey(Key.Space, true);
+        scene.Step();
+        scene.Pointer.SetKey(Key.Space, false);
+        scene.Step();
+        var hint = scene.Runtime.FindObjectOfType<UITutorial>(includeInactive: true)!;
+        Assert.True(hint.SceneObject.ActiveInHierarchy);
+        // A stick resting inside its dead zone is no steer.
+        scene.Pointer.SetGamepad(new Vector2(0.1f, 0.05f), false);
+        scene.Step(3);
+        Assert.True(hint.SceneObject.ActiveInHierarchy);
+
+        if (key != null) scene.Pointer.SetKey(key.Value, true);
+        else scene.Pointer.SetGamepad(new Vector2(stickX, stickY), false);
+        scene.Step(2);
+
+        Assert.False(hint.SceneObject.ActiveSelf);
+    }
 }
