@@ -61,7 +61,7 @@ public sealed class LevelLoader : Component
     {
         var save = SaveData.Of(Runtime);
         if (save != null) save.SetManualLevel(index);
-        else Log.Warning($"No save data: build index {index} opens, but the level counter is not stored.");
+        else WarnOnce.Warning(Runtime, "No save data: the level counter is not stored.");
         LoadScene(index);
     }
 
