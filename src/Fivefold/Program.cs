@@ -16,6 +16,13 @@ if (options.Help)
     return 0;
 }
 
+// Before anything starts: without a display the window library would crash the process.
+if (!options.Headless && DisplayCheck.FindProblem() is { } missing)
+{
+    Console.Error.WriteLine($"Fivefold: {missing}; run with --headless --frames N, or under a virtual screen: xvfb-run -a Fivefold {string.Join(' ', args)}".TrimEnd());
+    return 1;
+}
+
 using var app = GameApp.Start(options);
 if (app == null) return 1;
 var runtime = app.Runtime;

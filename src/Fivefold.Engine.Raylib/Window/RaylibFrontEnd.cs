@@ -29,9 +29,16 @@ public static class RaylibFrontEnd
             return 2;
         }
 
+        if (DisplayCheck.FindProblem() is { } missing)
+        {
+            Log.Error($"The window cannot open: {missing}.");
+            return 1;
+        }
+
         var world = runtime.GetOrAddSystem<RenderWorld>();
         var display = world.Display;
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's own lines are for its errors only; the game reports what it makes of them.
+        SetTraceLogLevel(TraceLogLevel.Error);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
