@@ -43,12 +43,21 @@ public static class RaylibFrontEnd
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (runtime.Time.VSyncCount > 0 && !screenshot) flags |= ConfigFlags.VSyncHint;
+        bool fit = options.FitToMonitor && !screenshot;
+        // Hidden until it has its size and place: the monitor is only known once the window library runs.
+        if (fit) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
         InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!IsWindowReady())
         {
             Log.Error("The window could not be opened (is a display available?).");
             return 1;
+        }
+        var windowedSize = (width: Math.Max(1, options.Width), height: Math.Max(1, options.Height));
+        if (fit)
+        {
+            windowedSize = FitToMonitor(windowedSize.width, windowedSize.height);
+            ClearWindowState(ConfigFlags.HiddenWindow);
         }
         // Escape belongs to the game; only closing the window ends the run.
         SetExitKey(KeyboardKey.Null);
@@ -73,7 +82,7 @@ public static class RaylibFrontEnd
             {
                 if (IsKeyPressed(KeyboardKey.F11)) display.Fullscreen = !display.Fullscreen;
                 if (IsKeyPressed(KeyboardKey.F3)) world.DebugDrawingEnabled = !world.DebugDrawingEnabled;
-                ApplyDisplay(display, runtime.Time, screenshot, ref appliedRate, ref vsyncOn);
+                ApplyDisplay(display, runtime.Time, screenshot, windowedSize, ref appliedRate, ref vsyncOn);
                 world.SetScreenSize(GetScreenWidth(), GetScreenHeight());
                 bool background = IsWindowMinimized() || !IsWindowFocused();
                 if (background != inBackground && !screenshot)
@@ -103,7 +112,22 @@ public static class RaylibFrontEnd
         return exitCode;
     }
 
-    static void ApplyDisplay(DisplaySettings display, GameTime time, bool screenshot, ref int appliedRate, ref bool vsyncOn)
+    static (int width, int height) FitToMonitor(int width, int height)
+    {
+        int m = GetCurrentMonitor();
+        int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
+        var size = WindowFit.Size(width, height, mw, mh);
+        if (size != (width, height)) SetWindowSize(size.width, size.height);
+        if (mw > 0 && mh > 0)
+        {
+            var corner = GetMonitorPosition(m);
+            var (x, y) = WindowFit.Centre(size.width, size.height, (int)corner.X, (int)corner.Y, mw, mh);
+            SetWindowPosition(x, y);
+        }
+        return size;
+    }
+
+    static void ApplyDisplay(DisplaySettings display, GameTime time, bool screenshot, (int width, int height) windowed, ref int appliedRate, ref bool vsyncOn)
     {
         // A screenshot run draws as fast as it can: its frames step a fixed time anyway.
         int rate = screenshot ? 0 : Math.Max(0, time.TargetFrameRate);
@@ -127,7 +151,7 @@ public static class RaylibFrontEnd
                 SetWindowSize(GetMonitorWidth(m), GetMonitorHeight(m));
             }
             ToggleFullscreen();
-            if (!display.Fullscreen) SetWindowSize(1280, 720);
+            if (!display.Fullscreen) SetWindowSize(windowed.width, windowed.height);
         }
     }
 }
