@@ -225,6 +225,8 @@ public class Hand_Movement : Component
         rb!.Velocity = direction * (handBrain.meleeWalkMultiplierSpeed * speed) + Vector3.UnitY * handBrain.meleeWalkUpFactor;
     }
 
+    const float TurnReferenceFrameRate = 60f;
+
     void Turn(Vector3 lookForward)
     {
         if (movementLockedOnSpecialAnimation) return;
@@ -239,9 +241,12 @@ public class Hand_Movement : Component
         var rotation = t.Rotation;
         float a = Mathx.Angle(rotation, targetRotation);
         rotationPercentage = 0.5f + 0.5f * Math.Clamp((90f - a) / 89f, 0f, 1f);
-        // The step is per call, not per second: the hand turns turnSpeed degrees each steered frame.
+        // turnSpeed is degrees per steered frame at 60 frames a second; scaled by the frame time, the
+        // hand turns as fast in a second at any frame rate (a per-call step turned it 2.4 times as
+        // fast at 144 frames, against a surface alignment that runs at the fixed physics rate).
         float k = rotationOverridden ? EnemyTurnFactor : WalkTurnFactor;
-        t.Rotation = Mathx.RotateTowards(rotation, targetRotation, handBrain!.turnSpeed * k);
+        float frames = Time.DeltaTime * TurnReferenceFrameRate;
+        t.Rotation = Mathx.RotateTowards(rotation, targetRotation, handBrain!.turnSpeed * k * frames);
     }
 
     IEnumerator MoveOnDamage(Vector3 direction)

@@ -14,14 +14,17 @@ namespace Fivefold.Playtests.Runner;
 /// </summary>
 public sealed class RunnerSession : IDisposable
 {
-    public const float Dt = 1f / 60f;
+    /// <summary>Frame time of the run unless a session is given its own.</summary>
+    public const float DefaultDt = 1f / 60f;
 
     /// <param name="prepare">Runs on the fresh data folder before the game starts (to store a counter or damage a file).</param>
     /// <param name="contentRoot">A folder with the scene files to play instead of the shipped ones.</param>
     /// <param name="seed">Seed of the game's random numbers (which way each axe swings first, among others).</param>
     /// <param name="level">The build index asked for on the command line (--level); none starts as a player does.</param>
-    public RunnerSession(Action<string>? prepare = null, string? contentRoot = null, int seed = 1, int? level = null)
+    /// <param name="dt">Frame time of every step: 1/30 s plays the game at 30 frames a second.</param>
+    public RunnerSession(Action<string>? prepare = null, string? contentRoot = null, int seed = 1, int? level = null, float dt = DefaultDt)
     {
+        Dt = dt;
         DataFolder = Directory.CreateTempSubdirectory("fivefold-runner-").FullName;
         prepare?.Invoke(DataFolder);
         Log = Engine.Logging.Log.Capture();
@@ -36,6 +39,7 @@ public sealed class RunnerSession : IDisposable
     }
 
     public string DataFolder { get; }
+    public float Dt { get; }
     public Engine.Logging.LogCapture Log { get; }
     /// <summary>Scene loads since the game started, the boot scene's included.</summary>
     public int Loads { get; private set; } = 1;
