@@ -229,7 +229,9 @@ public class Hand_Movement : Component
         var s = ConvertToSurfaceDirection(direction);
         if (s.Length() > 0.7f && !handBrain!.IsGroundedOnSomething()) ReducePhysicalVelocity(s);
         handTransform!.Position += s * Time.DeltaTime * speed;
-        if (!rotationOverridden) Turn(s);
+        // A stick pushed straight into a wall leaves only rounding noise along it, whose direction
+        // is anyone's guess: turning toward it spun the climbing hand sideways.
+        if (!rotationOverridden && s.LengthSquared() > SurfaceTurnShare * SurfaceTurnShare * direction.LengthSquared()) Turn(s);
     }
 
     /// <summary>Lays the move vector onto a slope or wall; on ground within 5° of level it keeps its vertical part.</summary>
@@ -258,6 +260,8 @@ public class Hand_Movement : Component
     }
 
     const float TurnReferenceFrameRate = 60f;
+    // The least part of the stick that must lie along the surface for the hand to turn toward it.
+    const float SurfaceTurnShare = 0.01f;
 
     void Turn(Vector3 lookForward)
     {

@@ -94,6 +94,27 @@ public sealed class MovementTests
         Assert.Equal(0.5f + 0.5f * Math.Clamp((90f - left) / 89f, 0f, 1f), movement.rotationPercentage, 3);
     }
 
+    [Theory]
+    // Straight into the wall: what lies along it is rounding noise of the wall's normal.
+    [InlineData(1e-7f, false)]
+    [InlineData(0f, false)]
+    // Pushed a little sideways: the hand turns that way along the wall.
+    [InlineData(0.5f, true)]
+    public void OnAWall_AStickPushedStraightIntoIt_DoesNotTurnTheHand(float sideways, bool turns)
+    {
+        var wall = Vector3.Normalize(new Vector3(2e-5f, 1e-5f, -1f));
+        brain.Transform.Rotation = Mathx.Euler(-90f, 0f, 0f);
+        brain.groundData = GroundWithNormal(wall);
+        scene.Runtime.Tick(1f / 60f);
+        brain.Transform.Rotation = Mathx.Euler(-90f, 0f, 0f);
+        brain.groundData = GroundWithNormal(wall);
+        var before = brain.Transform.Rotation;
+
+        Steer(new Vector3(sideways, 0f, 1f));
+
+        Assert.Equal(turns, Mathx.Angle(before, brain.Transform.Rotation) > 1f);
+    }
+
     [Fact]
     public void RotationPercentage_IsOneWithinADegreeOfTheTarget()
     {

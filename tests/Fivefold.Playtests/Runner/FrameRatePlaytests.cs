@@ -5,8 +5,9 @@ namespace Fivefold.Playtests.Runner;
 
 /// <summary>
 /// The level with the tall wall played by the autopilot at several frame rates: the hand climbs it
-/// and wins at each, and never turns round to face down the wall (at 144 frames a second a turn
-/// taken per frame instead of per second spun it round while the surface alignment held it).
+/// facing up and wins at each. At 144 frames a second a turn taken per frame instead of per second
+/// spun it round on the wall, and at any rate the rounding noise left of a stick pushed straight into
+/// the wall could turn it sideways.
 /// </summary>
 public sealed class FrameRatePlaytests
 {
@@ -16,7 +17,7 @@ public sealed class FrameRatePlaytests
     [InlineData(30f)]
     [InlineData(60f)]
     [InlineData(144f)]
-    public void TheWallIsClimbedWithoutTurningRound_AndTheLevelWon_AtAnyFrameRate(float fps)
+    public void TheWallIsClimbedFacingUp_AndTheLevelWon_AtAnyFrameRate(float fps)
     {
         using var run = new RunnerSession(folder => RunnerSession.StoreCounter(folder, WallLevel - 1), dt: 1f / fps);
         Assert.True(run.StepUntil(() => run.Scene == WallLevel && run.OnHud, 4f), run.Describe());
@@ -36,8 +37,8 @@ public sealed class FrameRatePlaytests
 
         Assert.True(ended && run.OnWinPanel, $"not won at {fps} fps: {run.Describe()}");
         Assert.True(climbingFrames / fps > 0.3f, $"the hand was on the wall for only {climbingFrames} frames at {fps} fps");
-        // Facing down the wall would be −1; sideways is 0.
-        Assert.True(lowestClimbFacing > -0.3f, $"at {fps} fps the hand turned to face {lowestClimbFacing:0.00} down the wall");
+        // Up the wall is 1, sideways 0, down the wall −1.
+        Assert.True(lowestClimbFacing > 0.7f, $"at {fps} fps the hand climbed facing only {lowestClimbFacing:0.00} up the wall");
         Assert.Equal(0, run.Pilot.UnstuckJumps);
     }
 }
