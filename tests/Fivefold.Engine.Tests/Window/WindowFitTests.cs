@@ -1,13 +1,7 @@
-using System.Numerics;
-using Fivefold.Engine.Loop;
 using Fivefold.Engine.Raylib.Window;
-using Fivefold.Engine.Rendering;
-using Fivefold.Engine.Scene;
-using Fivefold.Engine.Tests.Rendering;
 
 namespace Fivefold.Engine.Tests.Window;
 
-[Collection(WindowCollection.Name)]
 public sealed class WindowFitTests
 {
     [Theory]
@@ -40,26 +34,4 @@ public sealed class WindowFitTests
     [InlineData(800, 600, 0, 0, 640, 480, 0, 0)]
     public void TheWindow_IsCentredOnItsMonitor(int width, int height, int mx, int my, int mw, int mh, int x, int y) =>
         Assert.Equal((x, y), WindowFit.Centre(width, height, mx, my, mw, mh));
-
-    sealed class PlaceRecorder : Component
-    {
-        public Vector2 Position;
-        protected override void Update() => Position = Raylib_cs.Raylib.GetWindowPosition();
-    }
-
-    [WindowFact]
-    public void APlayWindow_OpensFittedAndCentredOnTheScreen()
-    {
-        var runtime = new Runtime(1);
-        var world = runtime.GetOrAddSystem<RenderWorld>();
-        var recorder = runtime.CreateObject("Recorder").AddComponent<PlaceRecorder>();
-        Assert.Equal(0, RaylibFrontEnd.Run(runtime, new WindowOptions { Frames = 3, FixedTimeStep = true }));
-        // The virtual screen of the tests is 1280 × 720, so the window must be smaller than the size asked for.
-        int screenWidth = 1280, screenHeight = 720;
-        var fitted = WindowFit.Size(1280, 720, screenWidth, screenHeight);
-        Assert.Equal(fitted.width, world.ScreenWidth);
-        Assert.Equal(fitted.height, world.ScreenHeight);
-        Assert.InRange(recorder.Position.X, (screenWidth - fitted.width) / 2f - 2f, (screenWidth - fitted.width) / 2f + 2f);
-        Assert.InRange(recorder.Position.Y, (screenHeight - fitted.height) / 2f - 2f, (screenHeight - fitted.height) / 2f + 2f);
-    }
 }

@@ -41,4 +41,40 @@ public sealed class ExecutableConsoleTests
         }
         finally { Directory.Delete(folder, true); }
     }
+
+    [WindowFact]
+    public void ThePlayWindow_OpensFittedToTheScreen_AndCentredOnIt()
+    {
+        var screen = XWindows.ScreenSize();
+        Assert.NotNull(screen);
+        var wanted = Engine.Raylib.Window.WindowFit.Size(1280, 720, screen.Value.width, screen.Value.height);
+        string folder = Directory.CreateTempSubdirectory("fivefold-exe-").FullName;
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Fivefold.dll"));
+        foreach (var a in new[] { "--data-dir", folder, "--frames", "600" }) start.ArgumentList.Add(a);
+        using var game = System.Diagnostics.Process.Start(start)!;
+        try
+        {
+            (int x, int y, int width, int height)? seen = null;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            // The window opens hidden at the size asked for, then takes its fitted size and place.
+            while (clock.Elapsed < TimeSpan.FromSeconds(20) && !game.HasExited)
+            {
+                seen = XWindows.Find("Fivefold");
+                if (seen is { } w && (w.width, w.height) == wanted) break;
+                Thread.Sleep(100);
+            }
+            Assert.NotNull(seen);
+            var (x, y, width, height) = seen.Value;
+            Assert.Equal(wanted, (width, height));
+            Assert.InRange(x, (screen.Value.width - width) / 2 - 2, (screen.Value.width - width) / 2 + 2);
+            Assert.InRange(y, (screen.Value.height - height) / 2 - 2, (screen.Value.height - height) / 2 + 2);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(true);
+            game.WaitForExit();
+            Directory.Delete(folder, true);
+        }
+    }
 }
