@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Fivefold.Engine.Raylib.Audio;
@@ -7,21 +6,42 @@ namespace Fivefold.Engine.Raylib.Audio;
 /// Quiets the sound system's own console output. On Linux the ALSA library prints a dozen lines for
 /// every device it fails to open; the game says once, in its own words, that sound is off and why.
 /// </summary>
-static unsafe partial class NativeAudioChatter
+static partial class NativeAudioChatter
 {
-    static bool silenced;
+    const int WriteOnly = 1;
+    const int StandardError = 2;
 
-    /// <summary>Routes ALSA's error lines to nowhere; false when there is no ALSA library here.</summary>
-    public static bool SilenceAlsa()
+    /// <summary>
+    /// Runs <paramref name="action"/> with the process's standard error sent to nowhere, so the native
+    /// libraries it calls print nothing; the game's own lines are written after it returns.
+    /// </summary>
+    public static void RunQuietly(Action action)
     {
-        if (silenced || !OperatingSystem.IsLinux()) return silenced;
-        try
+        int saved = -1, sink = -1;
+        if (OperatingSystem.IsLinux())
         {
-            snd_lib_error_set_handler(&Ignore);
-            silenced = true;
+            try
+            {
+                sink = open("/dev/null", WriteOnly);
+                if (sink >= 0) saved = dup(StandardError);
+                if (saved >= 0 && dup2(sink, StandardError) < 0)
+                {
+                    close(saved);
+                    saved = -1;
+                }
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
-        return silenced;
+        try { action(); }
+        finally
+        {
+            if (saved >= 0)
+            {
+                dup2(saved, StandardError);
+                close(saved);
+            }
+            if (sink >= 0) close(sink);
+        }
     }
 
     /// <summary>Why there is no sound on this machine, as far as can be told, e.g. "no sound card was found".</summary>
@@ -39,11 +59,15 @@ static unsafe partial class NativeAudioChatter
         return "no audio output device could be opened";
     }
 
-    // ALSA calls this with printf-style extra arguments; they are never read, which the C calling
-    // convention allows, so the fixed ones are all that is declared.
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static void Ignore(byte* file, int line, byte* function, int error, byte* format) { }
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
 
-    [LibraryImport("libasound.so.2")]
-    private static partial int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void> handler);
+    [LibraryImport("libc")]
+    private static partial int dup(int fd);
+
+    [LibraryImport("libc")]
+    private static partial int dup2(int from, int to);
+
+    [LibraryImport("libc")]
+    private static partial int close(int fd);
 }

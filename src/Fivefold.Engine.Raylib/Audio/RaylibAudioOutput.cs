@@ -38,11 +38,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         try
         {
             bool wasReady = RL.IsAudioDeviceReady();
-            if (!wasReady)
-            {
-                NativeAudioChatter.SilenceAlsa();
-                RL.InitAudioDevice();
-            }
+            if (!wasReady) NativeAudioChatter.RunQuietly(RL.InitAudioDevice);
             if (!RL.IsAudioDeviceReady())
             {
                 Log.Warning($"Sound is off: {NativeAudioChatter.GuessReason()}.");

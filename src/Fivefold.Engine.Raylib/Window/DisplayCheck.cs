@@ -20,21 +20,66 @@ public static partial class DisplayCheck
         return canConnect(display) == false ? $"no display: the X server of DISPLAY={display} cannot be reached" : null;
     }
 
+    const int ConnectAttempts = 5;
+    const int RetryMilliseconds = 200;
+
     // Null when the X library is not there to ask; the window library then reports for itself.
     static bool? CanConnect(string display)
     {
         try
         {
-            nint connection = XOpenDisplay(display);
-            if (connection == 0) return false;
-            XCloseDisplay(connection);
-            return true;
+            // A busy server may turn a connection away for a moment; only a lasting refusal counts.
+            for (int attempt = 0; attempt < ConnectAttempts; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(RetryMilliseconds);
+                nint connection = XOpenDisplay(display);
+                if (connection == 0) continue;
+                XCloseDisplay(connection);
+                return true;
+            }
+            return false;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             return null;
         }
     }
+
+    /// <summary>
+    /// The size of the default X screen in pixels, asked before any window exists, so a window opens at
+    /// its final size and place; null where it cannot be told (another platform, no X library).
+    /// </summary>
+    public static (int width, int height)? ScreenSize()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrWhiteSpace(display)) return null;
+        try
+        {
+            nint connection = XOpenDisplay(display);
+            if (connection == 0) return null;
+            try
+            {
+                int screen = XDefaultScreen(connection);
+                int width = XDisplayWidth(connection, screen), height = XDisplayHeight(connection, screen);
+                return width > 0 && height > 0 ? (width, height) : null;
+            }
+            finally { XCloseDisplay(connection); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return null;
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(nint display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(nint display, int screen);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string name);

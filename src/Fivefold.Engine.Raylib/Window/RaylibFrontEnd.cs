@@ -44,20 +44,22 @@ public static class RaylibFrontEnd
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (runtime.Time.VSyncCount > 0 && !screenshot) flags |= ConfigFlags.VSyncHint;
         bool fit = options.FitToMonitor && !screenshot;
-        // Hidden until it has its size and place: the monitor is only known once the window library runs.
-        if (fit) flags |= ConfigFlags.HiddenWindow;
+        var windowedSize = (width: Math.Max(1, options.Width), height: Math.Max(1, options.Height));
+        // The screen is asked of the X server before the window exists, so it opens at its final size
+        // and place; the window library's own monitor queries have crashed it under a virtual screen.
+        var screenSize = fit ? DisplayCheck.ScreenSize() : null;
+        if (screenSize is { } room) windowedSize = WindowFit.Size(windowedSize.width, windowedSize.height, room.width, room.height);
         SetConfigFlags(flags);
-        InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        InitWindow(windowedSize.width, windowedSize.height, options.Title);
         if (!IsWindowReady())
         {
             Log.Error("The window could not be opened (is a display available?).");
             return 1;
         }
-        var windowedSize = (width: Math.Max(1, options.Width), height: Math.Max(1, options.Height));
-        if (fit)
+        if (screenSize is { } area)
         {
-            windowedSize = FitToMonitor(windowedSize.width, windowedSize.height);
-            ClearWindowState(ConfigFlags.HiddenWindow);
+            var (x, y) = WindowFit.Centre(windowedSize.width, windowedSize.height, 0, 0, area.width, area.height);
+            SetWindowPosition(x, y);
         }
         // Escape belongs to the game; only closing the window ends the run.
         SetExitKey(KeyboardKey.Null);
@@ -110,21 +112,6 @@ public static class RaylibFrontEnd
             CloseWindow();
         }
         return exitCode;
-    }
-
-    static (int width, int height) FitToMonitor(int width, int height)
-    {
-        int m = GetCurrentMonitor();
-        int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
-        var size = WindowFit.Size(width, height, mw, mh);
-        if (size != (width, height)) SetWindowSize(size.width, size.height);
-        if (mw > 0 && mh > 0)
-        {
-            var corner = GetMonitorPosition(m);
-            var (x, y) = WindowFit.Centre(size.width, size.height, (int)corner.X, (int)corner.Y, mw, mh);
-            SetWindowPosition(x, y);
-        }
-        return size;
     }
 
     static void ApplyDisplay(DisplaySettings display, GameTime time, bool screenshot, (int width, int height) windowed, ref int appliedRate, ref bool vsyncOn)

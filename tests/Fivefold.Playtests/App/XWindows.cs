@@ -21,17 +21,18 @@ internal static partial class XWindows
         finally { XCloseDisplay(display); }
     }
 
-    /// <summary>Position and size of the first top-level window named <paramref name="name"/>; null when there is none (or no X server).</summary>
-    public static (int x, int y, int width, int height)? Find(string name)
+    /// <summary>Position and size of every top-level window named <paramref name="name"/>; none without an X server.</summary>
+    public static List<(int x, int y, int width, int height)> FindAll(string name)
     {
+        var found = new List<(int x, int y, int width, int height)>();
         nint display;
         try { display = XOpenDisplay(null); }
-        catch (DllNotFoundException) { return null; }
-        if (display == 0) return null;
+        catch (DllNotFoundException) { return found; }
+        if (display == 0) return found;
         try
         {
             nint root = XDefaultRootWindow(display);
-            if (XQueryTree(display, root, out _, out _, out nint children, out uint count) == 0) return null;
+            if (XQueryTree(display, root, out _, out _, out nint children, out uint count) == 0) return found;
             try
             {
                 for (int i = 0; i < count; i++)
@@ -44,11 +45,11 @@ internal static partial class XWindows
                     // XWindowAttributes starts with x, y, width, height as ints; the rest is not read.
                     var attributes = new int[64];
                     if (XGetWindowAttributes(display, window, attributes) == 0) continue;
-                    return (attributes[0], attributes[1], attributes[2], attributes[3]);
+                    found.Add((attributes[0], attributes[1], attributes[2], attributes[3]));
                 }
             }
             finally { if (children != 0) XFree(children); }
-            return null;
+            return found;
         }
         finally { XCloseDisplay(display); }
     }
