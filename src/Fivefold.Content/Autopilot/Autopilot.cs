@@ -161,6 +161,7 @@ public sealed partial class Autopilot : EngineSystem, IInputBackend
         }
         if (PlayRings(hand)) return;
         var palm = hand.Transform.Position;
+        if (Hunt(palm)) return;
         var points = Route.points;
         Vector3 direction;
         if (PointIndex < points.Count)
@@ -224,6 +225,7 @@ public sealed partial class Autopilot : EngineSystem, IInputBackend
         holdClock += Runtime.Time.DeltaTime;
         bool done = holdClock >= point.wait;
         if (done && point.axe != null && point.axe.IsAlive()) done = AxeJustCleared(point.axe);
+        if (done && point.untilDead != null && !point.untilDead.isDead) done = false;
         if (done) holding = false;
         return done;
     }

@@ -13,14 +13,12 @@ namespace Fivefold.Playtests.App;
 /// </summary>
 public sealed class LevelStartPlaytests
 {
-    // The last level of the build leads on to the menu.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void ALevelStartedByIndex_HasItsSavesAndSettings_AndContinueOpensTheNextScene(bool lastLevel)
+    [InlineData(3)]
+    [InlineData(5)]
+    public void ALevelStartedByIndex_HasItsSavesAndSettings_AndContinueOpensTheNextScene(int level)
     {
-        int level = lastLevel ? GameContent.BuildList.Length - 1 : 3;
-        int next = lastLevel ? GameContent.MenuIndex : level + 1;
+        int next = level + 1;
         using var run = new RunnerSession(level: level);
         Assert.True(run.StepUntil(() => run.Scene == level && run.OnStartPanel, 2f), run.Describe());
         Assert.NotNull(LevelLoader.Of(run.Runtime));

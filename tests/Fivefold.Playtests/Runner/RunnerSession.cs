@@ -34,6 +34,9 @@ public sealed class RunnerSession : IDisposable
         var options = LaunchOptions.Parse(args, out var error) ?? throw new InvalidOperationException(error);
         App = GameApp.Start(options, contentRoot) ?? throw new InvalidOperationException("The game did not start.");
         App.Scenes.OnSceneLoaded += CountLoad;
+        // The boot scene opens the asked level at the end of the first frame.
+        if (level is int asked && asked != 0 && !StepUntil(() => Scene == asked, 1f))
+            throw new InvalidOperationException($"Build index {asked} did not open.");
         // The test looks at the end panel itself.
         App.Autopilot!.TapEndButtons = false;
     }
