@@ -3,7 +3,7 @@ using Fivefold.Content;
 using Fivefold.Content.Prefabs;
 using Fivefold.Engine.Input;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Game.Hand;
 
 namespace Fivefold.Bench.Hand;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Fivefold.Engine.Animation;
 using Fivefold.Engine.Ik;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;

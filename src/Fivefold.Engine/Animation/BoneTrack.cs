@@ -1,3 +1,4 @@
+using Fivefold.Engine.Maths;
 using System.Numerics;
 
 namespace Fivefold.Engine.Animation;
@@ -31,7 +32,7 @@ public sealed class BoneTrack
         return this;
     }
 
-    public BoneTrack AddEuler(float time, Vector3 eulerDegrees) => AddRotation(time, Mathx.Mathx.Euler(eulerDegrees));
+    public BoneTrack AddEuler(float time, Vector3 eulerDegrees) => AddRotation(time, Mathx.Euler(eulerDegrees));
 
     public BoneTrack AddPosition(float time, Vector3 position)
     {

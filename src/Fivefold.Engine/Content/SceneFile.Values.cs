@@ -1,3 +1,4 @@
+using Fivefold.Engine.Maths;
 using System.Collections;
 using System.Numerics;
 using System.Text.Json;
@@ -122,7 +123,7 @@ public sealed partial class SceneFile
         if (t == typeof(Vector2)) { var v = ReadNumbers(e, path, 2); return new Vector2(v[0], v[1]); }
         if (t == typeof(Vector3)) return ReadVector3(e, path);
         if (t == typeof(Vector4)) { var v = ReadNumbers(e, path, 4); return new Vector4(v[0], v[1], v[2], v[3]); }
-        if (t == typeof(Quaternion)) return Mathx.Mathx.Euler(ReadVector3(e, path));
+        if (t == typeof(Quaternion)) return Mathx.Euler(ReadVector3(e, path));
         if (t == typeof(Physics.LayerMask)) return ReadLayerMask(e, path);
         if (t == typeof(Rendering.Color)) return ReadColor(e, path);
         return ReadInteger(e, t, path);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Animation;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Effects;
@@ -233,7 +233,7 @@ public sealed class ParticleSystem : Component
         {
             case ParticleShape.Cone:
             {
-                float maxAngle = Math.Clamp(ShapeAngle, 0f, 90f) * Mathx.Mathx.Deg2Rad;
+                float maxAngle = Math.Clamp(ShapeAngle, 0f, 90f) * Mathx.Deg2Rad;
                 float phi = random.Value * 2f * MathF.PI;
                 float spread;
                 if (ShapeRadius > 1e-4f)

@@ -1,3 +1,4 @@
+using Fivefold.Engine.Maths;
 using System.Numerics;
 using Fivefold.Engine.Scene;
 
@@ -22,7 +23,7 @@ public sealed class Spin : Component
     {
         float dt = UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         if (dt <= 0f) return;
-        var d = DegreesPerSecond * (dt * Mathx.Mathx.Deg2Rad);
+        var d = DegreesPerSecond * (dt * Mathx.Deg2Rad);
         var step = Quaternion.CreateFromYawPitchRoll(d.Y, d.X, d.Z);
         if (WorldSpace) Transform.Rotation = step * Transform.Rotation;
         else Transform.LocalRotation = Transform.LocalRotation * step;

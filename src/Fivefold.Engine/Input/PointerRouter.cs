@@ -1,3 +1,4 @@
+using Fivefold.Engine.Maths;
 using System.Numerics;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Rendering;
@@ -52,7 +53,7 @@ sealed class PointerRouter
             Dispatch(ui[i], i, uiHit, pos, delta, down, was, default);
 
             SceneObject? worldHit = null;
-            var ray = default(Mathx.Ray);
+            var ray = default(Ray);
             if (camera != null && camera.IsActiveAndEnabled)
             {
                 ray = camera.ScreenPointToRay(pos);
@@ -87,7 +88,7 @@ sealed class PointerRouter
         return null;
     }
 
-    static void Dispatch(Track t, int pointer, SceneObject? hit, Vector2 pos, Vector2 delta, bool down, bool was, Mathx.Ray ray)
+    static void Dispatch(Track t, int pointer, SceneObject? hit, Vector2 pos, Vector2 delta, bool down, bool was, Ray ray)
     {
         var e = t.Data;
         e.PointerId = pointer;

@@ -1,3 +1,4 @@
+using Fivefold.Engine.Maths;
 using System.Numerics;
 using Fivefold.Engine.Scene;
 
@@ -190,7 +191,7 @@ public sealed class NavMeshAgent : Component
                 }
             }
         }
-        velocity = Mathx.Mathx.MoveTowards(velocity, desiredVelocity, MathF.Max(Acceleration, 0f) * dt);
+        velocity = Mathx.MoveTowards(velocity, desiredVelocity, MathF.Max(Acceleration, 0f) * dt);
         if (velocity.LengthSquared() < 1e-12f) { velocity = Vector3.Zero; return; }
 
         var from = nextPosition;
@@ -222,7 +223,7 @@ public sealed class NavMeshAgent : Component
         f = Vector3.Normalize(f);
         v = Vector3.Normalize(v);
         float angle = MathF.Atan2(Vector3.Dot(Vector3.Cross(f, v), up), Vector3.Dot(f, v));
-        float maxTurn = MathF.Max(AngularSpeed, 0f) * Mathx.Mathx.Deg2Rad * dt;
+        float maxTurn = MathF.Max(AngularSpeed, 0f) * Mathx.Deg2Rad * dt;
         angle = Math.Clamp(angle, -maxTurn, maxTurn);
         if (MathF.Abs(angle) > 1e-7f) Transform.Rotation = Quaternion.CreateFromAxisAngle(up, angle) * rotation;
     }
@@ -233,7 +234,7 @@ public sealed class NavMeshAgent : Component
         if (Vector3.Dot(up, Vector3.UnitY) > 0.99999f) return;
         var forward = Flat(Transform.Forward);
         if (forward.LengthSquared() < 1e-8f) forward = Flat(-Vector3.Cross(Transform.Right, Vector3.UnitY));
-        Transform.Rotation = Mathx.Mathx.LookRotation(forward, Vector3.UnitY);
+        Transform.Rotation = Mathx.LookRotation(forward, Vector3.UnitY);
     }
 
     bool TryPlace()

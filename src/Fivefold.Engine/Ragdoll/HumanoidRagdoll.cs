@@ -1,3 +1,4 @@
+using Fivefold.Engine.Maths;
 using System.Numerics;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Scene;
@@ -133,7 +134,7 @@ public static class HumanoidRagdoll
     {
         var f = forward - dir * Vector3.Dot(forward, dir);
         if (f.LengthSquared() < 1e-8f) f = Vector3.Cross(dir, Vector3.UnitX);
-        return Mathx.Mathx.LookRotation(f, dir);
+        return Mathx.LookRotation(f, dir);
     }
 
     static Vector3 Direction(Vector3 from, Vector3 to)

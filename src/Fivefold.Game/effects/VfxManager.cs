@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Effects;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Foundations;
 

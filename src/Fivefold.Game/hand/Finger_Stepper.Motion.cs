@@ -1,6 +1,6 @@
 using System.Collections;
 using Fivefold.Engine.Logging;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Game.Foundations;
 
 namespace Fivefold.Game.Hand;

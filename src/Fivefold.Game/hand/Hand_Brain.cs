@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Logging;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;

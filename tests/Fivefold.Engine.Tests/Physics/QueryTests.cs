@@ -266,9 +266,9 @@ public sealed class QueryTests
 
     static void IWorldPickerCheck(Fivefold.Engine.Input.IWorldPicker picker, Collider target)
     {
-        Assert.Same(target.SceneObject, picker.Pick(new Fivefold.Engine.Mathx.Ray(Vector3.Zero, Vector3.UnitZ), 100f, Layers.AllLayers));
-        Assert.Null(picker.Pick(new Fivefold.Engine.Mathx.Ray(Vector3.Zero, -Vector3.UnitZ), 100f, Layers.AllLayers));
-        Assert.Null(picker.Pick(new Fivefold.Engine.Mathx.Ray(Vector3.Zero, Vector3.UnitZ), 100f, Layers.GetMask("Ground")));
+        Assert.Same(target.SceneObject, picker.Pick(new Fivefold.Engine.Maths.Ray(Vector3.Zero, Vector3.UnitZ), 100f, Layers.AllLayers));
+        Assert.Null(picker.Pick(new Fivefold.Engine.Maths.Ray(Vector3.Zero, -Vector3.UnitZ), 100f, Layers.AllLayers));
+        Assert.Null(picker.Pick(new Fivefold.Engine.Maths.Ray(Vector3.Zero, Vector3.UnitZ), 100f, Layers.GetMask("Ground")));
     }
 }
 

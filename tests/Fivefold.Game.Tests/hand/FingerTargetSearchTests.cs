@@ -1,3 +1,4 @@
+using Fivefold.Engine.Maths;
 using System.Numerics;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Physics;
@@ -156,7 +157,7 @@ public sealed class FingerTargetSearchTests
         if (accepted)
         {
             Assert.Equal("Prediction Frontal", finger.LastHitRay);
-            Assert.Equal(180f - tilt, Fivefold.Engine.Mathx.Mathx.Angle(Vector3.UnitZ, target.normal), 1);
+            Assert.Equal(180f - tilt, Mathx.Angle(Vector3.UnitZ, target.normal), 1);
         }
     }
 

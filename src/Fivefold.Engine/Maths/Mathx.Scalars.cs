@@ -1,4 +1,4 @@
-namespace Fivefold.Engine.Mathx;
+namespace Fivefold.Engine.Maths;
 
 /// <summary>Scalar blends, steps and angle arithmetic in degrees.</summary>
 public static partial class Mathx
