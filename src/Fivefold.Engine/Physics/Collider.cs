@@ -35,7 +35,7 @@ public abstract class Collider : Component
 
     protected override void OnDisable() => world?.RemoveCollider(this);
 
-    /// <summary>A trigger reports overlaps through <see cref="ITriggerHandler"/> and takes no part in contacts.</summary>
+    /// <summary>A trigger reports overlaps through the trigger handler interfaces and takes no part in contacts.</summary>
     public bool IsTrigger
     {
         get => isTrigger;
@@ -165,8 +165,8 @@ public abstract class Collider : Component
         {
             foreach (var c in list)
             {
-                if (c is ICollisionHandler) hasCollisionHandlers = true;
-                if (c is ITriggerHandler) hasTriggerHandlers = true;
+                if (c is ICollisionEnterHandler or ICollisionStayHandler or ICollisionExitHandler) hasCollisionHandlers = true;
+                if (c is ITriggerEnterHandler or ITriggerStayHandler or ITriggerExitHandler) hasTriggerHandlers = true;
             }
         }
     }

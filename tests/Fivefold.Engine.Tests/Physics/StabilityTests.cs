@@ -48,7 +48,8 @@ public sealed class StabilityTests
         Assert.True(floorCount.Stays > 0 && zoneCount.Stays > 0, "the step delivered callbacks");
     }
 
-    sealed class ContactCounter : Fivefold.Engine.Scene.Component, ICollisionHandler, ITriggerHandler
+    sealed class ContactCounter : Fivefold.Engine.Scene.Component, ICollisionEnterHandler, ICollisionStayHandler, ICollisionExitHandler,
+    ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
     {
         public int Stays;
         public void OnCollisionEnter(Collision collision) { }
