@@ -1,3 +1,5 @@
+using Fivefold.Game.Foundations;
+using Fivefold.Engine.Navigation;
 using Fivefold.Content.Dummy;
 using Fivefold.Content.Hazards;
 using Fivefold.Content.Prefabs;
@@ -48,7 +50,7 @@ public static class GameContent
 
     public static ContentRegistry CreateRegistry(string root)
     {
-        var content = new ContentRegistry(root) { LayerByName = Layers.NameToLayer };
+        var content = new ContentRegistry(root) { LayerByName = GameLayers.Table.NameToLayer };
         content.Components.RegisterAssembly(typeof(Fivefold.Game.Foundations.Delays).Assembly);
         content.Components.RegisterAssembly(typeof(GameContent).Assembly);
         content.Components.Register<Engine.Rendering.Camera>();
@@ -80,6 +82,8 @@ public static class GameContent
     /// <summary>Adds the scene manager with the game's content and build list to a runtime.</summary>
     public static SceneManager Install(Runtime runtime, string? root = null)
     {
+        // Robots walk on the level's ground; the engine has no ground layer of its own.
+        NavigationSystem.Of(runtime).GroundLayer = GameLayers.Ground;
         var scenes = runtime.GetOrAddSystem<SceneManager>();
         scenes.Content = CreateRegistry(root ?? DefaultRoot);
         foreach (var (name, file) in BuildList) scenes.AddScene(name, file);

@@ -41,7 +41,7 @@ public sealed class RenderBenchmark : IBenchmark
             var world = runtime.GetOrAddSystem<RenderWorld>();
             world.SetScreenSize(GetScreenWidth(), GetScreenHeight());
             var camera = BuildScene(runtime, out var renderers);
-            var frames = runtime.AddSystem(new FrameRenderer());
+            var frames = runtime.AddSystem(new FrameRenderer(runtime.Log));
 
             double[] ours = Measure.Times(Warmup, Samples, () => runtime.Tick(1f / 60f));
             double bytes = Measure.BytesPerRun(60, () => runtime.Tick(1f / 60f));

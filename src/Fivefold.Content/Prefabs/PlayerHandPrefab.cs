@@ -56,7 +56,7 @@ public static class PlayerHandPrefab
     public static SceneObject Build(Runtime runtime, Transform? parent)
     {
         var root = runtime.CreateObject(Name, parent);
-        root.Layer = Layers.Hand;
+        root.Layer = Fivefold.Game.Foundations.GameLayers.Hand;
         var looks = new Looks();
 
         var body = root.AddComponent<RigidBody>();
@@ -126,8 +126,8 @@ public static class PlayerHandPrefab
              // The palm floats this far above the surface it walks on; its fingers hold it there.
              .Set("gravityOffDistance", HoverHeight - PalmRadius);
 
-        detection.Set("detectionMask", new LayerMask(1 << Layers.Interactable))
-                 .Set("enemyMask", new LayerMask(1 << Layers.Enemy))
+        detection.Set("detectionMask", new LayerMask(1 << Fivefold.Game.Foundations.GameLayers.Interactable))
+                 .Set("enemyMask", new LayerMask(1 << Fivefold.Game.Foundations.GameLayers.Enemy))
                  .Set("detectionRadius", 1.2f)
                  .Set("enemyDetectionRadius", 3.2f);
 
@@ -246,7 +246,7 @@ public static class PlayerHandPrefab
         }
 
         var tip = runtime.CreateObject(shape.Name + "Tip", bone);
-        tip.Layer = Layers.Finger;
+        tip.Layer = Fivefold.Game.Foundations.GameLayers.Finger;
         tip.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0f, shape.Lengths[^1]), Quaternion.Identity);
         var nail = Visual(runtime, "Nail", tip.Transform, looks.Sphere, looks.Nail);
         nail.Transform.LocalPosition = new Vector3(0f, shape.TipRadius * 0.55f, -shape.TipRadius * 0.9f);
@@ -299,7 +299,7 @@ public static class PlayerHandPrefab
     static void BuildSlamCollider(Runtime runtime, Transform root)
     {
         var slam = runtime.CreateObject("SlamCollider", root);
-        slam.Layer = Layers.Trigger;
+        slam.Layer = Fivefold.Game.Foundations.GameLayers.Trigger;
         slam.Transform.LocalPosition = Vector3.Zero;
         var body = slam.AddComponent<RigidBody>();
         body.IsKinematic = true;

@@ -33,7 +33,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     RaylibAudioOutput(bool ownsDevice) => this.ownsDevice = ownsDevice;
 
     /// <summary>Opens the default sound device; null (after one warning line) when there is none, and the game runs silent.</summary>
-    public static RaylibAudioOutput? TryOpen()
+    public static RaylibAudioOutput? TryOpen(Logger log)
     {
         try
         {
@@ -41,14 +41,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             if (!wasReady) RL.InitAudioDevice();
             if (!RL.IsAudioDeviceReady())
             {
-                Log.Warning("No audio device: sounds are silent.");
+                log.Warning("No audio device: sounds are silent.");
                 return null;
             }
             return new RaylibAudioOutput(!wasReady);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            Log.Warning($"No audio device: sounds are silent ({e.Message}).");
+            log.Warning($"No audio device: sounds are silent ({e.Message}).");
             return null;
         }
     }

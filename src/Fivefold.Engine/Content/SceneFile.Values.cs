@@ -76,7 +76,7 @@ public sealed partial class SceneFile
         {
             string itemPath = $"{path}[{i++}]";
             string name = ReadString(item, itemPath);
-            int layer = Physics.Layers.NameToLayer(name);
+            int layer = content.LayerByName?.Invoke(name) ?? -1;
             if (layer < 0) throw Fail(itemPath, $"unknown layer \"{name}\"");
             mask |= 1 << layer;
         }

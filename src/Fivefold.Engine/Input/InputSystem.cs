@@ -111,7 +111,7 @@ public sealed class InputSystem : EngineSystem
         if (!current.GamepadSouth && previous.GamepadSouth) Raise(OnFingerUp, new Finger(GamepadFingerIndex, centre, centre, 0f, true));
     }
 
-    static void Raise(Action<Finger>? handler, Finger finger)
+    void Raise(Action<Finger>? handler, Finger finger)
     {
         if (handler == null) return;
         try { handler(finger); }

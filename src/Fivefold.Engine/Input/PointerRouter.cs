@@ -156,12 +156,12 @@ sealed class PointerRouter
     {
         if (FindHandler<T>(target, out var owner) == null || owner == null) return;
         for (int i = 0; i < owner.ComponentCount; i++)
-            if (owner.GetComponentAt(i) is T h and Component { IsActiveAndEnabled: true }) Invoke(h, e, call);
+            if (owner.GetComponentAt(i) is T h and Component { IsActiveAndEnabled: true } c) Invoke(h, c, e, call);
     }
 
-    static void Invoke<T>(T handler, PointerEventData e, Action<T, PointerEventData> call)
+    static void Invoke<T>(T handler, Component component, PointerEventData e, Action<T, PointerEventData> call)
     {
         try { call(handler, e); }
-        catch (Exception ex) { Log.Error($"Pointer handler {handler!.GetType().Name} failed: {ex}"); }
+        catch (Exception ex) { component.Runtime.Log.Error($"Pointer handler {component.GetType().Name} failed: {ex}"); }
     }
 }

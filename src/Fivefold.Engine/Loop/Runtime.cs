@@ -30,8 +30,10 @@ public sealed partial class Runtime
     int buildDepth;
     double fixedAccumulator;
 
-    public Runtime(int seed = 0)
+    /// <param name="log">This game's log; a fresh one over the process console when not given.</param>
+    public Runtime(int seed = 0, Logger? log = null)
     {
+        Log = log ?? new Logger();
         Time = new GameTime();
         Random = new GameRandom(seed);
         Routines = new RoutineScheduler(this);
@@ -42,6 +44,9 @@ public sealed partial class Runtime
     public static Runtime? Current => current;
 
     public GameTime Time { get; }
+
+    /// <summary>This game's log: the console and this game's own log file.</summary>
+    public Logger Log { get; }
     public GameRandom Random { get; }
     public RoutineScheduler Routines { get; }
 
@@ -226,7 +231,7 @@ public sealed partial class Runtime
         catch (Exception e) { ReportFailure(c, what, e); }
     }
 
-    static void ReportFailure(Component c, string what, Exception e) =>
+    void ReportFailure(Component c, string what, Exception e) =>
         Log.Error($"{what} of {c.GetType().Name} on '{c.SceneObject.Name}' failed: {e}");
 
     /// <summary>Destroys the object and its subtree at the end of this frame.</summary>

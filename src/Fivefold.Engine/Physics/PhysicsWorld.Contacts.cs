@@ -213,7 +213,7 @@ public sealed partial class PhysicsWorld
 
     static bool CanReceive(SceneObject obj) => obj.ActiveInHierarchy && !obj.IsDestroyPending && !obj.IsDestroyed;
 
-    static void DeliverTrigger(SceneObject obj, Collider other, ContactPhase phase)
+    void DeliverTrigger(SceneObject obj, Collider other, ContactPhase phase)
     {
         var comps = obj.components;
         for (int i = 0; i < comps.Count; i++)

@@ -152,7 +152,7 @@ public sealed partial class PhysicsWorld
             b.GetPivotPose(out var p, out var q);
             if (!JitterMath.IsFinite(p) || !JitterMath.IsFinite(q))
             {
-                Logging.Log.Error($"Physics: the simulation lost '{t.SceneObject.Name}' (pose not finite); it is put back where it was.");
+                Log.Error($"Physics: the simulation lost '{t.SceneObject.Name}' (pose not finite); it is put back where it was.");
                 PlaceAtTransform(b);
                 b.Jitter.Velocity = JVector.Zero;
                 b.Jitter.AngularVelocity = JVector.Zero;

@@ -58,7 +58,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         get => gravity;
         set
         {
-            if (!JitterMath.IsFinite(value)) { Logging.Log.Error($"Physics gravity {value} is not finite; refused."); return; }
+            if (!JitterMath.IsFinite(value)) { Log.Error($"Physics gravity {value} is not finite; refused."); return; }
             gravity = value;
             for (int i = 0; i < bodies.Count; i++) bodies[i].WakeUp();
         }
@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     {
         if ((uint)layerA >= Layers.Count || (uint)layerB >= Layers.Count)
         {
-            Logging.Log.Error($"Layer collision ({layerA}, {layerB}) is outside the 32 layers; refused.");
+            Log.Error($"Layer collision ({layerA}, {layerB}) is outside the 32 layers; refused.");
             return;
         }
         if (collide)
@@ -186,8 +186,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         b.SyncedVersion = t.Version;
     }
 
-    static void ReportBadPose(Transform t) =>
-        Logging.Log.Error($"Physics: '{t.SceneObject.Name}' has a pose that is not finite ({t.Position}, {t.Rotation}); the body keeps its last pose.");
+    void ReportBadPose(Transform t) =>
+        Log.Error($"Physics: '{t.SceneObject.Name}' has a pose that is not finite ({t.Position}, {t.Rotation}); the body keeps its last pose.");
 
     /// <summary>The nearest enabled body on the object or its ancestors.</summary>
     internal static RigidBody? FindOwner(Transform from)

@@ -22,9 +22,8 @@ public static class HumanoidRagdoll
     /// the body's front (forward) for the bending direction of elbows and knees.
     /// Limbs do not collide with each other: the ragdoll layer is taken out of its own collisions.
     /// </summary>
-    public static void Build(RagdollMaster master, IReadOnlyDictionary<HumanoidBone, Transform> bones, Transform container, Transform character, HumanoidRagdollSettings? settings = null)
+    public static void Build(RagdollMaster master, IReadOnlyDictionary<HumanoidBone, Transform> bones, Transform container, Transform character, HumanoidRagdollSettings settings)
     {
-        settings ??= new HumanoidRagdollSettings();
         foreach (HumanoidBone b in Enum.GetValues<HumanoidBone>())
             if (!bones.ContainsKey(b)) throw new ArgumentException($"The skeleton has no {b} bone.", nameof(bones));
         if (master.Muscles.Count > 0) throw new InvalidOperationException("The ragdoll already has limbs.");

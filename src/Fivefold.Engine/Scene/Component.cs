@@ -1,3 +1,4 @@
+using Fivefold.Engine.Logging;
 using System.Collections;
 using Fivefold.Engine.Loop;
 
@@ -26,6 +27,9 @@ public abstract class Component
     public Transform Transform => SceneObject.Transform;
     public Runtime Runtime => SceneObject.Runtime;
     public GameTime Time => SceneObject.Runtime.Time;
+
+    /// <summary>The log of this component's game.</summary>
+    protected Logger Log => SceneObject.Runtime.Log;
     public string Name => SceneObject.Name;
     public string Tag => SceneObject.Tag;
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);

@@ -22,10 +22,10 @@ public sealed class LayersMaskHandler : Component
 
     protected override void Awake()
     {
-        defaultLayer = Layers.NameToLayer("Default");
-        groundLayer = Layers.NameToLayer("Ground");
-        walkableMask = LayerMask.GetMask("Ground");
-        blockerMask = LayerMask.GetMask("Hand/Core");
+        defaultLayer = Layers.Default;
+        groundLayer = GameLayers.Ground;
+        walkableMask = LayerMask.Of(GameLayers.Ground);
+        blockerMask = LayerMask.Of(GameLayers.HandCore);
     }
 
     public bool IsWeapon(Collider raycastHitCollider) => raycastHitCollider.SceneObject.CompareTag(WeaponTag);

@@ -39,8 +39,8 @@ public sealed partial class Finger_Stepper
     public Hand_Data.FingerTargetData FindTargetOnSurface(Finger_ForcedPosition forcedPosition = Finger_ForcedPosition.None)
     {
         var layers = GameFlowService.Of(Runtime)?.layersMaskHandler;
-        LayerMask walkable = layers?.walkableMask ?? LayerMask.GetMask("Ground");
-        LayerMask blockers = layers?.blockerMask ?? LayerMask.GetMask("Hand/Core");
+        LayerMask walkable = layers?.walkableMask ?? LayerMask.Of(GameLayers.Ground);
+        LayerMask blockers = layers?.blockerMask ?? LayerMask.Of(GameLayers.HandCore);
         var physics = PhysicsWorld.Of(Runtime);
 
         Array.Clear(overlappedGroundColliders);

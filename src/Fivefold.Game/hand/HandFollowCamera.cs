@@ -1,3 +1,4 @@
+using Fivefold.Game.Foundations;
 using System.Numerics;
 using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
@@ -36,7 +37,7 @@ public sealed class HandFollowCamera : Component
     /// <summary>The same for swinging into and out of the slam view; a slam is over in a fraction of a second.</summary>
     public float slamSmoothTime = 0.06f;
     /// <summary>What the camera may not look through: it moves in front of these between it and the hand.</summary>
-    public LayerMask occluders = new(1 << Layers.Ground);
+    public LayerMask occluders = new(1 << GameLayers.Ground);
 
     Vector3 focus;
     Vector3 position;

@@ -129,7 +129,7 @@ public partial class Hand_Brain : EntityBrain
         else
         {
             Log.Warning($"The hand '{Name}' found no layer rules in the level; it walks on the \"Ground\" layer.");
-            walkableLayer = LayerMask.GetMask("Ground");
+            walkableLayer = LayerMask.Of(GameLayers.Ground);
         }
     }
 

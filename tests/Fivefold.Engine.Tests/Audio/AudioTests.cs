@@ -1,3 +1,4 @@
+using Fivefold.Engine.Logging;
 using Fivefold.Engine.Audio;
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Raylib.Audio;
@@ -199,7 +200,7 @@ public sealed class AudioTests
     [Fact]
     public void RaylibOutput_OpensOrFallsBackToSilence_AndPlaysWithoutError()
     {
-        using var output = RaylibAudioOutput.TryOpen();
+        using var output = RaylibAudioOutput.TryOpen(new Logger());
         var clip = SynthesizedSounds.Create(SynthesizedSounds.Slap);
         var (runtime, source) = SourceScene(clip, output);
         source.Play();

@@ -137,13 +137,13 @@ public sealed class ContactTests
         var scene = new PhysicsScene();
         var floor = scene.Floor();
         var floorLog = floor.SceneObject.AddComponent<ContactRecorder>();
-        scene.World.SetLayerCollision(Layers.Ground, Layers.Ragdoll, false);
-        var limb = scene.Ball("Limb", new Vector3(0f, 1f, 0f), layer: Layers.Ragdoll);
+        scene.World.SetLayerCollision(TestLayers.Ground, TestLayers.Ragdoll, false);
+        var limb = scene.Ball("Limb", new Vector3(0f, 1f, 0f), layer: TestLayers.Ragdoll);
         var ball = scene.Ball("Ball", new Vector3(3f, 1f, 0f));
         scene.Step(60);
         Assert.True(limb.Transform.Position.Y < -1f);
         Assert.True(ball.Transform.Position.Y > 0.4f);
-        Assert.False(scene.World.GetLayerCollision(Layers.Ragdoll, Layers.Ground));
+        Assert.False(scene.World.GetLayerCollision(TestLayers.Ragdoll, TestLayers.Ground));
         Assert.DoesNotContain(floorLog.Events, e => e.Contains("Limb"));
     }
 

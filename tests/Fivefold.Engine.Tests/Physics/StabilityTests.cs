@@ -9,7 +9,7 @@ public sealed class StabilityTests
     public void BallDroppedFrom30m_DoesNotPassThroughAThinStaticBox()
     {
         var scene = new PhysicsScene();
-        scene.StaticBox("Slab", new Vector3(0f, -0.05f, 0f), new Vector3(6f, 0.1f, 6f), Layers.Ground);
+        scene.StaticBox("Slab", new Vector3(0f, -0.05f, 0f), new Vector3(6f, 0.1f, 6f), TestLayers.Ground);
         var ball = scene.Ball("Ball", new Vector3(0f, 30f, 0f), radius: 0.25f);
         scene.Step(300);
         Assert.True(ball.Transform.Position.Y > 0.2f, $"ball at {ball.Transform.Position}");

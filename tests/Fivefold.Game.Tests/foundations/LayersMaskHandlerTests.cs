@@ -15,9 +15,9 @@ public sealed class LayersMaskHandlerTests
     public void Masks_HoldOnlyTheirNamedLayer()
     {
         Assert.Equal(Layers.Default, layers.defaultLayer);
-        Assert.Equal(Layers.Ground, layers.groundLayer);
-        Assert.Equal(1 << Layers.Ground, layers.walkableMask.Value);
-        Assert.Equal(1 << Layers.HandCore, layers.blockerMask.Value);
+        Assert.Equal(GameLayers.Ground, layers.groundLayer);
+        Assert.Equal(1 << GameLayers.Ground, layers.walkableMask.Value);
+        Assert.Equal(1 << GameLayers.HandCore, layers.blockerMask.Value);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Fivefold.Game.Foundations;
 using System.Numerics;
 using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
@@ -164,10 +165,10 @@ public sealed class BrainGroundingTests
         {
             case "ground": scene.Box("Ground", centre, size); break;
             case "untagged default-layer box": scene.Box("Crate", centre, size, layer: Layers.Default); break;
-            case "melee weapon": scene.Box("Sword", centre, size, layer: Layers.Interactable, tag: "MeleeWeapon"); break;
-            case "enemy-tagged": scene.Box("Robot", centre, size, layer: Layers.Enemy, tag: "Enemy"); break;
+            case "melee weapon": scene.Box("Sword", centre, size, layer: GameLayers.Interactable, tag: "MeleeWeapon"); break;
+            case "enemy-tagged": scene.Box("Robot", centre, size, layer: GameLayers.Enemy, tag: "Enemy"); break;
             case "entity collider":
-                scene.Box("Finger", centre, size, layer: Layers.Enemy).SceneObject.AddComponent<EntityCollisionHandler>();
+                scene.Box("Finger", centre, size, layer: GameLayers.Enemy).SceneObject.AddComponent<EntityCollisionHandler>();
                 break;
         }
         // The palm carries its relay as a level's hand does, so its own collider never counts.

@@ -21,7 +21,7 @@ public sealed class LevelManagerRigTests
         var content = new ContentRegistry();
         LevelRig.Register(content);
         HazardPrefabs.Register(content.Prefabs);
-        using var log = Log.Capture();
+        using var log = runtime.Log.Capture();
         using (runtime.BeginBuild())
         {
             content.Prefabs.Get(LevelRig.Name).Instantiate(runtime);

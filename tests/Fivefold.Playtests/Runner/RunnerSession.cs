@@ -23,11 +23,12 @@ public sealed class RunnerSession : IDisposable
     {
         DataFolder = Directory.CreateTempSubdirectory("fivefold-runner-").FullName;
         prepare?.Invoke(DataFolder);
-        Log = Engine.Logging.Log.Capture();
+        var log = new Engine.Logging.Logger();
+        Log = log.Capture();
         var options = LaunchOptions.Parse(["--headless", "--frames", "1", "--autopilot", "--data-dir", DataFolder,
             "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)], out var error)
             ?? throw new InvalidOperationException(error);
-        App = GameApp.Start(options, contentRoot) ?? throw new InvalidOperationException("The game did not start.");
+        App = GameApp.Start(options, contentRoot, log) ?? throw new InvalidOperationException("The game did not start.");
         App.Scenes.OnSceneLoaded += CountLoad;
         // The test looks at the end panel itself.
         App.Autopilot!.TapEndButtons = false;

@@ -3,6 +3,7 @@ using Fivefold.Engine.Loop;
 using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Scene;
+using Fivefold.Game.Foundations;
 using Fivefold.Game.Foundations.Raycasting;
 
 namespace Fivefold.Game.Tests.Foundations.Raycasting;
@@ -22,7 +23,7 @@ public sealed class CastTests
         return o.Transform;
     }
 
-    BoxCollider Box(Vector3 centre, Vector3 size, int layer = Layers.Ground)
+    BoxCollider Box(Vector3 centre, Vector3 size, int layer = GameLayers.Ground)
     {
         var o = runtime.CreateObject("Box");
         o.Layer = layer;
@@ -67,7 +68,7 @@ public sealed class CastTests
         var ground = Box(new Vector3(0f, 0f, 6f), Vector3.One);
         runtime.Tick(0.02f);
 
-        Assert.True(cast.CastRay(out var hit, 1 << Layers.Ground));
+        Assert.True(cast.CastRay(out var hit, 1 << GameLayers.Ground));
         Assert.Same(ground, hit.Collider);
         Assert.Equal(5.5f, hit.Distance, 3);
         Assert.Equal(2, cast.castRayAll(Layers.AllLayers).Length);
