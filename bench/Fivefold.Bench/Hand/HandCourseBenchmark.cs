@@ -37,7 +37,8 @@ public sealed class HandCourseBenchmark : IBenchmark
         int hands = runtime.FindObjectsOfType<Hand_Brain>().Count;
         // The level starts frozen under its start panel; a tap in the middle of the screen begins it.
         runtime.Tick(1f / 60f);
-        var middle = new Vector2(Fivefold.Engine.Rendering.Screen.Width * 0.5f, Fivefold.Engine.Rendering.Screen.Height * 0.5f);
+        var screen = Fivefold.Engine.Rendering.Screen.Of(runtime);
+        var middle = new Vector2(screen.Width * 0.5f, screen.Height * 0.5f);
         input.Press(middle);
         runtime.Tick(1f / 60f);
         input.Release();

@@ -65,7 +65,7 @@ public static class LevelRig
 
         var fxObject = runtime.CreateObject("Fx", t);
         var fx = fxObject.AddComponent<FxService>();
-        fx.vfxManager = VfxManager.Create(fxObject.Transform);
+        fx.vfxManager = VfxManager.Create(runtime, fxObject.Transform);
         GiveEffectsTheirSounds(fx.vfxManager, mixer);
         fx.mainCamera = BuildCamera(t);
 

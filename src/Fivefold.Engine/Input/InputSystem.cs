@@ -104,7 +104,8 @@ public sealed class InputSystem : EngineSystem
             else if (!down && was)
                 Raise(OnFingerUp, new Finger(i, pos, fingerStart[i], (float)(now - fingerStartTime[i]), false));
         }
-        var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        var screen = Screen.Of(Runtime);
+        var centre = new Vector2(screen.Width * 0.5f, screen.Height * 0.5f);
         if (GetKeyDown(Key.Space)) Raise(OnFingerDown, new Finger(SpaceFingerIndex, centre, centre, 0f, true));
         if (GetKeyUp(Key.Space)) Raise(OnFingerUp, new Finger(SpaceFingerIndex, centre, centre, 0f, true));
         if (current.GamepadSouth && !previous.GamepadSouth) Raise(OnFingerDown, new Finger(GamepadFingerIndex, centre, centre, 0f, true));

@@ -12,7 +12,6 @@ public sealed partial class Runtime
 {
     const int FixedBit = 1, UpdateBit = 2, LateBit = 4;
 
-    [ThreadStatic] static Runtime? current;
     static int nextInstanceId;
 
     readonly List<SceneObject> roots = new();
@@ -37,11 +36,7 @@ public sealed partial class Runtime
         Time = new GameTime();
         Random = new GameRandom(seed);
         Routines = new RoutineScheduler(this);
-        current = this;
     }
-
-    /// <summary>The runtime last created or ticked on this thread.</summary>
-    public static Runtime? Current => current;
 
     public GameTime Time { get; }
 
@@ -114,7 +109,6 @@ public sealed partial class Runtime
     /// <summary>Advances one frame by <paramref name="realDeltaTime"/> seconds of real time.</summary>
     public void Tick(float realDeltaTime)
     {
-        current = this;
         var time = Time;
         time.FrameCount++;
         // Starts run before the frame's time is taken, so a Start that changes the time scale

@@ -106,18 +106,19 @@ public sealed partial class NavMesh
     }
 
     /// <summary>Draws every polygon's outline with the debug lines (shown only while debug drawing is on).</summary>
-    public void DrawDebug(Color color, float duration = 0f)
+    public void DrawDebug(DebugDraw draw, Color color, float duration = 0f)
     {
+        if (!draw.Enabled) return;
         foreach (var p in polygons)
         {
             var a = new Vector3(p.MinX, p.HeightAt(p.MinX, p.MinZ), p.MinZ);
             var b = new Vector3(p.MaxX, p.HeightAt(p.MaxX, p.MinZ), p.MinZ);
             var c = new Vector3(p.MaxX, p.HeightAt(p.MaxX, p.MaxZ), p.MaxZ);
             var d = new Vector3(p.MinX, p.HeightAt(p.MinX, p.MaxZ), p.MaxZ);
-            DebugDraw.Line(a, b, color, duration);
-            DebugDraw.Line(b, c, color, duration);
-            DebugDraw.Line(c, d, color, duration);
-            DebugDraw.Line(d, a, color, duration);
+            draw.Line(a, b, color, duration);
+            draw.Line(b, c, color, duration);
+            draw.Line(c, d, color, duration);
+            draw.Line(d, a, color, duration);
         }
     }
 

@@ -81,7 +81,7 @@ public sealed partial class NavigationSystem : EngineSystem
 
     protected internal override void AfterLateUpdate()
     {
-        if (DrawMesh) Mesh?.DrawDebug(MeshColor);
+        if (DrawMesh) Mesh?.DrawDebug(DebugDraw.Of(Runtime), MeshColor);
     }
 
     internal void Add(NavMeshAgent agent) => agents.Add(agent);

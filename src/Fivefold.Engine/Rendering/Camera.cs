@@ -25,7 +25,7 @@ public sealed class Camera : Component
     [field: SerializeField] public float Depth { get; set; }
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
-    public static Camera? Main => Loop.Runtime.Current?.GetSystem<RenderWorld>()?.MainCamera;
+    public static Camera? MainOf(Loop.Runtime runtime) => runtime.GetSystem<RenderWorld>()?.MainCamera;
 
     public int PixelWidth => world?.ScreenWidth ?? Screen.DefaultWidth;
     public int PixelHeight => world?.ScreenHeight ?? Screen.DefaultHeight;

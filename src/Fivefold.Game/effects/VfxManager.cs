@@ -51,11 +51,9 @@ public sealed class VfxManager : Component
 
     public void PlayHealBig(Vector3 pos) => PlayAt(healBig, pos);
 
-    /// <summary>Builds a manager with all eight effects under <paramref name="parent"/>, each with its own look.</summary>
-    public static VfxManager Create(Transform? parent = null)
+    /// <summary>Builds a manager with all eight effects in <paramref name="runtime"/> under <paramref name="parent"/>, each with its own look.</summary>
+    public static VfxManager Create(Engine.Loop.Runtime runtime, Transform? parent = null)
     {
-        var runtime = parent?.SceneObject.Runtime ?? Engine.Loop.Runtime.Current
-            ?? throw new InvalidOperationException("No runtime to build the effects in.");
         var root = runtime.CreateObject("VfxManager", parent);
         var manager = root.AddComponent<VfxManager>();
         manager.redHit = VfxLooks.RedHit(root.Transform);

@@ -57,7 +57,9 @@ public sealed partial class Finger_Stepper
         var handPosition = handBrain.Transform.Position;
         foreach (var (name, cast) in casts)
         {
-            allHitInfo = new RayCast(handPosition, cast.GetOrigin()).castRayAll(blockers, QueryTriggerInteraction.Ignore);
+            var blockerRay = new RayCast(handPosition, cast.GetOrigin());
+            blockerRay.setRuntime(Runtime);
+            allHitInfo = blockerRay.castRayAll(blockers, QueryTriggerInteraction.Ignore);
             if (IsBlocked(allHitInfo)) continue;
             if (!cast.CastRay(out hitInfo, walkable, QueryTriggerInteraction.Ignore)) continue;
             if ((name == PredictionFrontal || name == DefaultFrontal) && Mathx.Angle(cast.GetDirection(), hitInfo.Normal) < FrontalMinAngle)
@@ -94,8 +96,9 @@ public sealed partial class Finger_Stepper
         float sphere = s * radius;
 
         predictionPoint = p;
-        DebugDraw.Sphere(c1, 0.05f, Color.Black);
-        DebugDraw.Sphere(c2, 0.05f, Color.Black);
+        var drawing = DebugDraw.Of(Runtime);
+        drawing.Sphere(c1, 0.05f, Color.Black);
+        drawing.Sphere(c2, 0.05f, Color.Black);
 
         // Sized up front: a growing map would allocate its tables three times per search.
         bool middle = forcedPosition == Finger_ForcedPosition.Middle;
@@ -138,9 +141,12 @@ public sealed partial class Finger_Stepper
     public Cast GetCast(Vector3 start, Vector3 end, float sphereRadius, Transform? parentStart = null, Transform? parentEnd = null)
     {
         bool attached = parentStart != null || parentEnd != null;
+        Cast cast;
         if (castMode == CastMode.SphereCast)
-            return attached ? new SphereCast(start, end, sphereRadius, parentStart, parentEnd) : new SphereCast(start, end, sphereRadius);
-        return attached ? new RayCast(start, end, parentStart, parentEnd) : new RayCast(start, end);
+            cast = attached ? new SphereCast(start, end, sphereRadius, parentStart, parentEnd) : new SphereCast(start, end, sphereRadius);
+        else cast = attached ? new RayCast(start, end, parentStart, parentEnd) : new RayCast(start, end);
+        cast.setRuntime(Runtime);
+        return cast;
     }
 
     /// <summary>True when the blocker ray hit anything: it only reports blocker-layer colliders.</summary>
@@ -169,9 +175,10 @@ public sealed partial class Finger_Stepper
 
     public void DrawDebug(bool points = true, bool steppingProcess = true, bool rayCasts = true, bool DOFArc = true)
     {
-        DebugDraw.Sphere(fingerWorker.GetEndEffector().Position, stepColliderDetectionRadius, Color.Cyan);
+        var drawing = DebugDraw.Of(Runtime);
+        drawing.Sphere(fingerWorker.GetEndEffector().Position, stepColliderDetectionRadius, Color.Cyan);
         if (steppingProcess)
-            DebugDraw.Sphere(predictionPoint, handBrain.GetScale() * 0.0001f * debugIconScale, Color.Yellow);
+            drawing.Sphere(predictionPoint, handBrain.GetScale() * 0.0001f * debugIconScale, Color.Yellow);
         if (!rayCasts) return;
         foreach (var (name, cast) in casts)
         {

@@ -35,5 +35,5 @@ public sealed class RayCast : Cast
         return World().RaycastAll(GetOrigin(), Mathx.Normalize(d), d.Length(), layerMask, q);
     }
 
-    public override void draw(Color col, float duration = 0f) => DebugDraw.Line(GetOrigin(), getEnd(), col, duration);
+    public override void draw(Color col, float duration = 0f) => Drawing().Line(GetOrigin(), getEnd(), col, duration);
 }
