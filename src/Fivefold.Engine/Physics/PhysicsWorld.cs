@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Scene;
@@ -115,10 +116,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     internal bool LayersCollide(int a, int b) => (layerCollisions[a & 31] & (1u << (b & 31))) != 0;
 
-    internal bool TryGetCollider(IDynamicTreeProxy? proxy, out Collider collider)
+    internal bool TryGetCollider(IDynamicTreeProxy? proxy, [NotNullWhen(true)] out Collider? collider)
     {
-        if (proxy is RigidBodyShape shape && shapeOwners.TryGetValue(shape.ShapeId, out collider!)) return true;
-        collider = null!;
+        if (proxy is RigidBodyShape shape && shapeOwners.TryGetValue(shape.ShapeId, out collider)) return true;
+        collider = null;
         return false;
     }
 
