@@ -1,5 +1,3 @@
-using Fivefold.Game.Foundations;
-using Fivefold.Engine.Navigation;
 using Fivefold.Content.Dummy;
 using Fivefold.Content.Hazards;
 using Fivefold.Content.Prefabs;
@@ -8,9 +6,12 @@ using Fivefold.Content.Ui;
 using Fivefold.Engine.Audio;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Navigation;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
+using Fivefold.Game.Effects;
+using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
 
 namespace Fivefold.Content;
@@ -42,12 +43,6 @@ public static class GameContent
     /// <summary>Where the scene files were copied beside the program.</summary>
     public static string DefaultRoot => AppContext.BaseDirectory;
 
-    /// <summary>Resource path of a synthesised sound, e.g. "Sounds/slap".</summary>
-    public static string SoundPath(string name) => LevelRig.SoundFolder + name;
-
-    // Synthesised once per process: the clips are immutable sample data shared by every runtime.
-    static readonly Lazy<Dictionary<string, AudioClip>> sounds = new(SynthesizedSounds.CreateAll);
-
     public static ContentRegistry CreateRegistry(string root)
     {
         var content = new ContentRegistry(root) { LayerByName = GameLayers.Table.NameToLayer };
@@ -58,25 +53,11 @@ public static class GameContent
         content.Prefabs.Register(PlayerHandPrefab.Name, PlayerHandPrefab.Build);
         content.Prefabs.Register(TrainingDummyPrefab.Name, TrainingDummyPrefab.Build);
         content.Prefabs.Register(JoystickCanvasPrefab.Name, JoystickCanvasPrefab.Build);
-        content.Prefabs.Register(LevelRig.Name, BuildLevelRig);
-        foreach (var (name, clip) in sounds.Value) content.Resources.Register(SoundPath(name), clip);
+        LevelRig.Register(content);
+        GameSounds.Register(content.Resources);
         HazardPrefabs.Register(content.Prefabs);
         UiPrefabs.Register(content.Prefabs);
         return content;
-    }
-
-    /// <summary>The level rig, its camera following the player's hand from behind so a whole course can be played in view.</summary>
-    static SceneObject BuildLevelRig(Runtime runtime, Transform? parent)
-    {
-        var rig = LevelRig.Build(runtime, parent);
-        var camera = rig.GetComponentInChildren<Camera>();
-        if (camera == null || camera.GetComponent<HandFollowCamera>() != null) return rig;
-        var follow = camera.SceneObject.AddComponent<HandFollowCamera>();
-        // Aimed a little ahead of the hand, so it sits low on the screen with the course before it in view.
-        follow.distance = 3.6f;
-        follow.height = 3.4f;
-        follow.focusHeight = 1.3f;
-        return rig;
     }
 
     /// <summary>Adds the scene manager with the game's content and build list to a runtime.</summary>

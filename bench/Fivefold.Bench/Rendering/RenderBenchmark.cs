@@ -1,7 +1,7 @@
-using Fivefold.Engine.Maths;
 using System.Diagnostics;
 using System.Numerics;
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Raylib.Rendering;
 using Fivefold.Engine.Raylib.Window;
 using Fivefold.Engine.Rendering;

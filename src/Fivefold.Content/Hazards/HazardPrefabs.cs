@@ -1,4 +1,3 @@
-using Fivefold.Game.Foundations;
 using System.Numerics;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Loop;
@@ -7,6 +6,7 @@ using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Tweening;
 using Fivefold.Game.Combat;
+using Fivefold.Game.Foundations;
 using Color = Fivefold.Engine.Rendering.Color;
 
 namespace Fivefold.Content.Hazards;

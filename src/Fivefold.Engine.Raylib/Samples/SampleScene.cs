@@ -1,8 +1,8 @@
-using Fivefold.Engine.Maths;
 using System.Numerics;
+using Fivefold.Engine.Effects;
 using Fivefold.Engine.Input;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Effects;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Ui;

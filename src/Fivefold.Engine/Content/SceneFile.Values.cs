@@ -1,7 +1,7 @@
-using Fivefold.Engine.Maths;
 using System.Collections;
 using System.Numerics;
 using System.Text.Json;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Content;

@@ -1,5 +1,5 @@
-using Fivefold.Engine.Maths;
 using System.Numerics;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Effects;

@@ -1,6 +1,6 @@
-using Fivefold.Engine.Maths;
 using System.Numerics;
 using Fivefold.Engine.Logging;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Ui;

@@ -1,5 +1,5 @@
-using Fivefold.Engine.Logging;
 using System.Collections;
+using Fivefold.Engine.Logging;
 using Fivefold.Engine.Loop;
 
 namespace Fivefold.Engine.Scene;

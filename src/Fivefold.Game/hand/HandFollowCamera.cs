@@ -1,8 +1,8 @@
-using Fivefold.Game.Foundations;
 using System.Numerics;
 using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Scene;
+using Fivefold.Game.Foundations;
 
 namespace Fivefold.Game.Hand;
 

@@ -1,6 +1,6 @@
-using Fivefold.Engine.Maths;
 using System.Numerics;
 using Fivefold.Engine.Content;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Tests.Content;

@@ -1,7 +1,7 @@
-using Fivefold.Engine.Maths;
 using System.Numerics;
 using Fivefold.Engine.Effects;
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Maths;
 
 namespace Fivefold.Engine.Tests.Effects;
 

@@ -1,5 +1,5 @@
-using Fivefold.Engine.Maths;
 using System.Numerics;
+using Fivefold.Engine.Maths;
 using static Fivefold.Engine.Tests.Mathematics.MathAssert;
 
 namespace Fivefold.Engine.Tests.Mathematics;

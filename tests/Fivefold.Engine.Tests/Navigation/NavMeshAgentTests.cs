@@ -1,6 +1,6 @@
-using Fivefold.Engine.Maths;
 using System.Numerics;
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Navigation;
 using Fivefold.Engine.Scene;
 

@@ -1,7 +1,7 @@
-using Fivefold.Game.Foundations;
 using System.Numerics;
 using Fivefold.Engine.Physics;
 using Fivefold.Game.Collectables;
+using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
 using Fivefold.Game.Tests.Hand;
 

@@ -1,10 +1,10 @@
-using Fivefold.Game.Foundations;
 using System.Numerics;
 using Fivefold.Engine.Animation;
 using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Game.Collectables;
 using Fivefold.Game.Combat;
+using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
 using Fivefold.Game.Tests.Hand;
 

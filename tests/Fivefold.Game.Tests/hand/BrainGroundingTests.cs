@@ -1,8 +1,8 @@
-using Fivefold.Game.Foundations;
 using System.Numerics;
 using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Game.Collectables;
+using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
 using static Fivefold.Game.Hand.Hand_Data;
 

@@ -1,6 +1,6 @@
-using Fivefold.Engine.Maths;
 using System.Numerics;
 using Fivefold.Engine.Logging;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Foundations.Raycasting;

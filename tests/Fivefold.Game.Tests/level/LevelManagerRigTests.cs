@@ -44,7 +44,7 @@ public sealed class LevelManagerRigTests
         var source = yellow.SceneObject.GetComponent<AudioSource>()!;
         Assert.True(source.IsPlaying);
         Assert.Equal("Master/Effects", source.OutputAudioMixerGroup!.Path);
-        Assert.Equal(SynthesizedSounds.MetalHit, source.Clip!.Name);
+        Assert.Equal(Game.Effects.GameSounds.MetalHit, source.Clip!.Name);
         Assert.All(runtime.FindObjectsOfType<ParticleSystem>(), p => Assert.True(
             p.SceneObject.GetComponent<AudioSource>() != null || p.Transform.Parent!.SceneObject.GetComponent<ParticleSystem>() != null));
     }
