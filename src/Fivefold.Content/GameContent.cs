@@ -50,6 +50,10 @@ public static class GameContent
         content.Components.RegisterAssembly(typeof(GameContent).Assembly);
         content.Components.Register<Engine.Rendering.Camera>();
         content.Components.Register<Engine.Rendering.DirectionalLight>();
+        content.Components.Register<Engine.Ui.UiGridLayout>();
+        content.Components.Register<Engine.Ui.UiShortSideScaler>();
+        content.Components.Register<Engine.Ui.UiPulse>();
+        content.Components.Register<Engine.Ui.UiPopIn>();
         content.Prefabs.Register(PlayerHandPrefab.Name, PlayerHandPrefab.Build);
         content.Prefabs.Register(TrainingDummyPrefab.Name, TrainingDummyPrefab.Build);
         content.Prefabs.Register(JoystickCanvasPrefab.Name, JoystickCanvasPrefab.Build);
