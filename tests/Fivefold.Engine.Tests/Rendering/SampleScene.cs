@@ -7,7 +7,7 @@ using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Ui;
 
-namespace Fivefold.Engine.Raylib.Samples;
+namespace Fivefold.Engine.Tests.Rendering;
 
 /// <summary>
 /// A small scene that shows every part of the front end: a lit floor, a few shapes with soft
