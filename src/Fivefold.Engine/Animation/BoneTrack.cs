@@ -20,8 +20,6 @@ public sealed class BoneTrack
     public string Path { get; }
     public bool HasRotation => rotations.Count > 0;
     public bool HasPosition => positions.Count > 0;
-    public int RotationKeyCount => rotations.Count;
-    public int PositionKeyCount => positions.Count;
 
     internal float LastKeyTime =>
         MathF.Max(rotationTimes.Count > 0 ? rotationTimes[^1] : 0f, positionTimes.Count > 0 ? positionTimes[^1] : 0f);

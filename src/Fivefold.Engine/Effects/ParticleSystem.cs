@@ -66,9 +66,6 @@ public sealed class ParticleSystem : Component
     [field: SerializeField]
     public Gradient? ColorOverLifetime { get; set; }
 
-    /// <summary>Reseeds this system's own random numbers (game randomness is never drawn from).</summary>
-    public int RandomSeed { set => random = new GameRandom(value); }
-
     /// <summary>True while emitting or while any particle is alive.</summary>
     public bool IsPlaying => emitting || count > 0;
     public bool IsEmitting => emitting;

@@ -61,18 +61,6 @@ public sealed class CcdIkSolver : Component
         return j;
     }
 
-    public void ClearJoints() => joints.Clear();
-
-    /// <summary>Takes each joint's current local rotation as the rest its hinge angle is measured from.</summary>
-    public void CaptureRestPose()
-    {
-        foreach (var j in joints)
-        {
-            j.RestLocalRotation = j.Transform.LocalRotation;
-            j.restCaptured = true;
-        }
-    }
-
     /// <summary>Runs one solve now. The IK system calls this once per frame for each enabled solver.</summary>
     public void Solve()
     {

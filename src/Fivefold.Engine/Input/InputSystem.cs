@@ -40,19 +40,12 @@ public sealed class InputSystem : EngineSystem
     /// <summary>A finger left the screen (or the stand-in key or button went up).</summary>
     public event Action<Finger>? OnFingerUp;
 
-    /// <summary>The mouse or first finger, in screen pixels from the bottom-left corner.</summary>
-    public Vector2 PointerPosition => current.PointerPositions[0];
-    public bool IsPointerPressed => current.PointerPressed[0];
-
     /// <summary>Movement from the arrow keys, WASD and the gamepad's left stick, x right and y up, length at most 1.</summary>
     public Vector2 MoveAxes { get; private set; }
 
     public bool GetKey(Key key) => current.IsKeyDown(key);
     public bool GetKeyDown(Key key) => current.IsKeyDown(key) && !previous.IsKeyDown(key);
     public bool GetKeyUp(Key key) => !current.IsKeyDown(key) && previous.IsKeyDown(key);
-
-    public bool IsPointerDown(int pointer) => current.PointerPressed[pointer];
-    public Vector2 GetPointerPosition(int pointer) => current.PointerPositions[pointer];
 
     internal InputSnapshot Current => current;
     internal InputSnapshot Previous => previous;

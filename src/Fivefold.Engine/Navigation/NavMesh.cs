@@ -74,7 +74,6 @@ public sealed partial class NavMesh
     public float CellSize { get; }
 
     public int PolygonCount => polygons.Length;
-    public ReadOnlySpan<NavMeshPolygon> Polygons => polygons;
     public ReadOnlySpan<NavMeshLink> Links => links;
 
     /// <summary>Separate walkable regions with no path between them.</summary>
@@ -85,12 +84,6 @@ public sealed partial class NavMesh
         NavMeshBuilder.Build(sources, settings ?? new NavMeshBuildSettings());
 
     internal static NavMesh Empty(NavMeshBuildSettings settings) => new(settings, [], [], settings.CellSize);
-
-    public ReadOnlySpan<NavMeshLink> LinksOf(int polygon)
-    {
-        var p = polygons[polygon];
-        return links.AsSpan(p.FirstLink, p.LinkCount);
-    }
 
     /// <summary>
     /// The point of the mesh nearest to <paramref name="sourcePosition"/> within

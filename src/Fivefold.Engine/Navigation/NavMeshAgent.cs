@@ -67,7 +67,6 @@ public sealed class NavMeshAgent : Component
     public NavMeshPathStatus PathStatus => hasPath ? path.Status : NavMeshPathStatus.Invalid;
     public NavMeshPath Path => path;
     public Vector3 Velocity => velocity;
-    public Vector3 DesiredVelocity => desiredVelocity;
 
     /// <summary>Distance left along the path to the destination; 0 without a path.</summary>
     public float RemainingDistance => hasPath ? remainingDistance : 0f;
@@ -127,16 +126,6 @@ public sealed class NavMeshAgent : Component
         hasPath = false;
         path.Clear();
         remainingDistance = 0f;
-    }
-
-    /// <summary>Moves the agent (and, with position updates on, its object) to the mesh point nearest <paramref name="position"/>; the path is dropped.</summary>
-    public bool Warp(Vector3 position)
-    {
-        ResetPath();
-        velocity = Vector3.Zero;
-        if (!Relocate(position, keepPath: false)) return false;
-        if (UpdatePosition) WritePosition();
-        return true;
     }
 
     internal void Step(float dt)

@@ -64,9 +64,6 @@ public abstract class Collider : Component
 
     public int Layer => SceneObject.Layer;
 
-    /// <summary>True while the collider is enabled and part of the physics world.</summary>
-    public bool IsInWorld => world != null;
-
     /// <summary>
     /// Appends the collider's surface as world-space triangles, three corners each, wound
     /// counter-clockwise seen from outside. Curved shapes are tessellated coarsely. Works whether

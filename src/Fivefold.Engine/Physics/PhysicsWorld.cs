@@ -102,9 +102,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         for (int i = 0; i < bodies.Count; i++) bodies[i].WakeUp();
     }
 
-    /// <summary>The mask of layers that collide with <paramref name="layer"/>.</summary>
-    public int GetLayerCollisionMask(int layer) => (uint)layer < Layers.Count ? (int)layerCollisions[layer] : 0;
-
     protected internal override void FixedStep(float h) => Step(h);
 
     public void Dispose()

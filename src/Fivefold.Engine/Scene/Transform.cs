@@ -140,15 +140,6 @@ public sealed class Transform
     /// <summary>Rotates and scales a vector from local to world space; position does not apply.</summary>
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
 
-    public Vector3 InverseTransformVector(Vector3 world)
-    {
-        var d = InverseTransformDirection(world);
-        var s = LossyScale;
-        return new Vector3(SafeDiv(d.X, s.X), SafeDiv(d.Y, s.Y), SafeDiv(d.Z, s.Z));
-    }
-
-    public void Translate(Vector3 worldOffset) => Position += worldOffset;
-
     /// <summary>Turns about a world axis through the object's own position.</summary>
     public void Rotate(Vector3 worldAxis, float degrees)
     {
