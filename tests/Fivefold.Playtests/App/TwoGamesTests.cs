@@ -33,6 +33,8 @@ public sealed class TwoGamesTests
         Assert.Same(b.Runtime, flowB.Runtime);
         Assert.Same(a.Runtime, SaveData.Of(a.Runtime)!.Runtime);
         Assert.Same(b.Runtime, SaveData.Of(b.Runtime)!.Runtime);
+        Assert.Same(Economy.Of(a.Runtime), Economy.Of(a.Runtime));
+        Assert.NotSame(Economy.Of(a.Runtime), Economy.Of(b.Runtime));
 
         // Cameras.
         var cameraA = Camera.MainOf(a.Runtime)!;
