@@ -7,7 +7,7 @@ namespace Fivefold.Engine.Logging;
 /// A log file: one line per message with its local time and level, the message's colour markup kept
 /// as written. Appends to the file of earlier runs; a file grown past <see cref="RollBytes"/> is first
 /// moved to "&lt;name&gt;.1" (replacing the older one). Each line is flushed as it is written, so a crash
-/// keeps everything up to it. Not thread-safe on its own: <see cref="Logger"/> serialises its writers.
+/// keeps everything up to it. Not thread-safe on its own: <see cref="Log"/> serialises its writers.
 /// </summary>
 public sealed class LogFile : IDisposable
 {
