@@ -13,15 +13,8 @@ public sealed class Logger
 
     readonly object gate = new();
     readonly List<LogCapture> captures = new();
-    readonly ConsoleSink? console;
     LogFile? file;
     bool consoleEnabled = true;
-
-    /// <summary>A log over the process console.</summary>
-    public Logger() { }
-
-    /// <summary>A log over its own console sink (tests hand in writers to read what was shown).</summary>
-    public Logger(ConsoleSink console) => this.console = console;
 
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
@@ -53,13 +46,6 @@ public sealed class Logger
     {
         get { lock (gate) return consoleEnabled; }
         set { lock (gate) consoleEnabled = value; }
-    }
-
-    /// <summary>Whether the console shows colour; detected from the terminal at first use.</summary>
-    public bool ConsoleColors
-    {
-        get { lock (gate) return Console.Colors; }
-        set { lock (gate) Console.Colors = value; }
     }
 
     /// <summary>The open log file's full path, or null while there is none.</summary>
@@ -118,11 +104,11 @@ public sealed class Logger
         lock (gate) captures.Remove(capture);
     }
 
-    ConsoleSink Console
+    // The process has one console, shared by every game in it.
+    static ConsoleSink Console
     {
         get
         {
-            if (console != null) return console;
             lock (consoleGate) return processConsole ??= ConsoleSink.ForProcessConsole();
         }
     }
@@ -130,7 +116,7 @@ public sealed class Logger
     void ToConsole(LogLevel level, string message)
     {
         var sink = Console;
-        // The process console is shared by every game in the process; one line at a time.
+        // One line at a time, whichever game writes it.
         lock (consoleGate)
         {
             try { sink.Write(level, message); }
