@@ -3,16 +3,11 @@ using Fivefold.Content.Hazards;
 using Fivefold.Content.Prefabs;
 using Fivefold.Content.Rigs;
 using Fivefold.Content.Ui;
-using Fivefold.Engine.Audio;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Navigation;
-using Fivefold.Engine.Physics;
-using Fivefold.Engine.Rendering;
-using Fivefold.Engine.Scene;
 using Fivefold.Game.Effects;
 using Fivefold.Game.Foundations;
-using Fivefold.Game.Hand;
 
 namespace Fivefold.Content;
 
@@ -67,7 +62,7 @@ public static class GameContent
     /// <summary>Adds the scene manager with the game's content and build list to a runtime.</summary>
     public static SceneManager Install(Runtime runtime, string? root = null)
     {
-        // Robots walk on the level's ground; the engine has no ground layer of its own.
+        // Navigation agents walk on the level's ground; the engine has no ground layer of its own.
         NavigationSystem.Of(runtime).GroundLayer = GameLayers.Ground;
         var scenes = runtime.GetOrAddSystem<SceneManager>();
         scenes.Content = CreateRegistry(root ?? DefaultRoot);

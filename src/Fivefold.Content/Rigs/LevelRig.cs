@@ -2,7 +2,6 @@ using System.Numerics;
 using Fivefold.Content.Ui;
 using Fivefold.Engine.Audio;
 using Fivefold.Engine.Content;
-using Fivefold.Engine.Effects;
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Maths;
 using Fivefold.Engine.Rendering;
