@@ -5,7 +5,6 @@ using Fivefold.Content.Rigs;
 using Fivefold.Content.Ui;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Navigation;
 using Fivefold.Game.Effects;
 using Fivefold.Game.Foundations;
 
@@ -62,8 +61,6 @@ public static class GameContent
     /// <summary>Adds the scene manager with the game's content and build list to a runtime.</summary>
     public static SceneManager Install(Runtime runtime, string? root = null)
     {
-        // Navigation agents walk on the level's ground; the engine has no ground layer of its own.
-        NavigationSystem.Of(runtime).GroundLayer = GameLayers.Ground;
         var scenes = runtime.GetOrAddSystem<SceneManager>();
         scenes.Content = CreateRegistry(root ?? DefaultRoot);
         foreach (var (name, file) in BuildList) scenes.AddScene(name, file);
