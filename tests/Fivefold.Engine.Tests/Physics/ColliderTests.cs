@@ -146,7 +146,6 @@ public sealed class ColliderTests
     }
 }
 
-[Collection(LogCaptureCollection.Name)]
 public sealed class ColliderInputTests
 {
     [Fact]

@@ -272,7 +272,6 @@ public sealed class QueryTests
     }
 }
 
-[Collection(LogCaptureCollection.Name)]
 public sealed class QueryInputTests
 {
     [Fact]

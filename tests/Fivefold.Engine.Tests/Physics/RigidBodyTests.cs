@@ -153,7 +153,6 @@ public sealed class RigidBodyTests
     }
 }
 
-[Collection(LogCaptureCollection.Name)]
 public sealed class RigidBodyInputTests
 {
     [Theory]
