@@ -10,6 +10,7 @@ using Fivefold.Game.Effects;
 using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
 using Fivefold.Game.Level;
+using Fivefold.Game.Rings;
 
 namespace Fivefold.Content.Rigs;
 
@@ -23,6 +24,7 @@ namespace Fivefold.Content.Rigs;
 public static class LevelRig
 {
     public const string Name = "LevelRig";
+    public const float JumpPredictionSeconds = 0.9f;
 
     /// <summary>Registers the rig prefab.</summary>
     public static void Register(ContentRegistry content) => content.Prefabs.Register(Name, Build);
@@ -37,6 +39,10 @@ public static class LevelRig
         flow.layersMaskHandler = flowObject.AddComponent<LayersMaskHandler>();
         flow.gameEvents = flowObject.AddComponent<GameEvents>();
         flow.levelManager = flowObject.AddComponent<LevelManager>();
+        flow.playerJumpBroadcaster = flowObject.AddComponent<PlayerJumpBroadcaster>();
+        // The look-ahead whose point falls nearest where the player's hand lands from a jump on level
+        // ground; the real jump is flatter than the predicted one, so the point stays about 0.5 short.
+        flow.playerJumpBroadcaster.expectedJumpTime = JumpPredictionSeconds;
 
         var mixer = CreateMixer();
         var sound = runtime.CreateObject("Sound", t);
