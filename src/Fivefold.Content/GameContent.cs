@@ -4,6 +4,8 @@ using Fivefold.Content.Prefabs;
 using Fivefold.Content.Rings;
 using Fivefold.Content.Rigs;
 using Fivefold.Content.Ui;
+using Fivefold.Content.Weapons;
+using Fivefold.Engine.Audio;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Loop;
 using Fivefold.Game.Effects;
@@ -31,6 +33,7 @@ public static class GameContent
         ("Runner3", "levels/runner3.json"),
         ("Course", "levels/course.json"),
         ("Rings", "levels/rings.json"),
+        ("Weapons", "levels/weapons.json"),
     ];
 
     /// <summary>Build indices of the Runner levels, in the order they are played.</summary>
@@ -57,6 +60,7 @@ public static class GameContent
         GameSounds.Register(content.Resources);
         HazardPrefabs.Register(content.Prefabs);
         RingPrefabs.Register(content.Prefabs);
+        WeaponPrefabs.Register(content.Prefabs);
         UiPrefabs.Register(content.Prefabs);
         return content;
     }

@@ -53,6 +53,8 @@ public partial class Hand_Brain : EntityBrain
     public float gravityMultiplier = 10f;
     [NonSerialized] public GroundData groundData = NotGrounded(Vector3.Zero);
     [NonSerialized] public GroundData? lastGroundDataInAir;
+    // Filled by every ground check: a physics step allocates no record.
+    readonly GroundData groundRecord = NotGrounded(Vector3.Zero);
     // Read by ring hanging.
     internal bool canHang;
     bool canJump;

@@ -48,15 +48,10 @@ public sealed class StabilityTests
         Assert.True(floorCount.Stays > 0 && zoneCount.Stays > 0, "the step delivered callbacks");
     }
 
-    sealed class ContactCounter : Fivefold.Engine.Scene.Component, ICollisionEnterHandler, ICollisionStayHandler, ICollisionExitHandler,
-    ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
+    sealed class ContactCounter : Fivefold.Engine.Scene.Component, ICollisionStayHandler, ITriggerStayHandler
     {
         public int Stays;
-        public void OnCollisionEnter(Collision collision) { }
         public void OnCollisionStay(Collision collision) => Stays += collision.ContactCount > 0 ? 1 : 0;
-        public void OnCollisionExit(Collision collision) { }
-        public void OnTriggerEnter(Collider other) { }
         public void OnTriggerStay(Collider other) => Stays++;
-        public void OnTriggerExit(Collider other) { }
     }
 }
