@@ -128,7 +128,7 @@ public static class PlayerHandPrefab
              .Set("gravityOffDistance", HoverHeight - PalmRadius);
 
         detection.Set("detectionMask", new LayerMask(1 << Fivefold.Game.Foundations.GameLayers.Interactable))
-                 .Set("enemyMask", new LayerMask(1 << Fivefold.Game.Foundations.GameLayers.Enemy))
+                 .Set("enemyMask", new LayerMask(1 << Fivefold.Game.Foundations.GameLayers.Enemy | 1 << Fivefold.Game.Foundations.GameLayers.Ragdoll))
                  .Set("detectionRadius", 1.2f)
                  .Set("enemyDetectionRadius", 3.2f);
 
