@@ -5,11 +5,12 @@ using Fivefold.Engine.Audio;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Effects;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Collectables;
+using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
 
 namespace Fivefold.Content.Collectables;
@@ -86,7 +87,7 @@ public static class CollectablePrefabs
     public static SceneObject BuildRing(Runtime runtime, Transform? parent)
     {
         var root = runtime.CreateObject(CollectableSpawner.RingResource, parent);
-        root.Layer = Layers.Collectable;
+        root.Layer = GameLayers.Collectable;
         var band = RingModel(runtime, root.Transform, new Material(Color.White) { Specular = 0.85f });
         var trigger = root.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
@@ -103,7 +104,7 @@ public static class CollectablePrefabs
     public static SceneObject BuildHealthDrop(Runtime runtime, Transform? parent)
     {
         var root = runtime.CreateObject(CollectableSpawner.HealthDropResource, parent);
-        root.Layer = Layers.Collectable;
+        root.Layer = GameLayers.Collectable;
         var trigger = root.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = TriggerRadius;

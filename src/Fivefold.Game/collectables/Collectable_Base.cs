@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Navigation;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Scene;
@@ -14,7 +14,7 @@ namespace Fivefold.Game.Collectables;
 /// ground near where it was made, waits there, and when the player's hand touches it, flies to
 /// where its kind says.
 /// </summary>
-public abstract class Collectable_Base : Component, ITriggerHandler
+public abstract class Collectable_Base : Component, ITriggerEnterHandler, ITriggerStayHandler
 {
     /// <summary>Farthest a pop-out lands from where the collectable was made.</summary>
     const float DropOutReach = 3.5f;
@@ -73,7 +73,7 @@ public abstract class Collectable_Base : Component, ITriggerHandler
             spot.Z = onMesh.Position.Z;
         }
         var layers = GameFlowService.Of(Runtime)?.layersMaskHandler;
-        int walkable = layers != null ? layers.walkableMask.Value : 1 << Layers.Ground;
+        int walkable = layers != null ? layers.walkableMask.Value : 1 << GameLayers.Ground;
         var from = new Vector3(spot.X, DropOutRayHeight, spot.Z);
         if (PhysicsWorld.Of(Runtime).Raycast(from, -Vector3.UnitY, out var hit, float.PositiveInfinity, walkable)) spot.Y = hit.Point.Y + 1f;
         else spot.Y = Transform.Position.Y + 2f * random.InsideUnitSphere().Y;
@@ -85,8 +85,6 @@ public abstract class Collectable_Base : Component, ITriggerHandler
     public void OnTriggerEnter(Collider other) => Touch(other);
 
     public void OnTriggerStay(Collider other) => Touch(other);
-
-    public void OnTriggerExit(Collider other) { }
 
     void Touch(Collider other)
     {

@@ -8,12 +8,10 @@ namespace Fivefold.Game.Collectables;
 /// Sits on a hand's colliders. Collectables reach the player's ring collector through it; for an
 /// enemy hand it reports touching the ground while a damage stun locks the hand, which ends the stun.
 /// </summary>
-public sealed class Hand_CollisionHandler : EntityCollisionHandler, ITriggerHandler
+public sealed class Hand_CollisionHandler : EntityCollisionHandler, ITriggerStayHandler
 {
     /// <summary>The player's ring collector; empty on enemy hands.</summary>
     public PlayerHand_Collector? collector;
-
-    public void OnTriggerEnter(Collider other) { }
 
     public void OnTriggerStay(Collider other)
     {
@@ -21,6 +19,4 @@ public sealed class Hand_CollisionHandler : EntityCollisionHandler, ITriggerHand
         var layers = GameFlowService.Of(Runtime)?.layersMaskHandler;
         if (layers != null && other.SceneObject.Layer == layers.groundLayer) brain.OnCollisionWithGround();
     }
-
-    public void OnTriggerExit(Collider other) { }
 }

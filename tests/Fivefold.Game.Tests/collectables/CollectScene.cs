@@ -50,7 +50,7 @@ internal sealed class CollectScene
             Hud.collectableTmp = Runtime.CreateObject("Counter", ui.Transform).AddComponent<UiText>();
             service.uiPanelHud = Hud;
             var fx = Runtime.CreateObject("Fx").AddComponent<FxService>();
-            fx.vfxManager = VfxManager.Create(fx.Transform);
+            fx.vfxManager = VfxManager.Create(Runtime, fx.Transform);
             Vfx = fx.vfxManager;
         }
     }
@@ -139,7 +139,7 @@ internal sealed class CollectScene
     static SceneObject PlainRing(Runtime runtime, Transform? parent, int children)
     {
         var root = runtime.CreateObject("PlainRing", parent);
-        root.Layer = Layers.Collectable;
+        root.Layer = GameLayers.Collectable;
         var trigger = root.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = 0.5f;

@@ -23,7 +23,7 @@ public sealed class LevelManagerRigTests
         HazardPrefabs.Register(content.Prefabs);
         Fivefold.Content.Collectables.CollectablePrefabs.Register(content);
         runtime.GetOrAddSystem<SceneManager>().Content = content;
-        using var log = Log.Capture();
+        using var log = runtime.Log.Capture();
         using (runtime.BeginBuild())
         {
             content.Prefabs.Get(LevelRig.Name).Instantiate(runtime);
@@ -48,7 +48,7 @@ public sealed class LevelManagerRigTests
         var source = yellow.SceneObject.GetComponent<AudioSource>()!;
         Assert.True(source.IsPlaying);
         Assert.Equal("Master/Effects", source.OutputAudioMixerGroup!.Path);
-        Assert.Equal(SynthesizedSounds.MetalHit, source.Clip!.Name);
+        Assert.Equal(Game.Effects.GameSounds.MetalHit, source.Clip!.Name);
         Assert.All(runtime.FindObjectsOfType<ParticleSystem>(), p => Assert.True(
             p.SceneObject.GetComponent<AudioSource>() != null || p.Transform.Parent!.SceneObject.GetComponent<ParticleSystem>() != null));
     }
