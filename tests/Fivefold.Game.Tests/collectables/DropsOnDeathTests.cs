@@ -1,5 +1,9 @@
 using System.Numerics;
+using Fivefold.Content.Collectables;
+using Fivefold.Engine.Content;
 using Fivefold.Game.Collectables;
+using Fivefold.Game.Foundations;
+using Fivefold.Game.Tests.Enemies;
 
 namespace Fivefold.Game.Tests.Collectables;
 
@@ -43,5 +47,25 @@ public sealed class DropsOnDeathTests
         Assert.All(made, r => Assert.Equal(at, r.Transform.Position));
         scene.StepSeconds(0.7f);
         Assert.All(made, r => Assert.False(r.IsDroppingOut));
+    }
+
+    [Fact]
+    public void ARobotsDeath_LeavesOneRingWhereItFell()
+    {
+        var scene = new RobotScene((Vector3.Zero, false));
+        var content = new ContentRegistry();
+        CollectablePrefabs.Register(content);
+        scene.Runtime.GetOrAddSystem<SceneManager>().Content = content;
+        var flow = GameFlowService.Of(scene.Runtime)!;
+        flow.collectableSpawner = flow.SceneObject.AddComponent<CollectableSpawner>();
+        scene.Step();
+        var robot = scene.Robot;
+        var at = robot.Transform.Position;
+        robot.TakeDamage(robot.health, Vector3.UnitZ);
+
+        Assert.True(robot.isDead);
+        var ring = Assert.Single(scene.Runtime.FindObjectsOfType<Collectable_Ring>());
+        Assert.Equal(at, ring.Transform.Position);
+        Assert.True(ring.IsDroppingOut);
     }
 }
