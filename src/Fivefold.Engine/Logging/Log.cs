@@ -22,25 +22,21 @@ public static class Log
     {
         message ??= "";
         LogCapture.Deliver(level, message);
+        string? lost = null;
         lock (gate)
         {
-            if (consoleEnabled)
+            if (consoleEnabled) Terminal.Write(level, message);
+            if (file != null && !file.Write(level, message))
             {
-                try { Terminal.Write(level, message); }
-                catch (IOException) { } // a closed console pipe must not stop the game
-            }
-            if (file != null)
-            {
-                try { file.Write(level, message); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
-                {
-                    string path = file.Path;
-                    file.Dispose();
-                    file = null;
-                    if (consoleEnabled) Terminal.Write(LogLevel.Error, $"Log file {path} can no longer be written ({e.Message}); logging to the console only.");
-                }
+                lost = $"Log file {file.Path} can no longer be written ({file.Failure}); logging to the console only.";
+                file = null;
             }
         }
+        // Said once: the file is gone, so the next failure cannot come from it.
+        if (lost == null) return;
+        LogCapture.Deliver(LogLevel.Warning, lost);
+        lock (gate)
+            if (consoleEnabled) Terminal.Write(LogLevel.Warning, lost);
     }
 
     /// <summary>Whether lines go to the console (true by default; the file and captures are not affected).</summary>

@@ -121,4 +121,20 @@ public sealed class LogTests : IDisposable
         Assert.All(lines, l => Assert.Matches($@" INFO  {marker} thread \d line \d+ <color=red>end</color>$", l));
         Assert.Equal(1600, lines.Select(l => l[24..]).Distinct().Count());
     }
+
+    [Fact]
+    public void AFileOnAFullDisk_IsDroppedWithOneWarning_AndLoggingGoesOn()
+    {
+        if (!File.Exists("/dev/full")) return; // Linux's always-full device
+        using var capture = Log.Capture();
+        Assert.True(Log.OpenFile("/dev/full"));
+        Log.Error("first line that cannot be written");
+        Log.Info("second");
+        Log.Info("third");
+
+        var warning = Assert.Single(capture.OfLevel(LogLevel.Warning));
+        Assert.Contains("/dev/full can no longer be written", warning.Message);
+        Assert.Null(Log.FilePath);
+        Assert.Equal("third", capture.Lines[^1].Message);
+    }
 }
