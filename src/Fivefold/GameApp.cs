@@ -75,7 +75,7 @@ public sealed class GameApp : IDisposable
     public void Dispose()
     {
         Scenes.OnSceneLoadFailed -= ReturnToMenu;
-        if (Store.Values.HasUnsavedChanges) Store.Values.Save();
+        Store.Flush();
         // Writes what the analytics clients still hold queued; waits a few seconds at most.
         Analytics.Dispose();
         Log.CloseFile();

@@ -126,12 +126,24 @@ public sealed class KeyValueStore
     /// </summary>
     public bool Save()
     {
+        if (TrySave(out string? failure)) return true;
+        Log.Error(failure!);
+        return false;
+    }
+
+    /// <summary>
+    /// As <see cref="Save"/>, without logging: <paramref name="failure"/> says why the values could not be
+    /// written, for a caller that reports a run of failures once.
+    /// </summary>
+    public bool TrySave(out string? failure)
+    {
+        failure = null;
         lock (gate)
         {
             if (!dirty) return true;
             if (fileUntouchable)
             {
-                Log.Error($"Settings not saved: {Path} could not be read or moved aside, and is left as it is.");
+                failure = $"Settings not saved: {Path} could not be read or moved aside, and is left as it is.";
                 return false;
             }
             string temp = Path + ".tmp";
@@ -152,7 +164,7 @@ public sealed class KeyValueStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 TryDelete(temp);
-                Log.Error($"Settings could not be saved to {Path} ({e.Message}); the file on disk is unchanged.");
+                failure = $"Settings could not be saved to {Path} ({e.Message}); the file on disk is unchanged.";
                 return false;
             }
         }
