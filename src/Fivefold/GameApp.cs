@@ -35,11 +35,19 @@ public sealed class GameApp : IDisposable
     /// <summary>Prepares the data folder and the runtime, then loads the start scene; null when the start scene fails to load.</summary>
     public static GameApp? Start(LaunchOptions options, string? contentRoot = null)
     {
-        string folder = Engine.Storage.DataFolder.Ensure(Engine.Storage.DataFolder.Resolve(options.DataDir));
-        Log.OpenFile(Engine.Storage.DataFolder.LogPath(folder));
+        var check = Engine.Storage.DataFolder.Prepare(Engine.Storage.DataFolder.Resolve(options.DataDir));
+        if (check.Access == DataFolderAccess.Unusable)
+        {
+            Log.Error(check.Problem!);
+            return null;
+        }
+        string folder = check.Path;
+        bool writable = check.Access == DataFolderAccess.Writable;
+        if (writable) Log.OpenFile(Engine.Storage.DataFolder.LogPath(folder));
+        else Log.Warning(check.Problem!);
         Log.Info($"Fivefold: data folder {folder}");
         var runtime = new Runtime(options.Seed);
-        var store = runtime.AddSystem(new PersistentStore(new KeyValueStore(Engine.Storage.DataFolder.SettingsPath(folder))));
+        var store = runtime.AddSystem(new PersistentStore(new KeyValueStore(Engine.Storage.DataFolder.SettingsPath(folder)), saves: writable));
         var analytics = runtime.AddSystem(AnalyticsServices.InDataFolder(folder));
         var scenes = GameContent.Install(runtime, contentRoot);
         var app = new GameApp(runtime, scenes, store, analytics, folder);

@@ -16,6 +16,12 @@ if (options.Help)
     return 0;
 }
 
+if (options.Screenshot != null && ScreenshotTarget.Problem(options.Screenshot) is { } screenshotProblem)
+{
+    Console.Error.WriteLine($"Fivefold: {screenshotProblem}");
+    return 2;
+}
+
 using var app = GameApp.Start(options);
 if (app == null) return 1;
 var runtime = app.Runtime;
