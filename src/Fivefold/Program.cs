@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Fivefold;
+using Fivefold.Engine.Logging;
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Raylib.Window;
 
@@ -31,7 +32,7 @@ if (options.Headless)
     var driver = new HeadlessDriver(runtime);
     var clock = Stopwatch.StartNew();
     driver.Run(options.Frames!.Value);
-    Console.WriteLine($"headless run: {runtime.Time.FrameCount} frames, {runtime.Time.TimeAsDouble:0.00} s simulated, " +
+    Log.Info($"headless run: {runtime.Time.FrameCount} frames, {runtime.Time.TimeAsDouble:0.00} s simulated, " +
                       $"{runtime.Time.FixedStepCount} physics steps, scene {app.Scenes.ActiveSceneIndex} " +
                       $"\"{app.Scenes.ActiveScene?.Name}\", {clock.Elapsed.TotalSeconds:0.00} s real");
     return 0;

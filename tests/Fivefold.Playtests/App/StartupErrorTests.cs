@@ -64,4 +64,18 @@ public sealed class StartupErrorTests : IDisposable
         Assert.Empty(capture.OfLevel(LogLevel.Error));
         Assert.False(File.Exists(DataFolder.SettingsPath(folder)));
     }
+
+    [Fact]
+    public void ALogFileOnAFullDisk_IsDroppedWithOneWarning_AndTheGamePlaysOn()
+    {
+        if (!File.Exists("/dev/full")) return; // Linux's always-full device
+        string folder = At("full");
+        Directory.CreateDirectory(folder);
+        File.CreateSymbolicLink(DataFolder.LogPath(folder), "/dev/full");
+        var (code, output, errors) = GameProcess.Run("--headless", "--frames", "240", "--autopilot", "--data-dir", folder);
+        Assert.Equal(0, code);
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("can no longer be written", line);
+        Assert.Contains("headless run: 240 frames", output);
+    }
 }
