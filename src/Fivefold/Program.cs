@@ -4,6 +4,7 @@ using Fivefold.Engine.Logging;
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Raylib.Window;
 
+DiagnosticsPort.CloseByRestarting();
 var options = LaunchOptions.Parse(args, out var error);
 if (options == null)
 {

@@ -17,6 +17,8 @@ public sealed class GameProcess : IDisposable
             UseShellExecute = false,
         };
         foreach (var a in args) start.ArgumentList.Add(a);
+        // As a player's shell starts it: no runtime switches of the test run's own.
+        start.Environment.Remove("DOTNET_EnableDiagnostics");
         process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         output = process.StandardOutput.ReadToEndAsync();
         errors = process.StandardError.ReadToEndAsync();
