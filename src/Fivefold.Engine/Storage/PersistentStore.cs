@@ -40,24 +40,35 @@ public sealed class PersistentStore : EngineSystem
         // Real time: the start panel freezes the game clock, and the disk does not care.
         double now = Runtime.Time.UnscaledTimeAsDouble;
         if (FailedAttempts > 0 && now < nextAttempt) return;
-        if (Attempt()) return;
+        if (Attempt(out string? failure)) return;
+        if (FailedAttempts == 1) LogFirstFailure(failure);
         retryDelay = FailedAttempts == 1 ? FirstRetryDelay : Math.Min(retryDelay * 2, LongestRetryDelay);
         nextAttempt = now + retryDelay;
     }
 
-    /// <summary>Writes unsaved changes now, whatever the retry delay (when the game ends); false when they could not be written.</summary>
-    public bool Flush() => !Saves || !Values.HasUnsavedChanges || Attempt();
-
-    bool Attempt()
+    /// <summary>
+    /// Writes unsaved changes now, whatever the retry delay, as the game ends; false, with the loss
+    /// logged, when they could not be written.
+    /// </summary>
+    public bool Flush()
     {
-        if (Values.TrySave(out string? failure))
+        if (!Saves || !Values.HasUnsavedChanges || Attempt(out string? failure)) return true;
+        Log.Error($"{failure} The changes since the last save are lost.");
+        return false;
+    }
+
+    bool Attempt(out string? failure)
+    {
+        if (Values.TrySave(out failure))
         {
             if (FailedAttempts > 0) Log.Info($"Settings saved to {Values.Path} again, after {FailedAttempts} failed attempts.");
             FailedAttempts = 0;
             return true;
         }
-        if (FailedAttempts == 0) Log.Error($"{failure} The settings are kept in memory and saving is retried.");
         FailedAttempts++;
         return false;
     }
+
+    // The first failure of a run is logged here; a flush at the end logs its own.
+    void LogFirstFailure(string? failure) => Log.Error($"{failure} The settings are kept in memory and saving is retried.");
 }

@@ -98,12 +98,16 @@ public sealed class PersistentStoreTests : IDisposable
     }
 
     [Fact]
-    public void FlushAtTheEnd_TriesAtOnce_WhateverTheRetryDelay()
+    public void FlushAtTheEnd_TriesAtOnce_WhateverTheRetryDelay_AndSaysWhenTheChangesAreLost()
     {
         var (runtime, store, blocker, path) = BrokenDisk();
         using var capture = Log.Capture();
         store.Values.SetInt("Level", 3);
         runtime.Tick(Dt);
+        Assert.False(store.Flush());
+        Assert.Contains("lost", capture.Lines[^1].Message);
+        Assert.Equal(2, capture.OfLevel(LogLevel.Error).Count());
+
         File.Delete(blocker);
         store.Values.SetInt("Level", 7);
         Assert.True(store.Flush());
