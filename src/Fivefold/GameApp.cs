@@ -32,7 +32,7 @@ public sealed class GameApp : IDisposable
     /// <summary>The bot at the controls with --autopilot; null otherwise.</summary>
     public Autopilot? Autopilot { get; private set; }
 
-    /// <summary>Prepares the data folder and the runtime, then loads the start scene; null when the start scene fails to load.</summary>
+    /// <summary>Prepares the data folder and the runtime, then loads the start scene; null, with one line saying why, when the data folder cannot be used or the start scene fails to load.</summary>
     public static GameApp? Start(LaunchOptions options, string? contentRoot = null)
     {
         var check = Engine.Storage.DataFolder.Prepare(Engine.Storage.DataFolder.Resolve(options.DataDir));
