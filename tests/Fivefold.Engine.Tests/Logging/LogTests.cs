@@ -126,15 +126,22 @@ public sealed class LogTests : IDisposable
     public void AFileOnAFullDisk_IsDroppedWithOneWarning_AndLoggingGoesOn()
     {
         if (!File.Exists("/dev/full")) return; // Linux's always-full device
-        using var capture = Log.Capture();
-        Assert.True(Log.OpenFile("/dev/full"));
-        Log.Error("first line that cannot be written");
-        Log.Info("second");
-        Log.Info("third");
+        // The file is the whole process's: a line of another test's thread may hit the full disk first and be told instead.
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            using var capture = Log.Capture();
+            Assert.True(Log.OpenFile("/dev/full"));
+            Log.Error("first line that cannot be written");
+            Log.Info("second");
+            Log.Info("third");
 
-        var warning = Assert.Single(capture.OfLevel(LogLevel.Warning));
-        Assert.Contains("/dev/full can no longer be written", warning.Message);
-        Assert.Null(Log.FilePath);
-        Assert.Equal("third", capture.Lines[^1].Message);
+            Assert.Null(Log.FilePath);
+            Assert.Equal("third", capture.Lines[^1].Message);
+            var warnings = capture.OfLevel(LogLevel.Warning).ToList();
+            if (warnings.Count == 0) continue;
+            Assert.Contains("/dev/full can no longer be written", Assert.Single(warnings).Message);
+            return;
+        }
+        Assert.Fail("the full disk was never reported on this thread");
     }
 }
