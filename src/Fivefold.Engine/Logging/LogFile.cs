@@ -84,7 +84,8 @@ public sealed class LogFile : IDisposable
     void Roll()
     {
         Close();
-        File.Move(Path, Path + ".1", overwrite: true);
+        // Someone may have moved or removed the file meanwhile; a new one begins all the same.
+        if (File.Exists(Path)) File.Move(Path, Path + ".1", overwrite: true);
         Start();
     }
 

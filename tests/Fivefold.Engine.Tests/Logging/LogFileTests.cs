@@ -65,4 +65,15 @@ public sealed class LogFileTests : IDisposable
         int first = int.Parse(System.Text.RegularExpressions.Regex.Match(current[0], @" line (\d+) ").Groups[1].Value);
         Assert.EndsWith($"line {first - 1:00} " + new string('.', 20), older[^1]);
     }
+
+    [Fact]
+    public void AFileRemovedWhileRunning_IsStartedAfreshAtTheNextRoll()
+    {
+        string path = Path.Combine(folder, "removed.log");
+        using var file = new LogFile(path, rollBytes: 200);
+        Assert.True(file.Write(LogLevel.Info, "before"));
+        File.Delete(path);
+        for (int i = 0; i < 10; i++) Assert.True(file.Write(LogLevel.Info, $"after {i} " + new string('.', 20)));
+        Assert.EndsWith("after 9 " + new string('.', 20), File.ReadAllLines(path)[^1]);
+    }
 }
