@@ -48,7 +48,9 @@ public sealed class GameApp : IDisposable
         Log.Info($"Fivefold: data folder {folder}");
         var runtime = new Runtime(options.Seed);
         var store = runtime.AddSystem(new PersistentStore(new KeyValueStore(Engine.Storage.DataFolder.SettingsPath(folder)), saves: writable));
-        var analytics = runtime.AddSystem(AnalyticsServices.InDataFolder(folder));
+        var analytics = AnalyticsServices.InDataFolder(folder);
+        // Its journals could only fail there, each with a warning of its own; without it nothing is reported.
+        if (writable) runtime.AddSystem(analytics);
         var scenes = GameContent.Install(runtime, contentRoot);
         var app = new GameApp(runtime, scenes, store, analytics, folder);
         scenes.OnSceneLoadFailed += app.ReturnToMenu;

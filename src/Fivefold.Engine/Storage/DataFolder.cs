@@ -52,7 +52,7 @@ public static class DataFolder
         string? refused = WriteRefused(full);
         return refused == null
             ? new(full, DataFolderAccess.Writable, null)
-            : new(full, DataFolderAccess.ReadOnly, $"The data folder {full} cannot be written ({refused}); settings are kept in memory for this run only and the log goes to the console.");
+            : new(full, DataFolderAccess.ReadOnly, $"The data folder {full} cannot be written ({refused}); settings are kept in memory for this run only, and the log, the settings and the analytics are not written there.");
     }
 
     /// <summary>The nearest existing ancestor of <paramref name="path"/> when it is a file rather than a folder; null otherwise.</summary>

@@ -58,6 +58,7 @@ public sealed class StartupErrorTests : IDisposable
             for (int i = 0; i < 30; i++) app.Runtime.Tick(1f / 60f);
             Assert.Equal(3, app.Store.Values.GetInt("Level"));
             Assert.Equal(0, app.Store.FailedAttempts);
+            Assert.Null(app.Runtime.GetSystem<Game.Analytics.AnalyticsServices>());
         }
         var warning = Assert.Single(capture.OfLevel(LogLevel.Warning), l => l.Message.Contains(folder));
         Assert.Contains("kept in memory", warning.Message);
