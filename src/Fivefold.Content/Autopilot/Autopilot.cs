@@ -18,7 +18,7 @@ namespace Fivefold.Content.Autopilot;
 /// and lifts at the route's jump points. It is the input backend of the runtime's input system; it
 /// looks at the game only to decide where to put its finger.
 /// </summary>
-public sealed class Autopilot : EngineSystem, IInputBackend
+public sealed partial class Autopilot : EngineSystem, IInputBackend
 {
     /// <summary>Unscaled seconds the start panel shows before the tap, as a player would read it.</summary>
     public const float StartTapDelay = 0.5f;
@@ -76,6 +76,7 @@ public sealed class Autopilot : EngineSystem, IInputBackend
         shownPanel = null;
         holding = false;
         lastAxeOffset = float.NaN;
+        onRings = false;
         ResetStuck();
         // Whatever the finger did in the last scene, it starts off the screen.
         finger.Clear();
@@ -158,6 +159,7 @@ public sealed class Autopilot : EngineSystem, IInputBackend
             Lift();
             return;
         }
+        if (PlayRings(hand)) return;
         var palm = hand.Transform.Position;
         var points = Route.points;
         Vector3 direction;
@@ -184,6 +186,7 @@ public sealed class Autopilot : EngineSystem, IInputBackend
                 ResetStuck();
                 if (point.jump)
                 {
+                    onRings = point.rings;
                     Jump();
                     return;
                 }
