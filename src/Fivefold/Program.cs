@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Fivefold;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Scene;
 using Fivefold.Engine.Raylib.Window;
 
 DiagnosticsPort.CloseByRestarting();
@@ -24,25 +25,34 @@ if (options.Screenshot != null && ScreenshotTarget.Problem(options.Screenshot) i
     return 2;
 }
 
+if (options.Replay != null) return ReplayRun.Run(options);
+
+var settingsAtStart = options.Record != null ? ReplayRun.ReadSettings(options) : null;
 using var app = GameApp.Start(options);
 if (app == null) return 1;
 var runtime = app.Runtime;
+using var recorder = options.Record != null ? ReplayRun.StartRecording(app, options, settingsAtStart) : null;
+if (options.Record != null && recorder == null) return 1;
 
 if (options.Headless)
 {
     var driver = new HeadlessDriver(runtime);
     var clock = Stopwatch.StartNew();
     driver.Run(options.Frames!.Value);
+    // Through the log, which never throws: a console on a full disk cannot end the game as it finishes.
+    if (recorder != null) Log.Info($"recorded {recorder.FrameCount} frames to '{options.Record}', world hash {recorder.Finish():x16}");
     Log.Info($"headless run: {runtime.Time.FrameCount} frames, {runtime.Time.TimeAsDouble:0.00} s simulated, " +
              $"{runtime.Time.FixedStepCount} physics steps, scene {app.Scenes.ActiveSceneIndex} " +
-             $"\"{app.Scenes.ActiveScene?.Name}\", {clock.Elapsed.TotalSeconds:0.00} s real");
+             $"\"{app.Scenes.ActiveScene?.Name}\", {clock.Elapsed.TotalSeconds:0.00} s real, world hash {WorldHash.Of(runtime):x16}");
     return 0;
 }
 
-return RaylibFrontEnd.Run(runtime, new WindowOptions
+int exit = RaylibFrontEnd.Run(runtime, new WindowOptions
 {
     Width = 1280,
     Height = 720,
     ScreenshotPath = options.Screenshot,
     Frames = options.Frames ?? 0,
 });
+if (recorder != null) Log.Info($"recorded {recorder.FrameCount} frames to '{options.Record}', world hash {recorder.Finish():x16}");
+return exit;
