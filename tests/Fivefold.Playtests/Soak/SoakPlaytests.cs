@@ -25,7 +25,8 @@ public sealed class SoakCollection
 public sealed class SoakPlaytests(ITestOutputHelper output)
 {
     const int Rounds = 10;
-    const float LevelTimeLimit = 90f;
+    // The Action level's hunt can take well over a minute of game time; the limit only catches a level that cannot be won.
+    const float LevelTimeLimit = 180f;
     const double HeapGrowthAllowed = 0.10;
 
     [Fact]
@@ -49,7 +50,7 @@ public sealed class SoakPlaytests(ITestOutputHelper output)
 
             run.App.Analytics.Flush(TimeSpan.FromSeconds(5));
             heaps.Add(SettledHeap());
-            output.WriteLine($"round {round + 1}: {run.Frames} frames so far, heap {heaps[^1] / 1024} KiB");
+            output.WriteLine($"round {round + 1}: {run.Frames} frames so far, heap {heaps[^1] / 1024} KiB, {run.Log.Lines.Count} log lines");
         }
 
         Assert.Empty(run.Log.OfLevel(LogLevel.Error));
