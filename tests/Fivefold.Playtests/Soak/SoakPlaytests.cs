@@ -61,7 +61,7 @@ public sealed class SoakPlaytests(ITestOutputHelper output)
     /// <summary>Steps until <paramref name="done"/>; fails on a loss, on a NaN anywhere in the scene, or when time runs out.</summary>
     static void Play(RunnerSession run, int round, Func<bool> done, float seconds, string failure)
     {
-        int max = (int)(seconds / RunnerSession.Dt);
+        int max = (int)(seconds / run.Dt);
         for (int i = 0; i < max; i++)
         {
             if (done()) return;
