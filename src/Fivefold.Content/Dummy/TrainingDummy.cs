@@ -26,8 +26,8 @@ public sealed class TrainingDummy : EntityBrain
     public Vector3 flashColor = new(1f, 0.35f, 0.3f);
     /// <summary>The object whose shape the hits punch; the dummy's own when not set.</summary>
     public Transform? visualRoot;
-    /// <summary>Rings the dummy leaves when it falls, as a robot leaves one.</summary>
-    public int ringsOnDeath = 1;
+    /// <summary>Rings the dummy leaves when it falls; a practice dummy leaves none unless its level says so.</summary>
+    public int ringsOnDeath;
 
     MeshRenderer[] renderers = [];
     MaterialPropertyBlock flash = new();

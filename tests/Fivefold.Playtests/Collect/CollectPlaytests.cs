@@ -16,11 +16,15 @@ public sealed class CollectPlaytests
 {
     static int BuildIndex => Array.FindIndex(GameContent.BuildList, s => s.name == "Collect");
 
-    [Fact]
-    public void TheAutopilotFellsTheDummies_TakesEveryRingAndAHealthDrop_AndTheRingsEndOnTheFingers()
+    // Seeds that once sent a ring onto the spike bed, and a hand stopping out of slapping reach.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(11)]
+    public void TheAutopilotFellsTheDummies_TakesEveryRingAndAHealthDrop_AndTheRingsEndOnTheFingers(int seed)
     {
         int counter = BuildIndex - 1;
-        using var session = new RunnerSession(folder => RunnerSession.StoreCounter(folder, counter));
+        using var session = new RunnerSession(folder => RunnerSession.StoreCounter(folder, counter), seed: seed);
         Assert.True(session.StepUntil(() => session.Scene == BuildIndex && session.OnStartPanel, 3f), session.Describe());
         var dummies = session.Runtime.FindObjectsOfType<TrainingDummy>();
         Assert.Equal(3, dummies.Count);
