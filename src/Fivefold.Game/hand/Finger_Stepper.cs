@@ -1,3 +1,4 @@
+using Fivefold.Engine.Content;
 using System.Numerics;
 using Fivefold.Engine.Animation;
 using Fivefold.Engine.Loop;
@@ -16,7 +17,7 @@ public sealed partial class Finger_Stepper : Component
 {
     const int GroundSlots = 10;
 
-    public Hand_Brain handBrain = null!;
+    [Required] public Hand_Brain handBrain = null!;
     public bool showDebug;
     public bool printDebugLogs;
     /// <summary>Range 1 to 100.</summary>

@@ -1,3 +1,4 @@
+using Fivefold.Engine.Content;
 using System.Collections;
 using System.Numerics;
 using Fivefold.Engine.Loop;
@@ -36,12 +37,12 @@ public partial class Hand_Brain : EntityBrain
     public string DevDie = "Die";
     public Finger_Stepper[] steppers = [];
     [SerializeField] internal Transform? sleeve;
-    [SerializeField] internal Transform? handParent;
+    [SerializeField, Required] internal Transform? handParent;
     Transform brainTransform = null!;
-    [SerializeField] internal Hand_Movement? handMovement;
-    [SerializeField] internal Transform? IkPointsParent;
-    [SerializeField] internal Hand_StepManager? handStepManager;
-    [SerializeField] internal CapsuleCollider? capsuleCollider;
+    [SerializeField, Required] internal Hand_Movement? handMovement;
+    [SerializeField, Required] internal Transform? IkPointsParent;
+    [SerializeField, Required] internal Hand_StepManager? handStepManager;
+    [SerializeField, Required] internal CapsuleCollider? capsuleCollider;
     [NonSerialized] public Hand_Animations? handAnimations;
     Hand_Detection? handDetection;
     Hand_MiddleParent? handMiddleParent;
