@@ -242,6 +242,11 @@ public sealed partial class SceneFile
             var prefabName = ReadString(prefabElement, prefabPath);
             if (!content.Prefabs.TryGet(prefabName, out var prefab)) throw Fail(prefabPath, $"unknown prefab '{prefabName}'");
             try { obj = prefab.SceneBuild != null ? prefab.SceneBuild(runtime, parent) : prefab.Instantiate(runtime, parent); }
+            catch (SceneLoadException x) when (x.File != file)
+            {
+                // A fault in the prefab's own file: named with its file and path, under where this file placed it.
+                throw Fail(prefabPath, $"prefab '{prefabName}' failed to build: {x.Message}", x);
+            }
             catch (Exception x) when (x is not SceneLoadException)
             {
                 throw Fail(prefabPath, $"prefab '{prefabName}' failed to build: {x.Message}", x);
