@@ -53,7 +53,8 @@ public static class GameContent
         content.Components.RegisterAssembly(typeof(GameContent).Assembly);
         content.Components.Register<Engine.Rendering.Camera>();
         content.Components.Register<Engine.Rendering.DirectionalLight>();
-        content.Prefabs.Register(PlayerHandPrefab.Name, PlayerHandPrefab.Build);
+        content.Prefabs.Register(PlayerHandPrefab.ModelName, PlayerHandPrefab.Build);
+        content.RegisterPrefabFile(PlayerHandPrefab.Name, PlayerHandPrefab.FilePath);
         content.Prefabs.Register(TrainingDummyPrefab.Name, TrainingDummyPrefab.Build);
         content.Prefabs.Register(JoystickCanvasPrefab.Name, JoystickCanvasPrefab.Build);
         content.Prefabs.Register(LevelRig.Name, BuildLevelRig);
