@@ -54,27 +54,33 @@ public static class GameContent
         content.Components.Register<Engine.Rendering.Camera>();
         content.Components.Register<Engine.Rendering.DirectionalLight>();
         content.Prefabs.Register(PlayerHandPrefab.ModelName, PlayerHandPrefab.Build);
-        content.RegisterPrefabFile(PlayerHandPrefab.Name, PlayerHandPrefab.FilePath);
-        content.Prefabs.Register(TrainingDummyPrefab.Name, TrainingDummyPrefab.Build);
+        content.Prefabs.Register(TrainingDummyPrefab.ModelName, TrainingDummyPrefab.Build);
         content.Prefabs.Register(JoystickCanvasPrefab.Name, JoystickCanvasPrefab.Build);
-        content.Prefabs.Register(LevelRig.Name, BuildLevelRig);
+        content.Prefabs.Register(LevelRigModel, BuildLevelRig);
         foreach (var (name, clip) in sounds.Value) content.Resources.Register(SoundPath(name), clip);
         HazardPrefabs.Register(content.Prefabs);
         UiPrefabs.Register(content.Prefabs);
+        foreach (var (name, file) in PrefabFiles) content.RegisterPrefabFile(name, file);
         return content;
     }
 
-    /// <summary>The level rig, its camera following the player's hand from behind so a whole course can be played in view.</summary>
+    /// <summary>The prefabs read from files, each over a base built in code; files are relative to the content root.</summary>
+    public static readonly (string name, string file)[] PrefabFiles =
+    [
+        (PlayerHandPrefab.Name, PlayerHandPrefab.FilePath),
+        (TrainingDummyPrefab.Name, TrainingDummyPrefab.FilePath),
+        (HazardPrefabs.Axe, HazardPrefabs.AxeFile),
+        (LevelRig.Name, "prefabs/LevelRig.json"),
+    ];
+
+    const string LevelRigModel = "LevelRigModel";
+
+    /// <summary>The level rig with a camera that follows the player's hand; prefabs/LevelRig.json sets how.</summary>
     static SceneObject BuildLevelRig(Runtime runtime, Transform? parent)
     {
         var rig = LevelRig.Build(runtime, parent);
         var camera = rig.GetComponentInChildren<Camera>();
-        if (camera == null || camera.GetComponent<HandFollowCamera>() != null) return rig;
-        var follow = camera.SceneObject.AddComponent<HandFollowCamera>();
-        // Aimed a little ahead of the hand, so it sits low on the screen with the course before it in view.
-        follow.distance = 3.6f;
-        follow.height = 3.4f;
-        follow.focusHeight = 1.3f;
+        if (camera != null && camera.GetComponent<HandFollowCamera>() == null) camera.SceneObject.AddComponent<HandFollowCamera>();
         return rig;
     }
 

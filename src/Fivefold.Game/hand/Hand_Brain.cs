@@ -49,13 +49,13 @@ public partial class Hand_Brain : EntityBrain
     PlayerHand_SlamCollider? slamCollider;
     [NonSerialized] public EntityBrain? closestEnemy;
     [SerializeField] internal Hand_State currentHandState = Hand_State.FiveFingerWalk;
-    public float walkSpeed;
-    public float turnSpeed;
+    [ValueRange(0f, 100f)] public float walkSpeed;
+    [ValueRange(0f, 1000f)] public float turnSpeed;
     public float meleeWalkMultiplierSpeed;
     public float meleeWalkUpFactor;
     public float shootPower;
-    public float jumpMagnitude;
-    public float gravityMultiplier = 10f;
+    [ValueRange(0f, 100f)] public float jumpMagnitude;
+    [ValueRange(0f, 1000f)] public float gravityMultiplier = 10f;
     [NonSerialized] public GroundData groundData = NotGrounded(Vector3.Zero);
     [NonSerialized] public GroundData? lastGroundDataInAir;
     // Read by ring hanging.
