@@ -26,6 +26,9 @@ public sealed partial class Finger_Stepper
     const string DefaultInClose = "Default In Close";
 
     const int FanSize = 12;
+    /// <summary>How far off a hit face, along its normal, the buried test looks; below the finger's cast radius.</summary>
+    const float BuriedProbe = 0.02f;
+    const float BuriedProbeRadius = 0.001f;
     const int MiddleFanSize = 2;
 
     /// <summary>A frontal hit counts only on a surface facing back toward the finger, within 65° of head-on.</summary>
@@ -59,7 +62,10 @@ public sealed partial class Finger_Stepper
         {
             allHitInfo = new RayCast(handPosition, cast.GetOrigin()).castRayAll(blockers, QueryTriggerInteraction.Ignore);
             if (IsBlocked(allHitInfo)) continue;
+            // A cast that starts inside a block sees through it to faces buried in it, or in the block beside it.
+            if (InsideSolid(physics, cast.GetOrigin(), null)) continue;
             if (!cast.CastRay(out hitInfo, walkable, QueryTriggerInteraction.Ignore)) continue;
+            if (InsideSolid(physics, hitInfo.Point + hitInfo.Normal * BuriedProbe, hitInfo.Collider)) continue;
             if ((name == PredictionFrontal || name == DefaultFrontal) && Mathx.Angle(cast.GetDirection(), hitInfo.Normal) < FrontalMinAngle)
                 continue;
 
@@ -71,6 +77,24 @@ public sealed partial class Finger_Stepper
 
         if (printDebugLogs) Log.Info("No ray was able to find a target position.Returning idle position.");
         return GetLastResortTarget();
+    }
+
+    /// <summary>
+    /// True when <paramref name="point"/> lies inside a solid (non-trigger) collider other than
+    /// <paramref name="except"/>, on any layer: a hit there is a face covered by another block.
+    /// </summary>
+    bool InsideSolid(PhysicsWorld physics, Vector3 point, Collider? except)
+    {
+        int n = physics.OverlapSphereNonAlloc(point, BuriedProbeRadius, solidProbe, Layers.AllLayers, QueryTriggerInteraction.Ignore);
+        bool inside = false;
+        for (int k = 0; k < n; k++)
+        {
+            var c = solidProbe[k];
+            // Only level geometry buries a face; the hand's own colliders and moving things never do.
+            if (!inside && c != null && c != except && c.AttachedRigidBody == null && c.ClosestPoint(point) == point) inside = true;
+            solidProbe[k] = null;
+        }
+        return inside;
     }
 
     /// <summary>Rebuilds the prediction point and the cast fan from the hand's current placement and motion.</summary>

@@ -68,6 +68,8 @@ public sealed partial class Finger_Stepper : Component
     string lastHitRay = "";
     Finger_Worker fingerWorker = null!;
     public Collider?[] overlappedGroundColliders = new Collider?[GroundSlots];
+    // The colliders around a point the buried-face test looks into; reused by every search.
+    readonly Collider?[] solidProbe = new Collider?[GroundSlots];
 
     protected override void Awake()
     {
