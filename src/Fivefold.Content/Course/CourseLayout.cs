@@ -19,9 +19,15 @@ public sealed class CourseLayout : Component
     [ValueRange(0.05f, 1000f)] public float width = 6f;
     /// <summary>How far a block reaches below its lowest top edge, for segments that set none.</summary>
     [ValueRange(0.05f, 100f)] public float depth = 1f;
+    /// <summary>When set, every block reaches down to this height (in this object's space) instead of its own depth.</summary>
+    [ValueRange(-1000f, 1000f)] public float? floor;
     public Color color = new(0.42f, 0.6f, 0.36f);
     public Color topColor = new(0.55f, 0.78f, 0.42f);
     public List<CourseSegment> segments = new();
+    /// <summary>An object moved to where the course ends, turned to its heading: the finish, so it needs no hand-worked height.</summary>
+    public Transform? atEnd;
+    /// <summary>Where <see cref="atEnd"/> sits from the end: x to the right, y up, z ahead.</summary>
+    public Vector3 atEndOffset;
 
     /// <summary>Where the last segment ends (top centre of its far edge), in this object's space.</summary>
     public Vector3 End { get; private set; }
@@ -31,9 +37,14 @@ public sealed class CourseLayout : Component
 
     protected override void Awake()
     {
-        var blocks = Lay(segments, width, depth, out var end, out var endHeading);
+        var blocks = Lay(segments, width, depth, floor, out var end, out var endHeading);
         End = end;
         EndHeading = endHeading;
+        if (atEnd != null)
+        {
+            var turn = Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, endHeading * MathF.PI / 180f);
+            atEnd.SetPositionAndRotation(Transform.TransformPoint(end) + Vector3.Transform(atEndOffset, turn), turn);
+        }
         for (int i = 0; i < blocks.Count; i++)
         {
             var segment = segments[i];
@@ -66,6 +77,7 @@ public sealed class CourseLayout : Component
     public readonly record struct Block(Vector3 Origin, Vector3[] Corners);
 
     // Corners 0–3 are the top (near left, near right, far right, far left), 4–7 the bottom below them.
+    // The collider's triangles; the drawn mesh adds rims.
     static readonly int[] Faces =
     [
         0, 2, 1, 0, 3, 2, // top
@@ -80,7 +92,7 @@ public sealed class CourseLayout : Component
     /// Lays <paramref name="segments"/> out from the origin heading along +Z: each starts where the one
     /// before ended, after its gap, shift and rise. A segment without length still moves nothing on.
     /// </summary>
-    public static List<Block> Lay(IReadOnlyList<CourseSegment> segments, float defaultWidth, float defaultDepth, out Vector3 end, out float endHeading)
+    public static List<Block> Lay(IReadOnlyList<CourseSegment> segments, float defaultWidth, float defaultDepth, float? floor, out Vector3 end, out float endHeading)
     {
         var blocks = new List<Block>(segments.Count);
         var at = Vector3.Zero;
@@ -96,7 +108,9 @@ public sealed class CourseLayout : Component
             // Along the mean heading, so a turning segment's centre line bends evenly.
             var far = at + Forward(heading + s.turn * 0.5f) * s.length;
             far.Y = at.Y + s.length * MathF.Tan(s.slope * MathF.PI / 180f);
-            float bottom = MathF.Min(MathF.Min(at.Y, far.Y), floorBefore) - d;
+            float lowest = MathF.Min(MathF.Min(at.Y, far.Y), floorBefore);
+            // A floor above a block's top would turn it inside out: it keeps its own depth then.
+            float bottom = floor is { } f && f < lowest - 0.05f ? f : lowest - d;
             var nearHalf = Right(heading) * (w * 0.5f);
             var farHalf = Right(after) * (w * 0.5f);
             Vector3[] c =
@@ -126,31 +140,79 @@ public sealed class CourseLayout : Component
         return new Vector3(MathF.Cos(r), 0f, -MathF.Sin(r));
     }
 
-    /// <summary>Flat-shaded faces, each wound outward; the top takes the secondary tint.</summary>
+    // The six faces as quads: q0→q1 runs across, q0→q3 along; the top first.
+    static readonly int[][] Quads =
+    [
+        [0, 1, 2, 3], [4, 5, 6, 7], [0, 1, 5, 4], [3, 2, 6, 7], [0, 3, 7, 4], [1, 2, 6, 5],
+    ];
+
+    /// <summary>Width of the soft rim along every edge of a face, as on the course's plain blocks.</summary>
+    const float Rim = 0.14f;
+    const float RimTopDarken = 0.55f;
+    const float RimSideLighten = 0.45f;
+
+    /// <summary>
+    /// Flat-shaded faces, each wound outward, each a 3 × 3 grid whose outer ring is a soft rim: the top
+    /// takes the secondary tint and darkens toward its edges, the sides lighten toward theirs.
+    /// </summary>
     static Mesh BlockMesh(string name, Vector3[] corners)
     {
         var centre = Vector3.Zero;
         foreach (var c in corners) centre += c / corners.Length;
-        var vertices = new Vector3[Faces.Length];
-        var normals = new Vector3[Faces.Length];
-        var weights = new float[Faces.Length];
-        var triangles = new int[Faces.Length];
-        for (int t = 0; t < Faces.Length; t += 3)
+        var vertices = new List<Vector3>(6 * 9 * 6);
+        var normals = new List<Vector3>(vertices.Capacity);
+        var weights = new List<float>(vertices.Capacity);
+        Span<float> us = stackalloc float[4];
+        Span<float> ws = stackalloc float[4];
+        var grid = new Vector3[16];
+        var gridWeight = new float[16];
+        for (int f = 0; f < Quads.Length; f++)
         {
-            Vector3 a = corners[Faces[t]], b = corners[Faces[t + 1]], c = corners[Faces[t + 2]];
-            var n = Vector3.Cross(b - a, c - a);
-            // Front faces wind so that cross(b − a, c − a) points out of the block.
-            if (Vector3.Dot(n, (a + b + c) / 3f - centre) < 0f) { (b, c) = (c, b); n = -n; }
-            n = n.LengthSquared() > 0f ? Vector3.Normalize(n) : Vector3.UnitY;
-            float top = t < 6 ? 1f : 0f;
-            vertices[t] = a; vertices[t + 1] = b; vertices[t + 2] = c;
-            for (int k = 0; k < 3; k++)
-            {
-                normals[t + k] = n;
-                weights[t + k] = top;
-                triangles[t + k] = t + k;
-            }
+            var q = Quads[f];
+            Vector3 q0 = corners[q[0]], q1 = corners[q[1]], q2 = corners[q[2]], q3 = corners[q[3]];
+            Cuts(us, MathF.Max(Vector3.Distance(q0, q1), Vector3.Distance(q3, q2)));
+            Cuts(ws, MathF.Max(Vector3.Distance(q0, q3), Vector3.Distance(q1, q2)));
+            bool top = f == 0;
+            float inner = top ? 1f : 0f, edge = top ? 1f - RimTopDarken : RimSideLighten;
+            for (int j = 0; j < 4; j++)
+                for (int i = 0; i < 4; i++)
+                {
+                    grid[j * 4 + i] = Vector3.Lerp(Vector3.Lerp(q0, q1, us[i]), Vector3.Lerp(q3, q2, us[i]), ws[j]);
+                    gridWeight[j * 4 + i] = i is 0 or 3 || j is 0 or 3 ? edge : inner;
+                }
+            for (int j = 0; j < 3; j++)
+                for (int i = 0; i < 3; i++)
+                {
+                    int a = j * 4 + i;
+                    Triangle(a, a + 1, a + 5);
+                    Triangle(a, a + 5, a + 4);
+                }
         }
-        return new Mesh(name, vertices, triangles, normals, weights);
+        var triangles = new int[vertices.Count];
+        for (int i = 0; i < triangles.Length; i++) triangles[i] = i;
+        return new Mesh(name, vertices.ToArray(), triangles, normals.ToArray(), weights.ToArray());
+
+        void Triangle(int ia, int ib, int ic)
+        {
+            Vector3 a = grid[ia], b = grid[ib], c = grid[ic];
+            var n = Vector3.Cross(b - a, c - a);
+            if (n.LengthSquared() < 1e-12f) return;
+            // Front faces wind so that cross(b − a, c − a) points out of the block.
+            if (Vector3.Dot(n, (a + b + c) / 3f - centre) < 0f) { (ib, ic) = (ic, ib); (b, c) = (c, b); n = -n; }
+            n = Vector3.Normalize(n);
+            vertices.Add(a); vertices.Add(b); vertices.Add(c);
+            weights.Add(gridWeight[ia]); weights.Add(gridWeight[ib]); weights.Add(gridWeight[ic]);
+            for (int k = 0; k < 3; k++) normals.Add(n);
+        }
+    }
+
+    // Where the rim lines cross a face edge of the given length, as fractions of it.
+    static void Cuts(Span<float> at, float length)
+    {
+        float rim = length > 0f ? MathF.Min(Rim, length * 0.4f) / length : 0f;
+        at[0] = 0f;
+        at[1] = rim;
+        at[2] = 1f - rim;
+        at[3] = 1f;
     }
 }

@@ -29,7 +29,7 @@ public sealed class CourseLayoutTests
     [MemberData(nameof(Layouts))]
     public void Segments_StartWhereTheOneBeforeEnded(string _, CourseSegment[] segments, Vector3 lastNear, Vector3 end, float endHeading)
     {
-        var blocks = CourseLayout.Lay(segments, 6f, 1f, out var laidEnd, out var laidHeading);
+        var blocks = CourseLayout.Lay(segments, 6f, 1f, null, out var laidEnd, out var laidHeading);
 
         AssertNear(lastNear, blocks[^1].Origin);
         AssertNear(end, laidEnd);
@@ -51,7 +51,7 @@ public sealed class CourseLayoutTests
         var content = GameContent.CreateRegistry(GameContent.DefaultRoot);
         var roots = SceneFile.Build(runtime, content, "levels/course-test.json", """
             { "objects": [ { "name": "Course", "layer": "Ground", "position": [1, 0.5, -2], "rotation": [0, 30, 0], "components": [
-              { "type": "CourseLayout", "fields": { "width": 4, "segments": [
+              { "type": "CourseLayout", "fields": { "width": 4, "floor": -1, "atEnd": "Flag", "atEndOffset": [0, 0, 2], "segments": [
                 { "name": "Start", "length": 3 },
                 { "name": "Up", "length": 3, "slope": 20 },
                 { "name": "Top", "length": 2 },
@@ -59,13 +59,18 @@ public sealed class CourseLayoutTests
                 { "name": "Bend", "length": 3, "turn": 45 },
                 { "name": "Wall", "length": 2, "rise": 1.5 },
                 { "name": "Ledge", "length": 2, "gap": 1, "shift": -1, "width": 3, "color": [0.8, 0.4, 0.3] }
-              ] } } ] } ] }
+              ] } } ] },
+              { "name": "Flag" } ] }
             """);
         runtime.Tick(1f / 60f);
         var physics = PhysicsWorld.Of(runtime);
         var course = roots[0].Transform;
         var layout = course.SceneObject.GetComponent<CourseLayout>()!;
-        var blocks = CourseLayout.Lay(layout.segments, layout.width, layout.depth, out _, out _);
+        var blocks = CourseLayout.Lay(layout.segments, layout.width, layout.depth, layout.floor, out var end, out _);
+        Assert.All(blocks, b => Assert.All(b.Corners[4..], c => Assert.Equal(-1f, c.Y, 4)));
+        // The flag stands 2 ahead of the end, along the heading after the 45° bend of a course turned 30°.
+        float heading = 75f * MathF.PI / 180f;
+        AssertNear(course.TransformPoint(end) + 2f * new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading)), roots[1].Transform.Position);
         var colliders = course.SceneObject.GetComponentsInChildren<MeshCollider>();
         Assert.Equal(blocks.Count, colliders.Count);
         Assert.All(colliders, c => Assert.Equal(Layers.Ground, c.SceneObject.Layer));
