@@ -46,7 +46,8 @@ public static class GameContent
     // Synthesised once per process: the clips are immutable sample data shared by every runtime.
     static readonly Lazy<Dictionary<string, AudioClip>> sounds = new(SynthesizedSounds.CreateAll);
 
-    public static ContentRegistry CreateRegistry(string root)
+    /// <param name="prefabTexts">Prefab files to take from these texts instead of the content folder, by path.</param>
+    public static ContentRegistry CreateRegistry(string root, IReadOnlyDictionary<string, string>? prefabTexts = null)
     {
         var content = new ContentRegistry(root) { LayerByName = Layers.NameToLayer };
         content.Components.RegisterAssembly(typeof(Fivefold.Game.Foundations.Delays).Assembly);
@@ -60,7 +61,11 @@ public static class GameContent
         foreach (var (name, clip) in sounds.Value) content.Resources.Register(SoundPath(name), clip);
         HazardPrefabs.Register(content.Prefabs);
         UiPrefabs.Register(content.Prefabs);
-        foreach (var (name, file) in PrefabFiles) content.RegisterPrefabFile(name, file);
+        foreach (var (name, file) in PrefabFiles)
+        {
+            if (prefabTexts != null && prefabTexts.TryGetValue(file, out var text)) content.RegisterPrefabText(name, file, text);
+            else content.RegisterPrefabFile(name, file);
+        }
         return content;
     }
 

@@ -45,7 +45,7 @@ public sealed partial class SceneFile
     readonly List<SceneObject> roots = new();
     readonly List<(object target, JsonElement fields, string path)> pendingFields = new();
     // Every component the file made or took from a prefab, with where its fields belong, for the required check.
-    readonly List<(Component component, string path)> built = new();
+    readonly List<(Component component, string path, string? prefabFile)> built = new();
     // Root objects by name (the first of each, and how many share it), so references resolve in constant time.
     readonly Dictionary<string, (SceneObject first, int count)> rootsByName = new(StringComparer.Ordinal);
     int objectCount;
@@ -186,7 +186,7 @@ public sealed partial class SceneFile
     /// <summary>Refuses the file when any component it made or placed leaves a required reference empty.</summary>
     void CheckRequired()
     {
-        foreach (var (component, path) in built)
+        foreach (var (component, path, prefabFile) in built)
         {
             if (component.IsDestroyed) continue;
             foreach (var field in SerializedType.Of(component.GetType()).Fields)
@@ -194,13 +194,15 @@ public sealed partial class SceneFile
                 if (!field.IsRequired) continue;
                 var value = field.GetValue(component);
                 bool empty = value == null || (value is SceneObject o && o.IsDestroyed) || (value is Component c && c.IsDestroyed);
-                if (empty) throw Fail(Key(path, field.Name), $"{component.GetType().Name}.{field.Name} is required and was left empty");
+                if (empty)
+                    throw Fail(Key(path, field.Name), $"{component.GetType().Name}.{field.Name} is required and was left empty"
+                        + (prefabFile != null ? $" (by this file and by {prefabFile})" : ""));
             }
         }
     }
 
     // A prefab instance's components take their fields from "overrides": { "child/path/Type": { ... } }.
-    void TrackInstance(SceneObject instance, string overridesPath)
+    void TrackInstance(SceneObject instance, string overridesPath, string? prefabFile)
     {
         var stack = new Stack<(Transform t, string relative)>();
         stack.Push((instance.Transform, ""));
@@ -212,7 +214,7 @@ public sealed partial class SceneFile
             {
                 var c = obj.GetComponentAt(i);
                 if (c.IsDestroyed) continue;
-                built.Add((c, Key(overridesPath, relative + c.GetType().Name)));
+                built.Add((c, Key(overridesPath, relative + c.GetType().Name), prefabFile));
             }
             for (int i = t.ChildCount - 1; i >= 0; i--)
             {
@@ -252,7 +254,7 @@ public sealed partial class SceneFile
                 throw Fail(prefabPath, $"prefab '{prefabName}' failed to build: {x.Message}", x);
             }
             if (name != null) obj.Name = name;
-            TrackInstance(obj, Key(path, "overrides"));
+            TrackInstance(obj, Key(path, "overrides"), prefab.File);
         }
         else
         {
@@ -295,7 +297,7 @@ public sealed partial class SceneFile
         Component component;
         try { component = obj.AddComponent(type); }
         catch (Exception x) { throw Fail(Key(path, "type"), $"{type.Name} cannot be created: {x.Message}", x); }
-        built.Add((component, Key(path, "fields")));
+        built.Add((component, Key(path, "fields"), null));
         if (e.TryGetProperty("enabled", out var enabled)) component.Enabled = ReadBool(enabled, Key(path, "enabled"));
         if (e.TryGetProperty("fields", out var fields))
         {
