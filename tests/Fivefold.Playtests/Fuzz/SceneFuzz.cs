@@ -58,8 +58,19 @@ public static class SceneFuzz
         var random = new Random(HashCode.Combine(seed, StableHash(file)));
         var root = JsonNode.Parse(Original(file), documentOptions: readOptions)!;
         string mutation = Mutate(root, random);
-        string damaged = root.ToJsonString();
+        return Play(file, root.ToJsonString(), seed, mutation, dataFolder, frames);
+    }
 
+    /// <summary>Edits <paramref name="file"/> with <paramref name="edit"/>, loads and plays it.</summary>
+    public static Case Run(string file, Action<JsonNode> edit, string description, string dataFolder, int frames = 60)
+    {
+        var root = JsonNode.Parse(Original(file), documentOptions: readOptions)!;
+        edit(root);
+        return Play(file, root.ToJsonString(), 0, description, dataFolder, frames);
+    }
+
+    static Case Play(string file, string damaged, int seed, string mutation, string dataFolder, int frames)
+    {
         bool isPrefab = levelOfPrefab.TryGetValue(file, out var level);
         string sceneFile = isPrefab ? level! : file;
         var runtime = new Runtime(seed);

@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+
 namespace Fivefold.Playtests.Fuzz;
 
 /// <summary>
@@ -29,5 +31,23 @@ public sealed class SceneFuzzTests : IDisposable
         Assert.True(failures.Count == 0, string.Join("\n", failures));
         // The damage reaches the loader's checks: some of it must be refused.
         Assert.InRange(refused, 1, CasesPerFile);
+    }
+
+    // Values at the edge of what a file may hold: they load, and the level plays without a fault.
+    [Theory]
+    [InlineData("levels/runner1.json", "PlayerHand", "scale", "[1000, 1000, 1000]")]
+    [InlineData("levels/runner1.json", "PlayerHand", "scale", "[0.001, 0.001, 0.001]")]
+    [InlineData("levels/runner1.json", "PlayerHand", "scale", "[-1, 1, 1]")]
+    [InlineData("levels/runner1.json", "PlayerHand", "position", "[100000, -100000, 100000]")]
+    [InlineData("levels/runner1.json", "FatalZone", "scale", "[1000, 1000, 1000]")]
+    [InlineData("levels/course.json", "TrainingDummy", "scale", "[1000, 0.001, 1000]")]
+    public void ValuesAtTheBounds_PlayWithoutAFault(string file, string objectName, string key, string value)
+    {
+        var result = SceneFuzz.Run(file, level =>
+        {
+            var obj = level["objects"]!.AsArray().OfType<JsonObject>().First(o => (string?)o["name"] == objectName);
+            obj[key] = JsonNode.Parse(value);
+        }, $"{objectName}.{key} = {value}", folder);
+        Assert.True(result.Outcome == SceneFuzz.Outcome.Ran, result.ToString());
     }
 }
