@@ -15,8 +15,8 @@ public struct CourseSegment
     public string? name;
     /// <summary>Horizontal run along the heading, so a slope's far end sits at a known distance.</summary>
     [ValueRange(0.05f, 1000f)] public float length;
-    /// <summary>Width across the heading; 0 takes the layout's.</summary>
-    [ValueRange(0f, 1000f)] public float width;
+    /// <summary>Width across the heading; left out, the layout's.</summary>
+    [ValueRange(0.05f, 1000f)] public float width;
     /// <summary>Up (positive) or down (negative) along the run.</summary>
     [ValueRange(-60f, 60f)] public float slope;
     /// <summary>Heading change over the segment, to the right when positive: its far edge faces the new heading.</summary>
@@ -27,8 +27,8 @@ public struct CourseSegment
     [ValueRange(-100f, 100f)] public float rise;
     /// <summary>Sideways offset before the segment, to the right when positive: a jog in the course.</summary>
     [ValueRange(-500f, 500f)] public float shift;
-    /// <summary>How far the block reaches below its lowest top edge; 0 takes the layout's.</summary>
-    [ValueRange(0f, 100f)] public float depth;
+    /// <summary>How far the block reaches below its lowest top edge; left out, the layout's.</summary>
+    [ValueRange(0.05f, 100f)] public float depth;
     /// <summary>Side colour; left out (alpha 0) takes the layout's.</summary>
     public Color color;
     /// <summary>Top colour; left out (alpha 0) takes the layout's.</summary>

@@ -3,12 +3,12 @@ using System.Text.Json.Nodes;
 namespace Fivefold.Playtests.Fuzz;
 
 /// <summary>
-/// Damaged level and prefab files, a few dozen seeded ways each: each is refused with its file and
+/// Damaged level and prefab files, a hundred seeded ways each: each is refused with its file and
 /// JSON path, or loads and plays without an exception or a non-finite transform.
 /// </summary>
 public sealed class SceneFuzzTests : IDisposable
 {
-    const int CasesPerFile = 30;
+    const int CasesPerFile = 100;
 
     readonly string folder = Directory.CreateTempSubdirectory("fivefold-fuzz-").FullName;
 
