@@ -4,7 +4,6 @@ using Fivefold.Engine.Loop;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
-using Fivefold.Engine.Tweening;
 using Fivefold.Game.Combat;
 using Color = Fivefold.Engine.Rendering.Color;
 

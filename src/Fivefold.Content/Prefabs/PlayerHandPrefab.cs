@@ -8,7 +8,6 @@ using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Collectables;
 using Fivefold.Game.Combat;
-using Fivefold.Game.Foundations.Raycasting;
 using Fivefold.Game.Hand;
 
 namespace Fivefold.Content.Prefabs;
