@@ -6,7 +6,10 @@ using Fivefold.Engine.Physics;
 
 namespace Fivefold.Game.Tests.Level;
 
-/// <summary>The shipped levels' walkable blocks touch at most: none reaches into another, so no walkable face lies buried.</summary>
+/// <summary>
+/// The shipped levels as files: their walkable blocks touch at most (none reaches into another, so
+/// no walkable face lies buried), and every file keeps its vectors and colours on one line.
+/// </summary>
 public sealed class ShippedLevelLayoutTests
 {
     public static TheoryData<string> Levels => new(GameContent.RunnerLevels.Select(i => GameContent.BuildList[i].file));
@@ -35,6 +38,21 @@ public sealed class ShippedLevelLayoutTests
                 foreach (var b in ground)
                     if (b != a) Assert.True(b.ClosestPoint(inside) != inside, $"{a.SceneObject.Name} reaches into {b.SceneObject.Name} at {inside}");
             }
+        }
+    }
+
+    public static TheoryData<string> Files => new(GameContent.BuildList.Select(e => e.file).Concat(GameContent.PrefabFiles.Select(p => p.file)));
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void File_KeepsEachVectorOnOneLine(string file)
+    {
+        var lines = File.ReadAllLines(Path.Combine(GameContent.DefaultRoot, file));
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim().TrimEnd(',');
+            bool loneNumber = line.Length > 0 && double.TryParse(line, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _);
+            Assert.False(loneNumber, $"{file}:{i + 1}: a vector or list spread over lines");
         }
     }
 }
