@@ -1,6 +1,7 @@
 using Fivefold.Content.Dummy;
 using Fivefold.Content.Hazards;
 using Fivefold.Content.Prefabs;
+using Fivefold.Content.Rings;
 using Fivefold.Content.Rigs;
 using Fivefold.Content.Ui;
 using Fivefold.Engine.Audio;
@@ -32,10 +33,11 @@ public static class GameContent
         ("Runner2", "levels/runner2.json"),
         ("Runner3", "levels/runner3.json"),
         ("Course", "levels/course.json"),
+        ("Rings", "levels/rings.json"),
     ];
 
     /// <summary>Build indices of the Runner levels, in the order they are played.</summary>
-    public static readonly int[] RunnerLevels = [2, 3, 4, 5];
+    public static readonly int[] RunnerLevels = [2, 3, 4, 5, 6];
 
     /// <summary>Where the scene files were copied beside the program.</summary>
     public static string DefaultRoot => AppContext.BaseDirectory;
@@ -60,6 +62,7 @@ public static class GameContent
         content.Prefabs.Register(LevelRigModel, BuildLevelRig);
         foreach (var (name, clip) in sounds.Value) content.Resources.Register(SoundPath(name), clip);
         HazardPrefabs.Register(content.Prefabs);
+        RingPrefabs.Register(content.Prefabs);
         UiPrefabs.Register(content.Prefabs);
         foreach (var (name, file) in PrefabFiles)
         {

@@ -18,7 +18,7 @@ namespace Fivefold.Content.Autopilot;
 /// and lifts at the route's jump points. It is the input backend of the runtime's input system; it
 /// looks at the game only to decide where to put its finger.
 /// </summary>
-public sealed class Autopilot : EngineSystem, IInputBackend
+public sealed partial class Autopilot : EngineSystem, IInputBackend
 {
     /// <summary>Unscaled seconds the start panel shows before the tap, as a player would read it.</summary>
     public const float StartTapDelay = 0.5f;
@@ -82,6 +82,7 @@ public sealed class Autopilot : EngineSystem, IInputBackend
         shownPanel = null;
         holding = false;
         lastAxeOffset = float.NaN;
+        onRings = false;
         ResetStuck();
         // Whatever the finger did in the last scene, it starts off the screen.
         finger.Clear();
@@ -164,6 +165,7 @@ public sealed class Autopilot : EngineSystem, IInputBackend
             Lift();
             return;
         }
+        if (PlayRings(hand)) return;
         var palm = hand.Transform.Position;
         var points = Route.points;
         Vector3 direction;
@@ -190,6 +192,7 @@ public sealed class Autopilot : EngineSystem, IInputBackend
                 ResetStuck();
                 if (point.jump)
                 {
+                    onRings = point.rings;
                     Jump();
                     return;
                 }

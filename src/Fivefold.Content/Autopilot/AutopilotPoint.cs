@@ -10,6 +10,8 @@ public struct AutopilotPoint
     public Vector3 position;
     /// <summary>Lift the finger on arrival, which makes the hand jump along the way it was going.</summary>
     public bool jump;
+    /// <summary>The jump leads onto swing rings: hands off the stick until the hand walks again, lifting at each swing's forward peak.</summary>
+    public bool rings;
     /// <summary>How near counts as arrived; 0 means the route's own radius.</summary>
     public float radius;
     /// <summary>Arrival also needs the hand turned onto a wall (its up axis nearer level than upright): a point at a wall's foot.</summary>

@@ -41,7 +41,8 @@ public static class HandAnimatorController
         var slap = baseLayer.AddState("Slap", SlapClip(fingers));
         var grab = baseLayer.AddState("Grab", PoseClip("Grab", fingers, [40f, 75f, 65f], [30f, 45f, 40f], 0.15f));
         var throwing = baseLayer.AddState("Throw", ThrowClip(fingers));
-        var swing = baseLayer.AddState("Swing", PoseClip("Swing", fingers, [55f, 85f, 70f], [20f, 30f, 30f], 0.2f));
+        // Reaching down and forward from above the grip and hooking over it, as a ring holds the hand.
+        var swing = baseLayer.AddState("Swing", PoseClip("Swing", fingers, [15f, 12f, 30f], [20f, 30f, 30f], 0.2f));
         var die = baseLayer.AddState("Die", DeathClip(fingers));
 
         walk.AddTransition(slap).When(SlapParameter).Fade(0.06f);

@@ -10,6 +10,7 @@ using Fivefold.Engine.Scene;
 using Fivefold.Game.Effects;
 using Fivefold.Game.Foundations;
 using Fivefold.Game.Level;
+using Fivefold.Game.Rings;
 
 namespace Fivefold.Content.Rigs;
 
@@ -24,6 +25,7 @@ public static class LevelRig
 {
     public const string Name = "LevelRig";
     public const string SoundFolder = "Sounds/";
+    public const float JumpPredictionSeconds = 0.9f;
 
     static readonly Lazy<Dictionary<string, AudioClip>> clips = new(SynthesizedSounds.CreateAll);
 
@@ -57,6 +59,10 @@ public static class LevelRig
         flow.layersMaskHandler = flowObject.AddComponent<LayersMaskHandler>();
         flow.gameEvents = flowObject.AddComponent<GameEvents>();
         flow.levelManager = flowObject.AddComponent<LevelManager>();
+        flow.playerJumpBroadcaster = flowObject.AddComponent<PlayerJumpBroadcaster>();
+        // The look-ahead whose point falls nearest where the player's hand lands from a jump on level
+        // ground; the real jump is flatter than the predicted one, so the point stays about 0.5 short.
+        flow.playerJumpBroadcaster.expectedJumpTime = JumpPredictionSeconds;
 
         var mixer = CreateMixer();
         var sound = runtime.CreateObject("Sound", t);

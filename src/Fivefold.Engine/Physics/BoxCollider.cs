@@ -1,12 +1,13 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Physics;
 
 /// <summary>An oriented box of <see cref="Size"/> around <see cref="Collider.Center"/>, scaled with its object.</summary>
 public sealed class BoxCollider : Collider
 {
-    Vector3 size = Vector3.One;
+    [SerializeField] Vector3 size = Vector3.One;
 
     /// <summary>Full extents in the object's local space; no component may be negative.</summary>
     public Vector3 Size

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Physics;
 
@@ -10,9 +11,9 @@ namespace Fivefold.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    float radius = 0.5f;
-    float height = 2f;
-    CapsuleDirection direction = CapsuleDirection.Y;
+    [SerializeField] float radius = 0.5f;
+    [SerializeField] float height = 2f;
+    [SerializeField] CapsuleDirection direction = CapsuleDirection.Y;
 
     public float Radius
     {

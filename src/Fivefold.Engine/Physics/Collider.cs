@@ -16,8 +16,9 @@ namespace Fivefold.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    bool isTrigger;
-    Vector3 center;
+    // Serialized, so a copied object's colliders keep their shape.
+    [SerializeField] bool isTrigger;
+    [SerializeField] Vector3 center;
     internal PhysicsWorld? world;
     internal PhysicsBody? body;
     internal RigidBody? attached;

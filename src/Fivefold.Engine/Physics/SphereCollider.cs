@@ -1,12 +1,13 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Physics;
 
 /// <summary>A sphere around <see cref="Collider.Center"/>; its world radius is <see cref="Radius"/> times the object's largest scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    float radius = 0.5f;
+    [SerializeField] float radius = 0.5f;
 
     /// <summary>Radius in the object's local space, as set (not scaled).</summary>
     public float Radius

@@ -2,6 +2,7 @@ using Fivefold.Engine.Loop;
 using System.Collections;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Level;
+using Fivefold.Game.Rings;
 
 namespace Fivefold.Game.Foundations;
 
@@ -18,6 +19,7 @@ public sealed class GameFlowService : Component
     public GameEvents? gameEvents;
     public LayersMaskHandler layersMaskHandler = null!;
     public LevelManager? levelManager;
+    public PlayerJumpBroadcaster? playerJumpBroadcaster;
 
     protected override void Awake()
     {

@@ -1,10 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Fivefold.Engine.Input;
+using Fivefold.Engine.Loop;
 using Fivefold.Engine.Mathx;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Foundations;
+using Fivefold.Game.Rings;
 
 namespace Fivefold.Game.Hand;
 
@@ -40,6 +42,8 @@ public class Hand_Movement : Component
     InputSystem? input;
     Action<Finger>? fingerUpListener;
     bool listeningToFingerUp;
+    PlayerJumpBroadcaster? jumpBroadcaster;
+    Routine? moveToPointRoutine;
 
     public bool isMoving
     {
@@ -94,11 +98,17 @@ public class Hand_Movement : Component
         if (movementLockedOnSpecialAnimation)
         {
             moving = false;
+            SendDataToBroadcaster(Vector3.Zero);
             return;
         }
         isMoving = dir.Length() >= float.Epsilon;
-        if (!moving) return;
+        if (!moving)
+        {
+            SendDataToBroadcaster(Vector3.Zero);
+            return;
+        }
         lastMoveDirection = dir;
+        SendDataToBroadcaster(dir);
         switch (lastState)
         {
             case Hand_State.FiveFingerWalk:
@@ -117,10 +127,14 @@ public class Hand_Movement : Component
         isSwinging = newState == Hand_State.Swing;
     }
 
-    /// <summary>A finger left the screen (or, for an enemy hand, its decision maker asked): jump.</summary>
+    /// <summary>A finger left the screen (or, for an enemy hand, its decision maker asked): jump, or let go of the ring swung from.</summary>
     protected void ActionOnRelease(Finger? obj)
     {
-        if (isSwinging) return;
+        if (isSwinging)
+        {
+            handBrain!.JumpToNextSwingTarget();
+            return;
+        }
         if (lastState is Hand_State.FiveFingerWalk or Hand_State.MeleeSlap)
             handBrain!.StartRoutine(handBrain.Jump(lastMoveDirection));
     }
@@ -182,6 +196,24 @@ public class Hand_Movement : Component
             }
             yield return null;
         }
+    }
+
+    /// <summary>
+    /// Pulls the hand to <paramref name="hangingPoint"/> (where it is now) with <see cref="MovePhysicallyToPoint"/>;
+    /// a pull still running is given up first.
+    /// </summary>
+    public void MoveToHangingPoint(Transform hangingPoint, Action? successCallback, Action? failCallback)
+    {
+        StopRoutine(moveToPointRoutine);
+        moveToPointRoutine = StartRoutine(MovePhysicallyToPoint(hangingPoint.Position, successCallback, failCallback));
+    }
+
+    // Only the player's hand tells the rings where a jump would land.
+    void SendDataToBroadcaster(Vector3 dir)
+    {
+        if (handBrain == null || !handBrain.isPlayer) return;
+        jumpBroadcaster ??= GameFlowService.Of(Runtime)?.playerJumpBroadcaster;
+        jumpBroadcaster?.ReceiveData(handBrain.GetJumpVector(dir));
     }
 
     void ListenToFingerUp()
