@@ -80,8 +80,9 @@ public sealed partial class Finger_Stepper
     }
 
     /// <summary>
-    /// True when <paramref name="point"/> lies inside a solid (non-trigger) collider other than
-    /// <paramref name="except"/>, on any layer: a hit there is a face covered by another block.
+    /// True when <paramref name="point"/> lies inside (or within a hair of) a solid, non-trigger
+    /// collider of the level other than <paramref name="except"/>: a hit there is a face covered by
+    /// another block. The overlap query is exact and allocates nothing.
     /// </summary>
     bool InsideSolid(PhysicsWorld physics, Vector3 point, Collider? except)
     {
@@ -91,7 +92,7 @@ public sealed partial class Finger_Stepper
         {
             var c = solidProbe[k];
             // Only level geometry buries a face; the hand's own colliders and moving things never do.
-            if (!inside && c != null && c != except && c.AttachedRigidBody == null && c.ClosestPoint(point) == point) inside = true;
+            if (c != null && c != except && c.AttachedRigidBody == null) inside = true;
             solidProbe[k] = null;
         }
         return inside;

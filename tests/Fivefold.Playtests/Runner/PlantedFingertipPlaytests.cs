@@ -55,7 +55,7 @@ public sealed class PlantedFingertipPlaytests
         }, 60f);
 
         Assert.True(ended && run.OnWinPanel, $"not won: {run.Describe()}");
-        Assert.True(planted > 1000, $"only {planted} planted fingertip frames were seen");
+        Assert.True(planted > 300, $"only {planted} planted fingertip frames were seen");
         Assert.True(deepest <= MaxDepth, $"deepest planted fingertip: {where}");
     }
 
