@@ -12,6 +12,8 @@ public sealed class LaunchOptions
           --screenshot FILE  draw --frames N frames, save a PNG to FILE and exit
           --autopilot        let the playtest bot drive the input
           --seed N           seed of the game's random numbers
+          --record FILE      write the run's seed and input to FILE, to replay it later
+          --replay FILE      play FILE's recorded run (headless or in the window) and check its world hash
           --help             show this text
         """;
 
@@ -23,12 +25,15 @@ public sealed class LaunchOptions
     public bool Autopilot { get; private set; }
     public int Seed { get; private set; } = 1;
     public bool Help { get; private set; }
+    public string? Record { get; private set; }
+    public string? Replay { get; private set; }
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         var o = new LaunchOptions();
         error = null;
+        bool seedGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -50,10 +55,20 @@ public sealed class LaunchOptions
                     o.Frames = frames; break;
                 case "--seed":
                     if (!TryInt(Value(), int.MinValue, out int seed)) { error = "--seed needs a number"; return null; }
-                    o.Seed = seed; break;
+                    o.Seed = seed;
+                    seedGiven = true;
+                    break;
                 case "--data-dir":
                     o.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--record":
+                    o.Record = Value();
+                    if (string.IsNullOrWhiteSpace(o.Record)) { error = "--record needs a file name"; return null; }
+                    break;
+                case "--replay":
+                    o.Replay = Value();
+                    if (string.IsNullOrWhiteSpace(o.Replay)) { error = "--replay needs a file name"; return null; }
                     break;
                 case "--screenshot":
                     o.Screenshot = Value();
@@ -63,6 +78,13 @@ public sealed class LaunchOptions
                     error = $"unknown option '{a}'";
                     return null;
             }
+        }
+        if (o.Replay != null)
+        {
+            // The recording says where the run starts and what drives it.
+            if (o.Record != null || o.Autopilot || o.Level != null || seedGiven || o.Screenshot != null || o.Frames != null || o.DataDir != null)
+            { error = "--replay takes the level, seed, settings and input from its file; it goes with --headless only"; return null; }
+            return o;
         }
         if (o.Headless && o.Frames == null) { error = "--headless needs --frames N"; return null; }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot draws in a window; it cannot be combined with --headless"; return null; }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Fivefold;
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Scene;
 using Fivefold.Engine.Raylib.Window;
 
 var options = LaunchOptions.Parse(args, out var error);
@@ -16,25 +17,33 @@ if (options.Help)
     return 0;
 }
 
+if (options.Replay != null) return ReplayRun.Run(options);
+
+var settingsAtStart = options.Record != null ? ReplayRun.ReadSettings(options) : null;
 using var app = GameApp.Start(options);
 if (app == null) return 1;
 var runtime = app.Runtime;
+using var recorder = options.Record != null ? ReplayRun.StartRecording(app, options, settingsAtStart) : null;
+if (options.Record != null && recorder == null) return 1;
 
 if (options.Headless)
 {
     var driver = new HeadlessDriver(runtime);
     var clock = Stopwatch.StartNew();
     driver.Run(options.Frames!.Value);
+    if (recorder != null) Console.WriteLine($"recorded {recorder.FrameCount} frames to '{options.Record}', world hash {recorder.Finish():x16}");
     Console.WriteLine($"headless run: {runtime.Time.FrameCount} frames, {runtime.Time.TimeAsDouble:0.00} s simulated, " +
                       $"{runtime.Time.FixedStepCount} physics steps, scene {app.Scenes.ActiveSceneIndex} " +
-                      $"\"{app.Scenes.ActiveScene?.Name}\", {clock.Elapsed.TotalSeconds:0.00} s real");
+                      $"\"{app.Scenes.ActiveScene?.Name}\", {clock.Elapsed.TotalSeconds:0.00} s real, world hash {WorldHash.Of(runtime):x16}");
     return 0;
 }
 
-return RaylibFrontEnd.Run(runtime, new WindowOptions
+int exit = RaylibFrontEnd.Run(runtime, new WindowOptions
 {
     Width = 1280,
     Height = 720,
     ScreenshotPath = options.Screenshot,
     Frames = options.Frames ?? 0,
 });
+if (recorder != null) Console.WriteLine($"recorded {recorder.FrameCount} frames to '{options.Record}', world hash {recorder.Finish():x16}");
+return exit;

@@ -1,74 +1,52 @@
-using System.Numerics;
-using Fivefold.Content;
-using Fivefold.Content.Prefabs;
-using Fivefold.Engine.Input;
-using Fivefold.Engine.Loop;
-using Fivefold.Engine.Mathx;
-using Fivefold.Game.Hand;
-
 namespace Fivefold.Bench.Hand;
 
 /// <summary>
-/// The walking course headless with the player's hand and 20 more hands, all steered by one
-/// scripted stick that sweeps around in circles, so every hand walks, turns and steps all the time.
-/// Reports the whole frame: median, p99 and bytes allocated per frame.
+/// The walking course headless with the player's hand and 20 more hands under one scripted stick
+/// (<see cref="HandCrowd"/>). Reports the whole frame: median, p99 and bytes allocated per frame;
+/// then the scaling table: 1 to 80 hands on a flat floor, frame median and the cost per hand.
 /// </summary>
 public sealed class HandCourseBenchmark : IBenchmark
 {
     const int ExtraHands = 20;
+    static readonly int[] Crowds = [1, 5, 10, 20, 40, 80];
 
     public string Name => "hands";
-    public string Description => "1 player hand + 20 hands walking the course under a scripted stick: frame time and bytes per frame";
+    public string Description => "1 player hand + 20 hands walking the course under a scripted stick: frame time and bytes per frame; 1-80 hands on a flat floor";
 
     public int Run(string[] args)
     {
-        var runtime = new Runtime(1);
-        var input = new SyntheticInput();
-        runtime.GetOrAddSystem<InputSystem>().Backend = input;
-        var scenes = GameContent.Install(runtime);
-        scenes.LoadSceneNow(Array.FindIndex(GameContent.BuildList, s => s.name == "Course"));
-        var prefab = scenes.Content.Prefabs.Get(PlayerHandPrefab.Name);
-        using (runtime.BeginBuild())
-        {
-            // A grid on the start ground; each hand listens to the same stick.
-            for (int i = 0; i < ExtraHands; i++)
-                prefab.Instantiate(runtime, new Vector3(-3f + i % 5 * 1.5f, PlayerHandPrefab.HoverHeight, -3.5f + i / 5 * 1.6f), Quaternion.Identity);
-        }
-        int hands = runtime.FindObjectsOfType<Hand_Brain>().Count;
-        // The level starts frozen under its start panel; a tap in the middle of the screen begins it.
-        runtime.Tick(1f / 60f);
-        var middle = new Vector2(Fivefold.Engine.Rendering.Screen.Width * 0.5f, Fivefold.Engine.Rendering.Screen.Height * 0.5f);
-        input.Press(middle);
-        runtime.Tick(1f / 60f);
-        input.Release();
-        runtime.Tick(1f / 60f);
-        var player = runtime.FindObjectsOfType<Hand_Brain>().First(b => b.isPlayer);
-        var last = player.Transform.Position;
-        float walked = 0f;
-
-        int frame = 0;
-        void Step()
-        {
-            frame++;
-            // Slow circles keep the hands on the start ground, turning and stepping.
-            float a = frame * 0.012f;
-            input.SetGamepad(new Vector2(MathF.Sin(a), MathF.Cos(a)), false);
-            runtime.Tick(1f / 60f);
-            var now = player.Transform.Position;
-            walked += Vector3.Distance(last, now);
-            last = now;
-        }
-
-        var times = Measure.Times(240, 1800, Step);
-        double bytes = Measure.BytesPerRun(600, Step);
-        Console.WriteLine($"hands on the course: {hands} hands, 5 fingers each; time scale {runtime.Time.TimeScale}, the player's hand walked {walked:0.0} units");
-        if (runtime.Time.TimeScale == 0f || walked < 10f)
+        bool quick = args.Contains("--quick");
+        var crowd = new HandCrowd(ExtraHands);
+        var times = Measure.Times(240, quick ? 600 : 1800, crowd.Step);
+        var physics = Engine.Physics.PhysicsWorld.Of(crowd.Runtime);
+        long solverBefore = physics.SolverAllocatedBytes;
+        double bytes = Measure.BytesPerRun(600, crowd.Step);
+        double solverBytes = (physics.SolverAllocatedBytes - solverBefore) / 600.0;
+        Console.WriteLine($"hands on the course: {crowd.Hands} hands, 5 fingers each; time scale {crowd.Runtime.Time.TimeScale}, the player's hand walked {crowd.Walked:0.0} units");
+        if (crowd.Runtime.Time.TimeScale == 0f || crowd.Walked < 10f)
         {
             Console.Error.WriteLine("the hands did not walk: the figures would measure a frozen level");
             return 1;
         }
-        Console.WriteLine($"  frame: median {Measure.Median(times):0.000} ms, p99 {Measure.Percentile(times, 0.99):0.000} ms, {bytes:0} bytes/frame");
-        Console.WriteLine($"  per hand: median {Measure.Median(times) / hands:0.0000} ms");
+        Console.WriteLine($"  frame: median {Measure.Median(times):0.000} ms, p99 {Measure.Percentile(times, 0.99):0.000} ms, {bytes:0.0} bytes/frame " +
+                          $"({bytes - solverBytes:0.0} outside Jitter's step, {solverBytes:0.0} its island and arbiter pools growing)");
+        Console.WriteLine($"  per hand: median {Measure.Median(times) / crowd.Hands:0.0000} ms");
+        if (args.Contains("--no-scaling")) return 0;
+
+        // The course's player hand walks too; the crowd's hands stand on a flat floor of their own.
+        Console.WriteLine("  scaling on a flat floor (hands = crowd + the player's hand on the course):");
+        Console.WriteLine("    hands   median ms   p99 ms   us/hand over 1   bytes/frame");
+        double one = 0;
+        foreach (int n in Crowds)
+        {
+            var c = new HandCrowd(n - 1, flatFloor: true);
+            var t = Measure.Times(120, quick ? 300 : 900, c.Step);
+            double b = Measure.BytesPerRun(120, c.Step);
+            double m = Measure.Median(t);
+            if (n == 1) one = m;
+            string per = n == 1 ? "-" : $"{(m - one) / (n - 1) * 1000:0.0}";
+            Console.WriteLine($"    {c.Hands,5}   {m,9:0.000}   {Measure.Percentile(t, 0.99),6:0.000}   {per,14}   {b,11:0}");
+        }
         return 0;
     }
 }

@@ -20,7 +20,7 @@ public sealed class PhysicsBenchmark : IBenchmark
     const float H = 0.02f;
 
     public string Name => "physics";
-    public string Description => "300 boxes and capsules: adapter step vs bare Jitter2 step, bytes per step and per buffer query";
+    public string Description => "300 boxes and capsules: adapter step vs bare Jitter2 step, bytes per step and per buffer query; 21 hands: adapter stages vs Jitter's step";
 
     public int Run(string[] args)
     {
@@ -75,7 +75,34 @@ public sealed class PhysicsBenchmark : IBenchmark
         MeasureDrawMatrices(ours, ourBodies);
         GC.KeepAlive(runtime);
         bare.Dispose();
+        MeasureHands(args.Contains("--quick") ? 300 : 1200);
         return 0;
+    }
+
+    /// <summary>
+    /// The 21-hands course scene: each physics step's adapter stages against Jitter's own step, in
+    /// the same run, with the pair events delivered, so a faster adapter can be checked to deliver the same.
+    /// </summary>
+    static void MeasureHands(int frames)
+    {
+        var crowd = new Hand.HandCrowd(20);
+        var world = PhysicsWorld.Of(crowd.Runtime);
+        for (int i = 0; i < 240; i++) crowd.Step();
+        var stages = new PhysicsStageTimes(frames * 2);
+        world.Stages = stages;
+        long triggers = world.TriggerEvents, collisions = world.CollisionEvents, solverBytes = world.SolverAllocatedBytes;
+        for (int i = 0; i < frames; i++) crowd.Step();
+        world.Stages = null;
+        Console.WriteLine($"21 hands on the course: {world.BodyCount} Jitter bodies, {stages.Count} steps; pair events {world.TriggerEvents - triggers} trigger, {world.CollisionEvents - collisions} collision; Jitter allocated {world.SolverAllocatedBytes - solverBytes} bytes");
+        var jitter = stages.Stage(1);
+        var adapter = stages.Adapter();
+        double mj = Measure.Median(jitter), ma = Measure.Median(adapter);
+        Console.WriteLine($"  Jitter step: median {mj:F1} us, p99 {Measure.Percentile(jitter, 0.99):F1} us");
+        Console.WriteLine($"  adapter stages: median {ma:F1} us, p99 {Measure.Percentile(adapter, 0.99):F1} us, ratio to Jitter {ma / mj:F2} (goal <= 0.25)");
+        var line = new System.Text.StringBuilder("  stage medians (us):");
+        for (int s = 0; s < PhysicsStageTimes.StageCount; s++)
+            if (s != 1) line.Append($" {PhysicsStageTimes.Names[s]} {Measure.Median(stages.Stage(s)):F1}");
+        Console.WriteLine(line.ToString());
     }
 
     /// <summary>The renderer asks for every body's draw matrix each frame: with no body interpolating, then with all of them.</summary>
@@ -150,7 +177,7 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     static World BuildBare(out JRigidBody[] bodies)
     {
-        var world = new World { SubstepCount = PhysicsWorld.SubstepCount };
+        var world = new World { SubstepCount = PhysicsWorld.SubstepCount, SolveMode = SolveMode.Deterministic, SolverIterations = PhysicsWorld.SolverIterations };
         bodies = new JRigidBody[Bodies];
         var floor = world.CreateRigidBody();
         floor.MotionType = MotionType.Static;

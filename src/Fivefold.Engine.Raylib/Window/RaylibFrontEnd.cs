@@ -76,7 +76,7 @@ public static class RaylibFrontEnd
                 }
 
                 if (screenshot && frame == options.Frames - 1) renderer.CaptureNextFrame(options.ScreenshotPath!);
-                float dt = options.FixedTimeStep || screenshot || frame == 0 ? 1f / 60f : GetFrameTime();
+                float dt = options.FrameTime?.Invoke() ?? (options.FixedTimeStep || screenshot || frame == 0 ? 1f / 60f : GetFrameTime());
                 runtime.Tick(dt);
                 if (options.Frames > 0 && frame + 1 >= options.Frames) break;
             }

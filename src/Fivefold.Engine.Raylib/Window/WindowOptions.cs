@@ -19,4 +19,7 @@ public sealed record WindowOptions
 
     /// <summary>Steps every frame by 1/60 s instead of the measured time, so screenshots repeat exactly.</summary>
     public bool FixedTimeStep { get; init; }
+
+    /// <summary>When set, each frame steps by what it returns instead of the measured time (a replay's recorded frame times).</summary>
+    public Func<float>? FrameTime { get; init; }
 }

@@ -22,6 +22,7 @@ public sealed class CcdIkSolver : Component
     Quaternion[] parentLink = [];
     Vector3 effectorPosition;
     bool reportedBrokenChain;
+    bool reportedNonFinite;
 
     public IReadOnlyList<IkJoint> Joints => joints;
     [field: SerializeField] public Transform? EndEffector { get; set; }
@@ -42,6 +43,13 @@ public sealed class CcdIkSolver : Component
     /// behind the limits).
     /// </summary>
     public int LastIterations { get; private set; }
+
+    /// <summary>
+    /// Whether the last solve was skipped: since the solve before, the chain's root and the target
+    /// moved less than <see cref="Tolerance"/> and nothing else posed the joints, so solving again
+    /// would move the effector by less than the tolerance.
+    /// </summary>
+    public bool LastSolveSkipped { get; private set; }
 
     protected override void OnEnable() => Runtime.GetOrAddSystem<IkSystem>().Register(this);
 
@@ -91,6 +99,8 @@ public sealed class CcdIkSolver : Component
         }
         float weight = Math.Clamp(Weight, 0f, 1f);
         if (weight <= 0f) return;
+        LastSolveSkipped = Unchanged(target);
+        if (LastSolveSkipped) return;
         Capture(effector);
 
         var goal = target.Position;
@@ -112,13 +122,60 @@ public sealed class CcdIkSolver : Component
             if (distance - now < StallDistance) break;
             distance = now;
         }
-        if (!moved) return;
+        if (!moved) { Remember(target); return; }
 
+        // A chain scaled beyond float range (or fed a non-finite target) solves to NaN: keep the last pose.
+        for (int i = 0; i < n; i++)
+        {
+            var r = rotation[i];
+            if (float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.Z) && float.IsFinite(r.W)) continue;
+            if (!reportedNonFinite) Log.Warning($"IK solver on '{SceneObject.Name}': the solve is not finite (target {goal}); the joints keep their pose.");
+            reportedNonFinite = true;
+            return;
+        }
         for (int i = 0; i < n; i++)
         {
             var solved = Quaternion.Normalize(Quaternion.Inverse(ParentRotation(i)) * rotation[i]);
             joints[i].Transform.LocalRotation = weight < 1f ? Quaternion.Slerp(before[i], solved, weight) : solved;
         }
+        Remember(target);
+    }
+
+    // What the last written solve started from: the skip test compares against it.
+    bool remembered;
+    Vector3 rememberedRoot, rememberedTarget;
+    Quaternion rememberedBase;
+    Quaternion[] written = [];
+    float reach;
+
+    void Remember(Transform target)
+    {
+        int n = joints.Count;
+        if (written.Length != n) written = new Quaternion[n];
+        for (int i = 0; i < n; i++) written[i] = joints[i].Transform.LocalRotation;
+        var root = joints[0].Transform;
+        rememberedRoot = root.Position;
+        rememberedBase = root.Parent?.Rotation ?? Quaternion.Identity;
+        rememberedTarget = target.Position;
+        // The farthest any point of the chain lies from its root: a turn of the base by a radians moves it at most reach × a.
+        reach = Vector3.Distance(rememberedRoot, EndEffector!.Position);
+        for (int i = 1; i < n; i++) reach = MathF.Max(reach, Vector3.Distance(rememberedRoot, joints[i].Transform.Position));
+        remembered = true;
+    }
+
+    bool Unchanged(Transform target)
+    {
+        if (!remembered || written.Length != joints.Count) return false;
+        float tol = Tolerance;
+        var root = joints[0].Transform;
+        if (Vector3.DistanceSquared(root.Position, rememberedRoot) >= tol * tol) return false;
+        if (Vector3.DistanceSquared(target.Position, rememberedTarget) >= tol * tol) return false;
+        var baseNow = root.Parent?.Rotation ?? Quaternion.Identity;
+        float cos = MathF.Min(1f, MathF.Abs(Quaternion.Dot(baseNow, rememberedBase)));
+        if (2f * MathF.Acos(cos) * reach >= tol) return false;
+        for (int i = 0; i < written.Length; i++)
+            if (joints[i].Transform.LocalRotation != written[i]) return false;
+        return true;
     }
 
     bool IsChain(Transform effector)

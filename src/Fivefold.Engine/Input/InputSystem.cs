@@ -29,6 +29,9 @@ public sealed class InputSystem : EngineSystem
 
     public IInputBackend? Backend { get; set; }
 
+    /// <summary>Sees each frame's raw input after the backend (a recorder) or replaces it (a replay).</summary>
+    public IInputTap? Tap { get; set; }
+
     /// <summary>Finds the 3D object under the pointer for pointer events on colliders; none when null.</summary>
     public IWorldPicker? WorldPicker { get; set; }
     public int WorldPickLayerMask { get; set; } = ~0;
@@ -62,6 +65,7 @@ public sealed class InputSystem : EngineSystem
         (previous, current) = (current, previous);
         if (Backend != null) Backend.Read(current);
         else current.Clear();
+        Tap?.OnRead(current);
 
         MoveAxes = ComputeMoveAxes();
         RaiseFingerEvents();

@@ -27,6 +27,25 @@ public sealed class Routine
         IsRunning = true;
     }
 
+    /// <summary>Whether the scheduler's list still holds this handle (it leaves at the next compaction after it ends).</summary>
+    internal bool listed;
+
+    // Counts restarts, so a body that restarts its own handle is not resumed as the old run.
+    int generation;
+
+    /// <summary>Gives an ended handle a new body, as if it had just been made.</summary>
+    internal void Restart(IEnumerator newBody)
+    {
+        body = newBody;
+        if (nested != null) Array.Clear(nested);
+        depth = 1;
+        kind = WaitKind.None;
+        condition = null;
+        waitingOn = null;
+        generation++;
+        IsRunning = true;
+    }
+
     public Component Owner { get; }
     public bool IsRunning { get; private set; }
 
@@ -48,14 +67,15 @@ public sealed class Routine
         {
             var top = depth == 1 ? body! : nested![depth - 2]!;
             bool more;
+            int run = generation;
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
                 Logging.Log.Error($"Routine on '{Owner.SceneObject.Name}' ({Owner.GetType().Name}) failed: {e}");
-                Stop();
+                if (run == generation) Stop();
                 return;
             }
-            if (!IsRunning) return;
+            if (!IsRunning || run != generation) return;
             if (!more)
             {
                 if (--depth == 0) { Stop(); return; }

@@ -34,9 +34,38 @@ public sealed class RoutineScheduler
         }
         (owner.routines ??= new List<Routine>()).Add(routine);
         running.Add(routine);
+        routine.listed = true;
         routine.Step(runtime.Time);
         if (!routine.IsRunning) needsCompact = true;
         return routine;
+    }
+
+    /// <summary>
+    /// Like <see cref="Start"/>, but an ended <paramref name="handle"/> of the same owner is given
+    /// the new body instead of making a new one, so a routine restarted every few frames costs nothing.
+    /// </summary>
+    internal Routine Restart(Component owner, Routine? handle, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (handle == null || handle.Owner != owner || handle.IsRunning) return Start(owner, body);
+        handle.Restart(body);
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Logging.Log.Warning($"Routine not started: '{owner.SceneObject.Name}' is inactive or destroyed.");
+            handle.Stop();
+            return handle;
+        }
+        var mine = owner.routines ??= new List<Routine>();
+        if (!handle.listed)
+        {
+            running.Add(handle);
+            handle.listed = true;
+            mine.Add(handle);
+        }
+        else if (!mine.Contains(handle)) mine.Add(handle);
+        handle.Step(runtime.Time);
+        if (!handle.IsRunning) needsCompact = true;
+        return handle;
     }
 
     internal void StopAll(Component owner)
@@ -87,6 +116,7 @@ public sealed class RoutineScheduler
         {
             if (r.IsRunning) return false;
             r.Owner.routines?.Remove(r);
+            r.listed = false;
             return true;
         });
     }

@@ -74,7 +74,9 @@ public sealed class CapsuleCollider : Collider
             _ => MathF.Max(s.X, s.Z),
         };
         float r = ClampExtent(radius * radial);
-        float length = MathF.Max(0f, height * axial - 2f * r);
+        float length = height * axial - 2f * r;
+        // An overflowing length is left to the world's size check, which refuses the shape; NaN is none.
+        length = float.IsNaN(length) ? 0f : Math.Clamp(length, 0f, float.MaxValue);
         // The placement scales offsets, not the primitive: the centre is scaled, the capsule is sized here.
         into.Add(Place(new CapsuleShape(r, length), placement, Center, AxisRotation));
     }

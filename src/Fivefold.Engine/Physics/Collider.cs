@@ -29,6 +29,10 @@ public abstract class Collider : Component
     internal Quaternion builtRotation = Quaternion.Identity;
     internal Vector3 builtOffset;
     internal int handlerScanCount = -1;
+    // What the trigger scan saw of this collider last step: a change of either means the overlap must be tested again.
+    internal int scanLayer = -1;
+    internal int scanHandlers = int.MinValue;
+    internal long scanChangedAt = -1;
     internal bool hasCollisionHandlers;
     internal bool hasTriggerHandlers;
 

@@ -21,6 +21,16 @@ internal static class JitterMath
 
     public static JMatrix RotationMatrix(Quaternion q) => JMatrix.CreateFromQuaternion(ToJ(q));
 
+    /// <summary>Farthest a body may sit from the origin; beyond it Jitter's tree cannot keep its bounds.</summary>
+    public const float MaxCoordinate = 1e6f;
+
+    /// <summary>Largest extent of one shape, world units.</summary>
+    public const float MaxExtent = 1e5f;
+
+    /// <summary>A pose the simulation can hold: finite, a usable rotation, and within <see cref="MaxCoordinate"/> of the origin.</summary>
+    public static bool IsUsablePose(Vector3 p, Quaternion q) =>
+        IsFinite(p) && IsFinite(q) && MathF.Abs(p.X) <= MaxCoordinate && MathF.Abs(p.Y) <= MaxCoordinate && MathF.Abs(p.Z) <= MaxCoordinate;
+
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     public static bool IsFinite(Quaternion q) =>

@@ -35,6 +35,12 @@ internal sealed class PhysicsBody
     public bool HasSolidShapes;
     public bool HasMasslessShapes;
 
+    // The pose the trigger scan last saw, and the step at which it last differed (or the shapes were rebuilt).
+    public JVector ScanPosition;
+    public JQuaternion ScanOrientation;
+    public long MovedAt = -1;
+    public bool ShapesChanged = true;
+
     /// <summary>Velocity the solver started the last step with; contact events report it.</summary>
     public Vector3 VelocityBeforeStep;
 
@@ -105,6 +111,7 @@ internal sealed class PhysicsBody
         // A body that stops being kinematic resumes from where its transform put it; its shapes
         // are rebuilt because a triangle mesh may only ride on a kinematic body.
         World.RebuildShapes(this);
+        World.RehomeTriggersOf(Owner);
         SyncedVersion = -1;
         WakeUp();
     }

@@ -11,11 +11,14 @@ public sealed partial class PhysicsWorld
 {
     enum ContactPhase { Enter, Stay, Exit }
 
-    readonly Dictionary<ulong, ContactPair> collisionPairs = new();
-    readonly Dictionary<ulong, ContactPair> triggerPairs = new();
-    readonly List<ContactPair> collisionList = new();
-    readonly List<ContactPair> triggerList = new();
-    readonly Stack<ContactPair> pairPool = new();
+    // Sized for a crowded level up front, and the pool refills in batches, so play seldom meets a
+    // new high of touching pairs that makes the tables grow.
+    const int PairBatch = 64;
+    readonly Dictionary<ulong, ContactPair> collisionPairs = new(4 * PairBatch);
+    readonly Dictionary<ulong, ContactPair> triggerPairs = new(4 * PairBatch);
+    readonly List<ContactPair> collisionList = new(4 * PairBatch);
+    readonly List<ContactPair> triggerList = new(4 * PairBatch);
+    readonly Stack<ContactPair> pairPool = new(4 * PairBatch);
     readonly List<IDynamicTreeProxy> candidates = new();
     readonly Collision collision = new();
 
@@ -27,27 +30,49 @@ public sealed partial class PhysicsWorld
 
     ContactPair Rent(Collider a, Collider b, ulong key, bool trigger)
     {
-        var pair = pairPool.Count > 0 ? pairPool.Pop() : new ContactPair();
+        if (pairPool.Count == 0)
+            for (int i = 0; i < PairBatch; i++) pairPool.Push(new ContactPair());
+        var pair = pairPool.Pop();
         pair.Reset(a, b, key, trigger);
         if (trigger) { triggerPairs.Add(key, pair); triggerList.Add(pair); }
         else { collisionPairs.Add(key, pair); collisionList.Add(pair); }
         return pair;
     }
 
+    // The enabled triggers, in the order they were enabled; the scan walks these, not every collider.
+    readonly List<Collider> triggers = new();
+    // False after a change the scan cannot see on the colliders themselves (the layer matrix).
+    bool triggerScanValid;
+
     /// <summary>
     /// Every pair of overlapping colliders of which at least one is a trigger and at least one
-    /// belongs to a body, on layers that collide, and not both parts of the same body.
+    /// belongs to a body, on layers that collide, and not both parts of the same body. A pair
+    /// whose two bodies kept their pose, shapes, layers and handlers since the last step keeps
+    /// last step's answer without the exact overlap test.
     /// </summary>
     void DetectTriggers()
     {
         long stamp = StepCount;
-        var tree = world.DynamicTree;
-        for (int i = 0; i < colliders.Count; i++)
+        bool reuse = triggerScanValid;
+        triggerScanValid = true;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var t = colliders[i];
-            if (!t.IsTrigger || t.body == null) continue;
-            t.ScanHandlers();
+            var b = bodies[i];
+            ref var data = ref b.Jitter.Data;
+            if (!b.ShapesChanged && data.Position == b.ScanPosition && data.Orientation == b.ScanOrientation) continue;
+            b.ShapesChanged = false;
+            b.ScanPosition = data.Position;
+            b.ScanOrientation = data.Orientation;
+            b.MovedAt = stamp;
+        }
+        var tree = world.DynamicTree;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            if (t.body == null) continue;
+            Rescan(t, stamp);
             var tLayer = t.SceneObject.Layer;
+            bool tSame = reuse && t.body.MovedAt != stamp && t.scanChangedAt != stamp;
             for (int s = 0; s < t.shapes.Count; s++)
             {
                 var shape = t.shapes[s];
@@ -63,21 +88,40 @@ public sealed partial class PhysicsWorld
                     if (t.attached == null && o.attached == null) continue;
                     if (t.attached != null && t.attached == o.attached) continue;
                     if (!LayersCollide(tLayer, o.SceneObject.Layer)) continue;
-                    o.ScanHandlers();
+                    Rescan(o, stamp);
                     if (!t.hasTriggerHandlers && !o.hasTriggerHandlers) continue;
                     ulong key = PairKey(t, o);
                     if (triggerPairs.TryGetValue(key, out var pair) && pair.Stamp == stamp) continue;
                     var otherBody = other.RigidBody;
                     if (otherBody == null) continue;
-                    ref var da = ref shapeBody.Data;
-                    ref var db = ref otherBody.Data;
-                    if (!NarrowPhase.Overlap(shape, other, da.Orientation, db.Orientation, da.Position, db.Position)) continue;
+                    bool overlap;
+                    // Neither side changed: the exact test would answer as it did last step.
+                    if (tSame && o.body.MovedAt != stamp && o.scanChangedAt != stamp) overlap = pair != null && pair.Stamp == stamp - 1;
+                    else
+                    {
+                        ref var da = ref shapeBody.Data;
+                        ref var db = ref otherBody.Data;
+                        if (!PrimitiveOverlap.TryOverlap(shape, da.Orientation, da.Position, other, db.Orientation, db.Position, out overlap))
+                            overlap = NarrowPhase.Overlap(shape, other, da.Orientation, db.Orientation, da.Position, db.Position);
+                    }
+                    if (!overlap) continue;
                     pair ??= Rent(t, o, key, true);
                     pair.Stamp = stamp;
                 }
             }
         }
         candidates.Clear();
+    }
+
+    /// <summary>Refreshes the collider's handler flags and notes the step at which its layer or handlers changed.</summary>
+    static void Rescan(Collider c, long stamp)
+    {
+        c.ScanHandlers();
+        int layer = c.SceneObject.Layer;
+        if (layer == c.scanLayer && c.handlerScanCount == c.scanHandlers) return;
+        c.scanLayer = layer;
+        c.scanHandlers = c.handlerScanCount;
+        c.scanChangedAt = stamp;
     }
 
     /// <summary>Copies the touching contacts out of Jitter's arbiters into our pairs.</summary>
@@ -171,8 +215,13 @@ public sealed partial class PhysicsWorld
         list.RemoveRange(w, list.Count - w);
     }
 
+    /// <summary>Pair events so far (enter, stay and exit of trigger and of collision pairs), for the benchmark's before/after check.</summary>
+    internal long TriggerEvents, CollisionEvents;
+
     void Deliver(ContactPair pair, ContactPhase phase)
     {
+        if (pair.IsTrigger) TriggerEvents++;
+        else CollisionEvents++;
         DeliverSide(pair, pair.A, pair.B, phase, towardA: true);
         DeliverSide(pair, pair.B, pair.A, phase, towardA: false);
     }

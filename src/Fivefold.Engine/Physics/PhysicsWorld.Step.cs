@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Fivefold.Engine.Scene;
 using Jitter2.LinearMath;
@@ -17,14 +18,35 @@ public sealed partial class PhysicsWorld
     {
         if (disposed || !(h > 0f) || !float.IsFinite(h)) return;
         StepCount++;
+        var stages = Stages;
+        long t0 = stages != null ? Stopwatch.GetTimestamp() : 0;
         PushTransforms(h);
+        long t1 = stages != null ? Stopwatch.GetTimestamp() : 0;
+        // Single-threaded: a parallel solve does not give the same result twice.
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         world.Step(h, false);
+        SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        long t2 = stages != null ? Stopwatch.GetTimestamp() : 0;
         PullTransforms();
+        long t3 = stages != null ? Stopwatch.GetTimestamp() : 0;
         FollowTransforms(solidOnly: false);
+        long t4 = stages != null ? Stopwatch.GetTimestamp() : 0;
         DetectTriggers();
+        long t5 = stages != null ? Stopwatch.GetTimestamp() : 0;
         CollectContacts();
         Dispatch();
+        if (stages != null) stages.Add(t0, t1, t2, t3, t4, t5, Stopwatch.GetTimestamp());
     }
+
+    /// <summary>
+    /// Bytes Jitter's own step has allocated on the game's thread so far: its pools of islands and
+    /// arbiters grow when play reaches a new high of touching bodies. The allocation test and the
+    /// benchmarks tell these apart from the adapter's, which allocates nothing per step.
+    /// </summary>
+    public long SolverAllocatedBytes { get; private set; }
+
+    /// <summary>When set, each step adds its stage times here; the benchmark sets it, the game leaves it null.</summary>
+    internal PhysicsStageTimes? Stages { get; set; }
 
     /// <summary>Moves made by game code reach the bodies; drag, gravity and pending forces act on velocities.</summary>
     void PushTransforms(float h)
@@ -48,7 +70,7 @@ public sealed partial class PhysicsWorld
             if (t.Version != b.SyncedVersion)
             {
                 if (t.LossyScale != b.BuiltScale) RebuildShapes(b);
-                else PlaceAtTransform(b);
+                else if (!NudgeToTransform(b, t)) PlaceAtTransform(b);
                 b.RecordPose(false);
             }
             if (!b.Jitter.IsActive && rb.pendingAcceleration == Vector3.Zero && rb.pendingAngularAcceleration == Vector3.Zero)
@@ -76,6 +98,30 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Game code's small corrections of a dynamic body (a hand turning its up axis toward the
+    /// ground every step) are written to the body's raw pose: Jitter's setters would re-insert
+    /// every shape into its tree and drop the body's contacts each time, and the step itself
+    /// refreshes the bounds of an awake body. False for a move that is a teleport, which goes
+    /// through the setters.
+    /// </summary>
+    bool NudgeToTransform(PhysicsBody b, Transform t)
+    {
+        var p = t.Position;
+        var q = t.Rotation;
+        if (!JitterMath.IsUsablePose(p, q) || !b.Jitter.IsActive) return false;
+        var target = p + Vector3.Transform(b.CenterOfMass, q);
+        ref var data = ref b.Jitter.Data;
+        if (Vector3.DistanceSquared(target, JitterMath.ToN(data.Position)) > NudgeDistance * NudgeDistance) return false;
+        data.Orientation = JitterMath.ToJ(q);
+        data.Position = JitterMath.ToJ(target);
+        b.SyncedVersion = t.Version;
+        return true;
+    }
+
+    /// <summary>A dynamic body moved by game code no farther than this in one step is nudged, not teleported.</summary>
+    const float NudgeDistance = 0.05f;
+
+    /// <summary>
     /// A kinematic body moves to its transform's pose over the step, with the velocity that gets
     /// it there, so the dynamic bodies it meets are pushed rather than overlapped.
     /// </summary>
@@ -94,7 +140,7 @@ public sealed partial class PhysicsWorld
         var p = t.Position;
         var q = t.Rotation;
         b.SyncedVersion = t.Version;
-        if (!JitterMath.IsFinite(p) || !JitterMath.IsFinite(q)) { ReportBadPose(t); return; }
+        if (!JitterMath.IsUsablePose(p, q)) { ReportBadPose(t); return; }
         var target = p + Vector3.Transform(b.CenterOfMass, q);
         var current = JitterMath.ToN(b.Jitter.Position);
         var currentRot = JitterMath.ToN(b.Jitter.Orientation);
@@ -133,7 +179,7 @@ public sealed partial class PhysicsWorld
                 // moved the body to within rounding of this pose, so its bounds stay valid.
                 var tp = t.Position;
                 var tq = t.Rotation;
-                if (JitterMath.IsFinite(tp) && JitterMath.IsFinite(tq))
+                if (JitterMath.IsUsablePose(tp, tq))
                 {
                     ref var data = ref b.Jitter.Data;
                     data.Orientation = JitterMath.ToJ(tq);
@@ -150,9 +196,9 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             b.GetPivotPose(out var p, out var q);
-            if (!JitterMath.IsFinite(p) || !JitterMath.IsFinite(q))
+            if (!JitterMath.IsUsablePose(p, q))
             {
-                Logging.Log.Error($"Physics: the simulation lost '{t.SceneObject.Name}' (pose not finite); it is put back where it was.");
+                Logging.Log.Error($"Physics: the simulation lost '{t.SceneObject.Name}' (pose not finite or too far out); it is put back where it was.");
                 PlaceAtTransform(b);
                 b.Jitter.Velocity = JVector.Zero;
                 b.Jitter.AngularVelocity = JVector.Zero;

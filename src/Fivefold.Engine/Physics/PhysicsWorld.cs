@@ -31,6 +31,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     /// <summary>Jitter substeps per physics step; the benchmark's bare world uses the same.</summary>
     internal const int SubstepCount = 2;
 
+    /// <summary>Solver and relaxation passes per substep; the benchmark's bare world uses the same.</summary>
+    internal static readonly (int solver, int relaxation) SolverIterations = (8, 4);
+
     public PhysicsWorld()
     {
         world = new World
@@ -43,6 +46,11 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         world.Gravity = Jitter2.LinearMath.JVector.Zero;
         // Two substeps per 0.02 s step keep tall stacks and jointed limbs standing.
         world.SubstepCount = SubstepCount;
+        // Contacts solved in a repeatable order: the same input gives the same world bit for bit
+        // (the regular mode's order varies between processes). That order settles stacks more
+        // slowly, so it gets two more solver passes than Jitter's default of six.
+        world.SolveMode = SolveMode.Deterministic;
+        world.SolverIterations = SolverIterations;
         Array.Fill(layerCollisions, uint.MaxValue);
         CreateQueryFilters();
         // The body every joint to the world is fastened to.
@@ -98,6 +106,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             layerCollisions[layerA] &= ~(1u << layerB);
             layerCollisions[layerB] &= ~(1u << layerA);
         }
+        triggerScanValid = false;
         for (int i = 0; i < bodies.Count; i++) bodies[i].WakeUp();
     }
 
@@ -181,13 +190,13 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         var t = b.Transform;
         var p = t.Position;
         var q = t.Rotation;
-        if (JitterMath.IsFinite(p) && JitterMath.IsFinite(q)) b.MoveToTransform(p, q);
+        if (JitterMath.IsUsablePose(p, q)) b.MoveToTransform(p, q);
         else ReportBadPose(t);
         b.SyncedVersion = t.Version;
     }
 
     static void ReportBadPose(Transform t) =>
-        Logging.Log.Error($"Physics: '{t.SceneObject.Name}' has a pose that is not finite ({t.Position}, {t.Rotation}); the body keeps its last pose.");
+        Logging.Log.Error($"Physics: '{t.SceneObject.Name}' has a pose that is not finite or lies beyond {JitterMath.MaxCoordinate:0e0} units ({t.Position}, {t.Rotation}); the body keeps its last pose.");
 
     /// <summary>The nearest enabled body on the object or its ancestors.</summary>
     internal static RigidBody? FindOwner(Transform from)
@@ -208,6 +217,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         if (c.world != null || disposed) return;
         c.world = this;
         colliders.Add(c);
+        if (c.IsTrigger) triggers.Add(c);
         Home(c, rebuild: true);
     }
 
@@ -217,12 +227,16 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         Unhome(c);
         c.world = null;
         colliders.Remove(c);
+        triggers.Remove(c);
     }
 
     /// <summary>Re-evaluates which body carries the collider (after a trigger switch or reparenting).</summary>
     internal void Rehome(Collider c)
     {
         if (c.world != this) return;
+        bool listed = triggers.Contains(c);
+        if (c.IsTrigger && !listed) triggers.Add(c);
+        else if (!c.IsTrigger && listed) triggers.Remove(c);
         Unhome(c);
         Home(c, rebuild: true);
     }
@@ -232,7 +246,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         var rb = FindOwner(c.Transform);
         c.attached = rb;
         c.syncedParent = c.Transform.Parent;
-        if (!c.IsTrigger && rb?.body != null)
+        if (rb?.body != null && CarriedBy(c, rb))
         {
             c.body = rb.body;
             rb.body.Colliders.Add(c);
@@ -247,6 +261,25 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         b.Colliders.Add(c);
         PlaceAtTransform(b);
         RebuildShapes(b);
+    }
+
+    /// <summary>
+    /// Whether a collider joins its owner's compound: solid ones always; a trigger only on a
+    /// kinematic body, whose motion Jitter already carries it along with (a trigger in a dynamic
+    /// compound would change the body's inertia, so it keeps a body of its own there).
+    /// </summary>
+    static bool CarriedBy(Collider c, RigidBody rb) => !c.IsTrigger || rb.IsKinematic;
+
+    /// <summary>After the owner's kinematic flag changed: its triggers move onto or off its compound.</summary>
+    internal void RehomeTriggersOf(RigidBody rb)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsTrigger || c.attached != rb) continue;
+            bool onCompound = c.body != null && c.body.Owner == rb;
+            if (onCompound != CarriedBy(c, rb)) Rehome(c);
+        }
     }
 
     void Unhome(Collider c)
@@ -297,7 +330,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         var t = b.Transform;
         var bodyPos = t.Position;
         var bodyRot = t.Rotation;
-        if (!JitterMath.IsFinite(bodyPos) || !JitterMath.IsFinite(bodyRot)) { bodyPos = Vector3.Zero; bodyRot = Quaternion.Identity; }
+        if (!JitterMath.IsUsablePose(bodyPos, bodyRot)) { bodyPos = Vector3.Zero; bodyRot = Quaternion.Identity; }
         var inverse = Quaternion.Inverse(bodyRot);
         bool dynamic = b.IsDynamic;
 
@@ -311,6 +344,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             {
                 shapeScratch.Clear();
                 c.CreateShapes(PlacementOf(c, bodyPos, inverse, Vector3.Zero), dynamic, shapeScratch);
+                RefuseOversizedShapes(c, report: false);
                 foreach (var s in shapeScratch)
                 {
                     if (c.IsTrigger || s is TriangleShape) continue; // triangles have no volume
@@ -328,7 +362,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         b.HasMasslessShapes = false;
         b.BuiltScale = t.LossyScale;
         // The body is placed before its shapes go in, so they enter the tree where they belong.
-        if (JitterMath.IsFinite(t.Position) && JitterMath.IsFinite(t.Rotation)) b.MoveToTransform(t.Position, t.Rotation);
+        if (JitterMath.IsUsablePose(t.Position, t.Rotation)) b.MoveToTransform(t.Position, t.Rotation);
         b.SyncedVersion = t.Version;
 
         foreach (var c in b.Colliders)
@@ -336,6 +370,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             shapeScratch.Clear();
             var placement = PlacementOf(c, bodyPos, inverse, com);
             c.CreateShapes(placement, dynamic, shapeScratch);
+            RefuseOversizedShapes(c);
             c.builtScale = c.Transform.LossyScale;
             c.builtRotation = placement.Rotation;
             c.builtOffset = placement.Offset;
@@ -351,8 +386,29 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             }
         }
         shapeScratch.Clear();
+        b.ShapesChanged = true;
         b.ApplyMass();
         b.WakeUp();
+    }
+
+    /// <summary>
+    /// Drops the shapes whose bounds are not finite or larger than <see cref="JitterMath.MaxExtent"/>
+    /// (a scale of 1e30 in level data): Jitter's tree would throw from the step. The collider
+    /// has no shape until its size or scale is sane again.
+    /// </summary>
+    void RefuseOversizedShapes(Collider c, bool report = true)
+    {
+        for (int i = shapeScratch.Count - 1; i >= 0; i--)
+        {
+            shapeScratch[i].CalculateBoundingBox(Jitter2.LinearMath.JQuaternion.Identity, Jitter2.LinearMath.JVector.Zero, out var box);
+            var size = JitterMath.ToN(box.Max - box.Min);
+            var centre = JitterMath.ToN(box.Max + box.Min) * 0.5f;
+            if (JitterMath.IsFinite(size) && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= JitterMath.MaxExtent
+                && JitterMath.IsUsablePose(centre, Quaternion.Identity)) continue;
+            if (report) Logging.Log.Error($"Physics: {c.GetType().Name} on '{c.SceneObject.Name}' would span {size} (scale {c.Transform.LossyScale}); " +
+                              $"shapes beyond {JitterMath.MaxExtent:0e0} units are refused until it is sane again.");
+            shapeScratch.RemoveAt(i);
+        }
     }
 
     static ShapePlacement PlacementOf(Collider c, Vector3 bodyPos, Quaternion inverseBodyRot, Vector3 com)

@@ -68,6 +68,17 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Stops <paramref name="handle"/> if it runs and starts <paramref name="routine"/> on it,
+    /// reusing the handle instead of making a new one. Whoever else kept the old handle now sees
+    /// the new run; pass only a handle this component alone holds.
+    /// </summary>
+    public Routine RestartRoutine(Routine? handle, IEnumerator routine)
+    {
+        StopRoutine(handle);
+        return Runtime.Routines.Restart(this, handle, routine);
+    }
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null && routine.Owner == this) routine.Stop();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Mathx;
 using Fivefold.Game.Foundations;
@@ -59,14 +60,14 @@ public sealed partial class Finger_Stepper
     public void Step(float stepTime)
     {
         CutOffStep();
-        stepRoutine = StartRoutine(StepRoutine(stepTime));
+        StartStep(stepTime, Finger_ForcedPosition.None, null);
     }
 
     /// <summary>A quick 0.1 s step with a forced search, ignoring the cooldown and any ban; <paramref name="callBack"/> runs when it ends.</summary>
     public void ForceToPosition(Finger_ForcedPosition forcedPosition, Action? callBack)
     {
         CutOffStep();
-        stepRoutine = StartRoutine(StepRoutine(ForcedStepTime, forcedPosition, callBack));
+        StartStep(ForcedStepTime, forcedPosition, callBack);
     }
 
     /// <summary>Bans stepping for <paramref name="duration"/> seconds; a new ban replaces a running one.</summary>
@@ -118,37 +119,96 @@ public sealed partial class Finger_Stepper
     /// The step arc: the straight line from the old target point to the searched one, lifted along the
     /// hand's up by the step curve. An air-to-air change is immediate and plays no arc.
     /// </summary>
-    public IEnumerator StepRoutine(float stepTime, Finger_ForcedPosition forcedPosition = Finger_ForcedPosition.None, Action? onSteppingCompletedCallback = null)
+    public IEnumerator StepRoutine(float stepTime, Finger_ForcedPosition forcedPosition = Finger_ForcedPosition.None, Action? onSteppingCompletedCallback = null) =>
+        new StepArc(this).Begin(stepTime, forcedPosition, onSteppingCompletedCallback);
+
+    // Steps run on one arc and one routine handle per finger, both reused: a step allocates nothing.
+    void StartStep(float stepTime, Finger_ForcedPosition forcedPosition, Action? callBack)
     {
-        // pauseOnStep halts the game in an editor; the game has none, so it has no effect here.
-        var newTarget = FindTargetOnSurface(forcedPosition);
-        var lastTarget = fingerWorker.GetTarget();
-        if (!lastTarget.grounded && !newTarget.grounded)
+        stepArc ??= new StepArc(this);
+        stepRoutine = RestartRoutine(stepRoutine, stepArc.Begin(stepTime, forcedPosition, callBack));
+    }
+
+    /// <summary>The step arc as a reusable routine body; <see cref="Begin"/> readies it for one step.</summary>
+    sealed class StepArc(Finger_Stepper stepper) : IEnumerator
+    {
+        // Two in-between records, used in turn: a cut-off step's record is left as it was, never edited again.
+        readonly Hand_Data.FingerTargetData lerpA = new(Vector3.Zero, Vector3.UnitY, false);
+        readonly Hand_Data.FingerTargetData lerpB = new(Vector3.Zero, Vector3.UnitY, false);
+        Hand_Data.FingerTargetData lerpTarget = null!;
+        float stepTime;
+        Finger_ForcedPosition forcedPosition;
+        Action? callBack;
+        int state;
+        float time;
+        Vector3 fromPosition, fromNormal;
+        Hand_Data.FingerTargetData newTarget = null!;
+
+        /// <summary>Where the current or last step heads.</summary>
+        public Hand_Data.FingerTargetData? Target => newTarget;
+
+        public StepArc Begin(float seconds, Finger_ForcedPosition forced, Action? onCompleted)
         {
-            fingerWorker.SetTarget(newTarget);
-            onSteppingCompletedCallback?.Invoke();
-            yield break;
+            stepTime = seconds;
+            forcedPosition = forced;
+            callBack = onCompleted;
+            state = 0;
+            return this;
         }
 
-        isStepping = true;
-        var lerpTarget = new Hand_Data.FingerTargetData(lastTarget.position, lastTarget.normal, lastTarget.grounded);
-        float time = Time.DeltaTime;
-        while (time < stepTime)
+        public object? Current => null;
+
+        public void Reset() => state = 0;
+
+        public bool MoveNext()
         {
-            float t = Mathx.Clamp01(time / stepTime);
-            float lift = stepHeight * 0.01f * handBrain.GetScale() * stepAnimation.Evaluate(time / stepTime);
-            lerpTarget.position = Mathx.LerpUnclamped(lastTarget.position, newTarget.position, t) + handBrain.Transform.Up * lift;
-            lerpTarget.normal = Mathx.LerpUnclamped(lastTarget.normal, newTarget.normal, t);
-            lerpTarget.grounded = false;
-            time += Time.DeltaTime;
-            fingerWorker.SetTarget(lerpTarget);
-            yield return null;
+            var s = stepper;
+            if (state == 0)
+            {
+                // pauseOnStep halts the game in an editor; the game has none, so it has no effect here.
+                newTarget = s.FindTargetOnSurface(forcedPosition);
+                var lastTarget = s.fingerWorker.GetTarget();
+                if (!lastTarget.grounded && !newTarget.grounded)
+                {
+                    state = 2;
+                    s.fingerWorker.SetTarget(newTarget);
+                    Complete();
+                    return false;
+                }
+                // The old target is read once: it may be this arc's own in-between point of a cut-off step.
+                fromPosition = lastTarget.position;
+                fromNormal = lastTarget.normal;
+                lerpTarget = lastTarget == lerpA ? lerpB : lerpA;
+                s.isStepping = true;
+                time = s.Time.DeltaTime;
+                state = 1;
+            }
+            if (time < stepTime)
+            {
+                float t = Mathx.Clamp01(time / stepTime);
+                float lift = s.stepHeight * 0.01f * s.handBrain.GetScale() * s.stepAnimation.Evaluate(time / stepTime);
+                lerpTarget.position = Mathx.LerpUnclamped(fromPosition, newTarget.position, t) + s.handBrain.Transform.Up * lift;
+                lerpTarget.normal = Mathx.LerpUnclamped(fromNormal, newTarget.normal, t);
+                lerpTarget.grounded = false;
+                time += s.Time.DeltaTime;
+                s.fingerWorker.SetTarget(lerpTarget);
+                return true;
+            }
+            state = 2;
+            s.isStepping = false;
+            s.timeSinceLastStep = 0f;
+            s.fingerWorker.SetTarget(newTarget);
+            Complete();
+            return false;
         }
 
-        isStepping = false;
-        timeSinceLastStep = 0f;
-        fingerWorker.SetTarget(newTarget);
-        onSteppingCompletedCallback?.Invoke();
+        // Last: the callback may start the finger's next step on this very arc.
+        void Complete()
+        {
+            var done = callBack;
+            callBack = null;
+            done?.Invoke();
+        }
     }
 
     IEnumerator SettleRoutine()
@@ -158,7 +218,7 @@ public sealed partial class Finger_Stepper
         // Not asked of NeedToStep: with the hand at rest the prediction point is the default point,
         // so the finger goes back near its rest point.
         CutOffStep();
-        stepRoutine = StartRoutine(StepRoutine(SettleStepTime));
+        StartStep(SettleStepTime, Finger_ForcedPosition.None, null);
     }
 
     IEnumerator StoppedSteppingRoutine(float duration)

@@ -37,7 +37,8 @@ public sealed partial class Finger_Stepper
     /// <summary>
     /// The next step target: the first acceptable walkable hit of the cast fan, or the idle point in
     /// the air when the fingertip is not near walkable ground, when jumping, or when nothing is hit.
-    /// Always a fresh object.
+    /// The record is the stepper's own and is reused: it differs from the one the finger holds and
+    /// from the one the previous search returned, and lives until the search after next.
     /// </summary>
     public Hand_Data.FingerTargetData FindTargetOnSurface(Finger_ForcedPosition forcedPosition = Finger_ForcedPosition.None)
     {
@@ -52,16 +53,20 @@ public sealed partial class Finger_Stepper
         if (!AnyGroundCollider())
         {
             if (printDebugLogs) Log.Info("finger is not close to any collider");
-            return GetLastResortTarget();
+            return NextResult(fingerWorker.GetIdlePosition(), handBrain.Transform.Up, false);
         }
-        if (forcedPosition == Finger_ForcedPosition.Jump) return GetLastResortTarget();
+        if (forcedPosition == Finger_ForcedPosition.Jump) return NextResult(fingerWorker.GetIdlePosition(), handBrain.Transform.Up, false);
 
         UpdateCasts(forcedPosition);
         var handPosition = handBrain.Transform.Position;
-        foreach (var (name, cast) in casts)
+        for (int k = 0; k < casts.Count; k++)
         {
-            allHitInfo = new RayCast(handPosition, cast.GetOrigin()).castRayAll(blockers, QueryTriggerInteraction.Ignore);
-            if (IsBlocked(allHitInfo)) continue;
+            var (name, cast) = casts.GetAt(k);
+            // Only whether the palm-to-cast line is blocked matters, so the hits go into a reused buffer.
+            var toCast = cast.GetOrigin() - handPosition;
+            int blocking = physics.RaycastNonAlloc(handPosition, Mathx.Normalize(toCast), blockerHits, toCast.Length(),
+                blockers, QueryTriggerInteraction.Ignore);
+            if (IsBlocked(blockerHits, blocking)) continue;
             // A cast that starts inside a block sees through it to faces buried in it, or in the block beside it.
             if (InsideSolid(physics, cast.GetOrigin(), null)) continue;
             if (!cast.CastRay(out hitInfo, walkable, QueryTriggerInteraction.Ignore)) continue;
@@ -72,11 +77,33 @@ public sealed partial class Finger_Stepper
             if (printDebugLogs)
                 Log.Info(SceneObject.Name + " Got a target point from the cast '" + name + " with casts count : " + casts.Count);
             lastHitRay = name;
-            return new Hand_Data.FingerTargetData(hitInfo.Point, hitInfo.Normal, true);
+            return NextResult(hitInfo.Point, hitInfo.Normal, true);
         }
 
         if (printDebugLogs) Log.Info("No ray was able to find a target position.Returning idle position.");
-        return GetLastResortTarget();
+        return NextResult(fingerWorker.GetIdlePosition(), handBrain.Transform.Up, false);
+    }
+
+    /// <summary>
+    /// Fills a record of the stepper's small pool: never the one the finger now holds, the one a
+    /// step in flight heads for, nor the one the previous search returned (its caller may still hold it).
+    /// </summary>
+    Hand_Data.FingerTargetData NextResult(Vector3 position, Vector3 normal, bool grounded)
+    {
+        var held = fingerWorker.GetTarget();
+        Hand_Data.FingerTargetData? chosen = null;
+        for (int k = 0; k < results.Length; k++)
+        {
+            var r = results[k];
+            if (r == held || r == lastResult || r == stepArc?.Target) continue;
+            chosen = r;
+            break;
+        }
+        chosen!.position = position;
+        chosen.normal = normal;
+        chosen.grounded = grounded;
+        lastResult = chosen;
+        return chosen;
     }
 
     /// <summary>
@@ -122,31 +149,59 @@ public sealed partial class Finger_Stepper
         DebugDraw.Sphere(c1, 0.05f, Color.Black);
         DebugDraw.Sphere(c2, 0.05f, Color.Black);
 
-        // Sized up front: a growing map would allocate its tables three times per search.
+        // The two fans are built once per cast mode and re-aimed in place: a search allocates nothing.
         bool middle = forcedPosition == Finger_ForcedPosition.Middle;
-        var fan = new OrderedDictionary<string, Cast>(middle ? MiddleFanSize : FanSize);
         if (middle)
         {
-            fan.Add(DefaultInMid, GetCast(d, c2, sphere));
-            fan.Add(PredictionInMid, GetCast(p, c2, sphere));
+            var fan = Fan(ref middleFan, MiddleFanNames);
+            Aim(fan, 0, d, c2, sphere);
+            Aim(fan, 1, p, c2, sphere);
+            casts = fan;
         }
         else
         {
+            var fan = Fan(ref fullFan, FullFanNames);
             float down = downRayDepth * r;
-            fan.Add(PredictionDown, GetCast(p, p - u * down, sphere));
-            fan.Add(PredictionFrontal, GetCast(p, p + f * rayFrontalLength, sphere));
-            fan.Add(PredictionOut, GetCast(p, p + (p - t) * o, sphere));
-            fan.Add(PredictionInFar, GetCast(p, p + (b - p) * i, sphere));
-            fan.Add(PredictionInMid, GetCast(p, c2, sphere));
-            fan.Add(PredictionInClose, GetCast(p, c1, sphere));
-            fan.Add(DefaultFrontal, GetCast(d, d + f * rayFrontalLength, sphere));
-            fan.Add(DefaultOut, GetCast(d, p + (d + (d - t) - p) * o, sphere));
-            fan.Add(DefaultDown, GetCast(d, d - u * down, sphere));
-            fan.Add(DefaultInFar, GetCast(d, d + (b - d) * DefaultInFarFraction(d, p, b, i), sphere));
-            fan.Add(DefaultInMid, GetCast(d, c2, sphere));
-            fan.Add(DefaultInClose, GetCast(d, c1, sphere));
+            Aim(fan, 0, p, p - u * down, sphere);
+            Aim(fan, 1, p, p + f * rayFrontalLength, sphere);
+            Aim(fan, 2, p, p + (p - t) * o, sphere);
+            Aim(fan, 3, p, p + (b - p) * i, sphere);
+            Aim(fan, 4, p, c2, sphere);
+            Aim(fan, 5, p, c1, sphere);
+            Aim(fan, 6, d, d + f * rayFrontalLength, sphere);
+            Aim(fan, 7, d, p + (d + (d - t) - p) * o, sphere);
+            Aim(fan, 8, d, d - u * down, sphere);
+            Aim(fan, 9, d, d + (b - d) * DefaultInFarFraction(d, p, b, i), sphere);
+            Aim(fan, 10, d, c2, sphere);
+            Aim(fan, 11, d, c1, sphere);
+            casts = fan;
         }
-        casts = fan;
+    }
+
+    static readonly string[] FullFanNames =
+    [
+        PredictionDown, PredictionFrontal, PredictionOut, PredictionInFar, PredictionInMid, PredictionInClose,
+        DefaultFrontal, DefaultOut, DefaultDown, DefaultInFar, DefaultInMid, DefaultInClose,
+    ];
+
+    static readonly string[] MiddleFanNames = [DefaultInMid, PredictionInMid];
+
+    /// <summary>The fan for these names with casts of the current mode, made again only when the mode changed.</summary>
+    OrderedDictionary<string, Cast> Fan(ref OrderedDictionary<string, Cast>? fan, string[] names)
+    {
+        bool sphere = castMode == CastMode.SphereCast;
+        if (fan != null && (fan.GetAt(0).Value is SphereCast) == sphere) return fan;
+        fan = new OrderedDictionary<string, Cast>(names.Length);
+        foreach (var name in names) fan.Add(name, GetCast(Vector3.Zero, Vector3.Zero, radius));
+        return fan;
+    }
+
+    static void Aim(OrderedDictionary<string, Cast> fan, int index, Vector3 start, Vector3 end, float sphereRadius)
+    {
+        var cast = fan.GetAt(index).Value;
+        cast.setOrigin(start);
+        cast.setEnd(end);
+        if (cast is SphereCast sphere) sphere.setRadius(sphereRadius);
     }
 
     /// <summary>
@@ -169,9 +224,12 @@ public sealed partial class Finger_Stepper
     }
 
     /// <summary>True when the blocker ray hit anything: it only reports blocker-layer colliders.</summary>
-    public bool IsBlocked(RaycastHit[] hits)
+    public bool IsBlocked(RaycastHit[] hits) => IsBlocked(hits, hits.Length);
+
+    /// <summary>The same for the first <paramref name="count"/> hits of a reused buffer.</summary>
+    public bool IsBlocked(RaycastHit[] hits, int count)
     {
-        if (hits.Length == 0) return false;
+        if (count <= 0) return false;
         if (printDebugLogs) Log.Info("ray was blocked by : " + hits[0].Collider?.Name);
         return true;
     }

@@ -33,6 +33,7 @@ public sealed partial class Finger_Stepper : Component
     public bool forcedStoppedStepping;
     Routine? forcedStoppedSteppingRoutine;
     Routine? stepRoutine;
+    StepArc? stepArc;
 #pragma warning disable CS0169 // a holder for a delayed collect exit that nothing starts yet
     Routine? exitingCollectStateRoutine;
 #pragma warning restore CS0169
@@ -61,8 +62,15 @@ public sealed partial class Finger_Stepper : Component
     /// <summary>Range 0 to 1.</summary>
     public float rayInwardsEndOffset;
     OrderedDictionary<string, Cast> casts = new();
+    OrderedDictionary<string, Cast>? fullFan;
+    OrderedDictionary<string, Cast>? middleFan;
     RaycastHit hitInfo;
-    RaycastHit[] allHitInfo = [];
+    // The blocker ray only asks whether anything is in the way; one slot would do, a few spare.
+    readonly RaycastHit[] blockerHits = new RaycastHit[4];
+    // Search results are reused: four records always leave one free of the three a search must not touch.
+    readonly Hand_Data.FingerTargetData[] results =
+        [new(Vector3.Zero, Vector3.UnitY), new(Vector3.Zero, Vector3.UnitY), new(Vector3.Zero, Vector3.UnitY), new(Vector3.Zero, Vector3.UnitY)];
+    Hand_Data.FingerTargetData? lastResult;
     Vector3 defaultPositionLocal;
     Vector3 predictionPoint;
     string lastHitRay = "";
@@ -106,7 +114,7 @@ public sealed partial class Finger_Stepper : Component
 
     public Finger_Worker GetWorker() => fingerWorker;
 
-    /// <summary>The fan of the last search, in search order. Rebuilt by every search that gets as far as casting.</summary>
+    /// <summary>The fan of the last search, in search order. Re-aimed by every search that gets as far as casting.</summary>
     public OrderedDictionary<string, Cast> Casts => casts;
 
     public Vector3 PredictionPoint => predictionPoint;

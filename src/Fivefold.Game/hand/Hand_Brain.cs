@@ -58,6 +58,8 @@ public partial class Hand_Brain : EntityBrain
     [ValueRange(0f, 1000f)] public float gravityMultiplier = 10f;
     [NonSerialized] public GroundData groundData = NotGrounded(Vector3.Zero);
     [NonSerialized] public GroundData? lastGroundDataInAir;
+    // Filled by every ground check: a physics step allocates no record.
+    readonly GroundData groundRecord = NotGrounded(Vector3.Zero);
     // Read by ring hanging.
     internal bool canHang;
     bool canJump;
@@ -236,18 +238,34 @@ public partial class Hand_Brain : EntityBrain
 
     /// <summary>
     /// The ground ahead or, failing that, below the palm. The forward query wins: a walkable wall
-    /// ahead becomes the ground. Nothing found gives the not-grounded record, never none.
+    /// ahead becomes the ground. Nothing found gives the not-grounded record, never none. The
+    /// record is the hand's own, refilled by every check.
     /// </summary>
     public GroundData GroundCheck()
     {
         Array.Clear(jumpChecks);
+        var g = groundRecord;
         RayType type;
         if (forwardRay.CastRay(out hitInfo, walkableLayer, QueryTriggerInteraction.Ignore)) type = RayType.ForwardRay;
         else if (downRay.CastRay(out hitInfo, walkableLayer, QueryTriggerInteraction.Ignore)) type = RayType.DownRay;
-        else return NotGrounded(Transform.Position);
+        else
+        {
+            g.isGrounded = false;
+            g.groundPoint = Transform.Position;
+            g.groundNormal = Vector3.UnitY;
+            g.groundObjectForward = Vector3.UnitZ;
+            g.distanceToGround = float.PositiveInfinity;
+            g.rayType = RayType.None;
+            return g;
+        }
 
-        float gap = Vector3.Distance(GetColliderCenter(), hitInfo.Point) - GetColliderRadius();
-        return new GroundData(true, hitInfo.Point, hitInfo.Normal, hitInfo.Collider!.Transform.Forward, gap, type);
+        g.isGrounded = true;
+        g.groundPoint = hitInfo.Point;
+        g.groundNormal = hitInfo.Normal;
+        g.groundObjectForward = hitInfo.Collider!.Transform.Forward;
+        g.distanceToGround = Vector3.Distance(GetColliderCenter(), hitInfo.Point) - GetColliderRadius();
+        g.rayType = type;
+        return g;
     }
 
     /// <summary>Turns the hand's up axis toward the ground normal and pulls the hand into the surface.</summary>
@@ -287,19 +305,37 @@ public partial class Hand_Brain : EntityBrain
     /// </summary>
     public bool IsGroundedOnSomething()
     {
-        isGrounded = false;
         var direction = downRay.GetDirection();
-        PhysicsWorld.Of(Runtime).SphereCastNonAlloc(downRay.GetOrigin(), downRay.GetRadius(), Mathx.Normalize(direction),
-            jumpChecks, direction.Length(), ~(1 << Layers.IgnoreRaycast), QueryTriggerInteraction.UseGlobal);
-        for (int i = 0; i < jumpChecks.Length; i++)
+        var physics = PhysicsWorld.Of(Runtime);
+        var origin = downRay.GetOrigin();
+        var dir = Mathx.Normalize(direction);
+        float radius = downRay.GetRadius(), length = direction.Length();
+        // Walking, the footing is nearly always walkable ground: a sweep over those layers alone,
+        // without triggers, finds it at a fraction of the cost. It sees a subset of what the full
+        // sweep sees, so a footing it finds is one the full sweep would find; only when it finds
+        // none does the answer depend on the other layers and triggers.
+        int fast = physics.SphereCastNonAlloc(origin, radius, dir, jumpChecks, length,
+            WalkableMask() & ~(1 << Layers.IgnoreRaycast), QueryTriggerInteraction.Ignore);
+        isGrounded = AnyFooting(fast);
+        if (isGrounded) return true;
+        int all = physics.SphereCastNonAlloc(origin, radius, dir, jumpChecks, length,
+            ~(1 << Layers.IgnoreRaycast), QueryTriggerInteraction.UseGlobal);
+        isGrounded = AnyFooting(all);
+        return isGrounded;
+    }
+
+    /// <summary>Whether any of the first <paramref name="count"/> sweep hits is footing (not a weapon, an enemy or part of an entity).</summary>
+    bool AnyFooting(int count)
+    {
+        for (int i = 0; i < count; i++)
         {
             var c = jumpChecks[i].Collider;
             if (c == null || IsWeapon(c) || IsEnemy(c)) continue;
             // The sweep starts inside the palm: the hand's own body is never its footing.
             if (c.GetComponent<EntityCollisionHandler>() != null || c.AttachedRigidBody == rb) continue;
-            isGrounded = true;
+            return true;
         }
-        return isGrounded;
+        return false;
     }
 
     /// <summary>The walkable ground straight below the hand at any depth, or none.</summary>

@@ -57,12 +57,72 @@ public sealed class CcdIkSolverTests
         Assert.InRange(solver.LastIterations, 1, solver.Iterations);
     }
 
+    [Theory]
+    [InlineData(0.004f, 0f, 0f, true)]   // target nudged by less than the tolerance of 0.01
+    [InlineData(0.02f, 0f, 0f, false)]   // target moved past it
+    [InlineData(0f, 0.004f, 0f, true)]   // root nudged by less
+    [InlineData(0f, 0.02f, 0f, false)]
+    [InlineData(0f, 0f, 2f, false)]      // the root's parent turned 2°: the far end of the chain would swing 0.1
+    public void Solve_IsSkipped_OnlyWhileRootAndTargetStayWithinTheTolerance(float targetMove, float rootMove, float parentTurnDegrees, bool skipped)
+    {
+        var holder = runtime.CreateObject("Holder").Transform;
+        root.SetParent(holder, true);
+        FreeChain();
+        target.Position = new Vector3(1.5f, 1.5f, 0f);
+        runtime.Tick(Frame);
+        runtime.Tick(Frame);
+        Assert.True(solver.LastSolveSkipped, "a chain at rest with a still target is not solved again");
+        var pose = new[] { root.LocalRotation, middle.LocalRotation, tip.LocalRotation };
+
+        target.Position += new Vector3(targetMove, 0f, 0f);
+        holder.Position += new Vector3(0f, rootMove, 0f);
+        holder.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, parentTurnDegrees * MathF.PI / 180f);
+        runtime.Tick(Frame);
+
+        Assert.Equal(skipped, solver.LastSolveSkipped);
+        if (skipped) Assert.Equal(pose, new[] { root.LocalRotation, middle.LocalRotation, tip.LocalRotation });
+        Assert.InRange(Vector3.Distance(effector.Position, target.Position), 0f, 2f * solver.Tolerance);
+    }
+
+    [Fact]
+    public void JointsPosedByAnotherComponent_AreSolvedAgainEvenWithEverythingStill()
+    {
+        FreeChain();
+        target.Position = new Vector3(1.5f, 1.5f, 0f);
+        runtime.Tick(Frame);
+        middle.LocalRotation = Quaternion.Identity;
+        runtime.Tick(Frame);
+        Assert.False(solver.LastSolveSkipped);
+        Assert.InRange(Vector3.Distance(effector.Position, target.Position), 0f, solver.Tolerance);
+    }
+
+    [Fact]
+    public void NonFiniteSolve_LeavesTheJointsAsTheyWere_WithOneWarning()
+    {
+        FreeChain();
+        target.Position = new Vector3(1.5f, 1.5f, 0f);
+        runtime.Tick(Frame);
+        var pose = new[] { root.LocalRotation, middle.LocalRotation, tip.LocalRotation };
+        using var log = Engine.Logging.Log.Capture();
+
+        // What an overflowing hand scale leaves its finger targets with.
+        target.Position = new Vector3(float.NaN, 1f, 0f);
+        runtime.Tick(Frame);
+        target.Position = new Vector3(1f, float.PositiveInfinity, 0f);
+        runtime.Tick(Frame);
+
+        Assert.Equal(pose, new[] { root.LocalRotation, middle.LocalRotation, tip.LocalRotation });
+        Assert.Single(log.Messages, m => m.Contains("the solve is not finite"));
+    }
+
     [Fact]
     public void Stretches_straight_toward_a_target_out_of_reach()
     {
         FreeChain();
         target.Position = new Vector3(10, 0, 0);
         runtime.Tick(Frame);
+        // Moved past the tolerance, so the second frame solves again (a still target would be skipped).
+        target.Position = new Vector3(10, 0.05f, 0);
         runtime.Tick(Frame);
         var reach = effector.Position - root.Position;
         Assert.Equal(3f, reach.Length(), 2);

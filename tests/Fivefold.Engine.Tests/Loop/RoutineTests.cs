@@ -119,6 +119,48 @@ public sealed class RoutineTests
         Assert.False(r.IsRunning);
     }
 
+    [Theory]
+    [InlineData(false, 0)] // restarted while the old run still goes
+    [InlineData(true, 0)]  // restarted after the old run ended and was dropped from the scheduler
+    [InlineData(true, 3)]
+    public void RestartRoutine_ReusesTheHandle_StopsTheOldRun_AndTheNewRunIsStoppable(bool oldEnded, int framesBetween)
+    {
+        var first = host.StartRoutine(Steps(null, oldEnded ? 1 : 100));
+        Frames(oldEnded ? 2 + framesBetween : 1);
+        Assert.Equal(!oldEnded, first.IsRunning);
+        log.Clear();
+
+        var second = host.RestartRoutine(first, Steps(null, 2));
+
+        Assert.Same(first, second);
+        Assert.True(second.IsRunning);
+        Frames(1);
+        // Only the new body runs: the old one, had it survived, would add a step line of its own.
+        Assert.Equal(new[] { $"step0@{runtime.Time.FrameCount - 1}", $"step1@{runtime.Time.FrameCount}" }, log);
+        host.StopAllRoutines();
+        Assert.False(second.IsRunning);
+        Frames(2);
+        Assert.DoesNotContain("done", log);
+    }
+
+    [Fact]
+    public void RestartRoutine_FromInsideItsOwnBody_RunsTheNewBodyCleanly()
+    {
+        Routine? handle = null;
+        IEnumerator Relay(int generation)
+        {
+            log.Add($"gen{generation}");
+            yield return null;
+            if (generation < 2) handle = host.RestartRoutine(handle, Relay(generation + 1));
+            log.Add($"after{generation}");
+        }
+        handle = host.StartRoutine(Relay(0));
+        Frames(4);
+        // Each old body finishes its own line after handing over; nothing runs twice or is lost.
+        Assert.Equal(new[] { "gen0", "gen1", "after0", "gen2", "after1", "after2" }, log);
+        Assert.False(handle!.IsRunning);
+    }
+
     [Fact]
     public void StopByHandle_AndStopAll_EndOnlyTheirRoutines()
     {

@@ -151,6 +151,8 @@ public sealed class BrainGroundingTests
         { "melee weapon", false },
         { "enemy-tagged", false },
         { "entity collider", false },
+        { "melee weapon on the ground layer", false },
+        { "trigger volume", true },
         { "nothing", false },
     };
 
@@ -169,6 +171,8 @@ public sealed class BrainGroundingTests
             case "entity collider":
                 scene.Box("Finger", centre, size, layer: Layers.Enemy).SceneObject.AddComponent<EntityCollisionHandler>();
                 break;
+            case "melee weapon on the ground layer": scene.Box("Sword", centre, size, tag: "MeleeWeapon"); break;
+            case "trigger volume": scene.Box("Zone", centre, size, layer: Layers.Default).IsTrigger = true; break;
         }
         // The palm carries its relay as a level's hand does, so its own collider never counts.
         var hand = scene.Hand(new Vector3(0f, 0.3f, 0f), h => h.SceneObject.AddComponent<Hand_CollisionHandler>());

@@ -10,6 +10,10 @@ public sealed class LaunchTests
     [InlineData(new[] { "--headless" }, "--headless needs --frames")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "cannot be combined")]
     [InlineData(new[] { "--data-dir" }, "--data-dir needs")]
+    [InlineData(new[] { "--record" }, "--record needs")]
+    [InlineData(new[] { "--replay", "r.ffr", "--autopilot" }, "--replay takes the level, seed, settings and input from its file")]
+    [InlineData(new[] { "--replay", "r.ffr", "--seed", "3" }, "--replay takes")]
+    [InlineData(new[] { "--replay", "r.ffr", "--record", "s.ffr" }, "--replay takes")]
     public void BadCommandLines_AreRefusedWithAReason(string[] args, string reason)
     {
         Assert.Null(LaunchOptions.Parse(args, out var error));
