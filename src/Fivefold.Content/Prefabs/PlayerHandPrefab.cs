@@ -92,8 +92,9 @@ public static class PlayerHandPrefab
 
         BuildPalm(runtime, middle.Transform, looks);
         BuildSleeve(runtime, middle.Transform, looks);
+        // A weapon is gripped at the thumb's side and reaches out past it, so the swings carry it across the front.
         var weaponPivot = runtime.CreateObject("WeaponPivot", middle.Transform);
-        weaponPivot.Transform.Position = new Vector3(0f, -0.25f, 0.35f);
+        weaponPivot.Transform.SetPositionAndRotation(new Vector3(-0.45f, 0f, 0.05f), Mathx.Euler(0f, -90f, 0f));
 
         var ikPoints = runtime.CreateObject("IkPointsParent", root.Transform);
         var steppers = new Finger_Stepper[Fingers.Length];

@@ -12,7 +12,7 @@ namespace Fivefold.Game.Tests.Level;
 /// </summary>
 public sealed class ShippedLevelLayoutTests
 {
-    public static TheoryData<string> Levels => new(GameContent.RunnerLevels.Select(i => GameContent.BuildList[i].file));
+    public static TheoryData<string> Levels => new(GameContent.BuildList.Skip(GameContent.MenuIndex + 1).Select(e => e.file));
 
     [Theory]
     [MemberData(nameof(Levels))]
