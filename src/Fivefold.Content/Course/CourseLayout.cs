@@ -19,7 +19,10 @@ public sealed class CourseLayout : Component
     [ValueRange(0.05f, 1000f)] public float width = 6f;
     /// <summary>How far a block reaches below its lowest top edge, for segments that set none.</summary>
     [ValueRange(0.05f, 100f)] public float depth = 1f;
-    /// <summary>When set, every block reaches down to this height (in this object's space) instead of its own depth.</summary>
+    /// <summary>
+    /// When set, every block reaches down to this height (in this object's space) instead of its own
+    /// depth; a slope starting on the floor becomes a wedge standing on it.
+    /// </summary>
     [ValueRange(-1000f, 1000f)] public float? floor;
     public Color color = new(0.42f, 0.6f, 0.36f);
     public Color topColor = new(0.55f, 0.78f, 0.42f);
@@ -109,8 +112,10 @@ public sealed class CourseLayout : Component
             var far = at + Forward(heading + s.turn * 0.5f) * s.length;
             far.Y = at.Y + s.length * MathF.Tan(s.slope * MathF.PI / 180f);
             float lowest = MathF.Min(MathF.Min(at.Y, far.Y), floorBefore);
-            // A floor above a block's top would turn it inside out: it keeps its own depth then.
-            float bottom = floor is { } f && f < lowest - 0.05f ? f : lowest - d;
+            float highest = MathF.Max(at.Y, far.Y);
+            // Down to the floor, or on it: a ramp from the floor is a wedge. A block that would be
+            // flat on the floor or turned inside out by it keeps its own depth.
+            float bottom = floor is { } f && f <= lowest && f < highest - 0.05f ? f : lowest - d;
             var nearHalf = Right(heading) * (w * 0.5f);
             var farHalf = Right(after) * (w * 0.5f);
             Vector3[] c =

@@ -45,6 +45,20 @@ public sealed class CourseLayoutTests
     }
 
     [Fact]
+    public void ARampFromTheFloor_IsAWedgeStandingOnIt_AndAFlatBlockOnTheFloorKeepsItsDepth()
+    {
+        var blocks = CourseLayout.Lay([new() { length = 6, slope = 20 }, new() { length = 2, rise = -6 * Tan20 }], 3f, 1f, 0f, out _, out _);
+
+        var ramp = blocks[0].Corners;
+        Assert.All(ramp[4..], c => Assert.Equal(0f, c.Y, 5));
+        AssertNear(ramp[0], ramp[4]);
+        AssertNear(ramp[1], ramp[5]);
+        Assert.Equal(6 * Tan20, ramp[2].Y - ramp[6].Y, 4);
+        // Back on the floor's own height, a block would be flat: it reaches its depth below instead.
+        Assert.All(blocks[1].Corners[4..], c => Assert.Equal(-1f, c.Y, 4));
+    }
+
+    [Fact]
     public void ACourseFromAFile_IsSolidWhereItsTopsAre_AndNoBlockReachesIntoAnother()
     {
         var runtime = new Runtime(1);
