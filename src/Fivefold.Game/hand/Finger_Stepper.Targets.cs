@@ -29,6 +29,8 @@ public sealed partial class Finger_Stepper
     /// <summary>How far off a hit face, along its normal, the buried test looks; below the finger's cast radius.</summary>
     const float BuriedProbe = 0.02f;
     const float BuriedProbeRadius = 0.001f;
+    // Level geometry only: hands and their fingers never bury a face, and leaving them out keeps the query small.
+    const int SolidMask = Layers.AllLayers & ~(1 << Layers.HandCore | 1 << Layers.Hand | 1 << Layers.Finger | 1 << Layers.Trigger | 1 << Layers.Enemy | 1 << Layers.Ragdoll);
     const int MiddleFanSize = 2;
 
     /// <summary>A frontal hit counts only on a surface facing back toward the finger, within 65° of head-on.</summary>
@@ -113,7 +115,7 @@ public sealed partial class Finger_Stepper
     /// </summary>
     bool InsideSolid(PhysicsWorld physics, Vector3 point, Collider? except)
     {
-        int n = physics.OverlapSphereNonAlloc(point, BuriedProbeRadius, solidProbe, Layers.AllLayers, QueryTriggerInteraction.Ignore);
+        int n = physics.OverlapSphereNonAlloc(point, BuriedProbeRadius, solidProbe, SolidMask, QueryTriggerInteraction.Ignore);
         bool inside = false;
         for (int k = 0; k < n; k++)
         {

@@ -12,7 +12,9 @@ namespace Fivefold.Playtests.App;
 /// <summary>
 /// The game drawn in a real window: the first Runner level's first frames, checked from the
 /// screenshot against the level camera's projection and the interface's layout.
+/// Windows open one at a time, after the parallel playtests.
 /// </summary>
+[Collection(ExecutableCollection.Name)]
 public sealed class GameWindowTests
 {
     const int Width = 1280, Height = 720;
@@ -37,8 +39,10 @@ public sealed class GameWindowTests
             if (tapped)
             {
                 // The round's first frame, then the start panel's tap: the HUD is up from the first drawn frame.
-                app.Runtime.Tick(1f / 60f);
+                for (int i = 0; i < 3; i++) app.Runtime.Tick(1f / 60f);
                 UIService.Of(app.Runtime)!.uiPanelStart!.OnStartBtnClicked();
+                app.Runtime.Tick(1f / 60f);
+                Assert.True(UIService.Of(app.Runtime)!.uiManager!.hudPanel.ActiveInHierarchy, "the tap did not open the HUD");
             }
             int code = RaylibFrontEnd.Run(app.Runtime, new WindowOptions { Width = Width, Height = Height, ScreenshotPath = path, Frames = 4, Resizable = false });
             Assert.Equal(0, code);
