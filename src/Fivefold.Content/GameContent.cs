@@ -9,10 +9,8 @@ using Fivefold.Content.Weapons;
 using Fivefold.Engine.Audio;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Physics;
-using Fivefold.Engine.Rendering;
-using Fivefold.Engine.Scene;
-using Fivefold.Game.Hand;
+using Fivefold.Game.Effects;
+using Fivefold.Game.Foundations;
 
 namespace Fivefold.Content;
 
@@ -49,26 +47,24 @@ public static class GameContent
     /// <summary>Where the scene files were copied beside the program.</summary>
     public static string DefaultRoot => AppContext.BaseDirectory;
 
-    /// <summary>Resource path of a synthesised sound, e.g. "Sounds/slap".</summary>
-    public static string SoundPath(string name) => LevelRig.SoundFolder + name;
-
-    // Synthesised once per process: the clips are immutable sample data shared by every runtime.
-    static readonly Lazy<Dictionary<string, AudioClip>> sounds = new(SynthesizedSounds.CreateAll);
-
     /// <param name="prefabTexts">Prefab files to take from these texts instead of the content folder, by path.</param>
     public static ContentRegistry CreateRegistry(string root, IReadOnlyDictionary<string, string>? prefabTexts = null)
     {
-        var content = new ContentRegistry(root) { LayerByName = Layers.NameToLayer };
+        var content = new ContentRegistry(root) { LayerByName = GameLayers.Table.NameToLayer };
         content.Components.RegisterAssembly(typeof(Fivefold.Game.Foundations.Delays).Assembly);
         content.Components.RegisterAssembly(typeof(GameContent).Assembly);
         content.Components.Register<Engine.Rendering.Camera>();
         content.Components.Register<Engine.Rendering.DirectionalLight>();
+        content.Components.Register<Engine.Ui.UiGridLayout>();
+        content.Components.Register<Engine.Ui.UiShortSideScaler>();
+        content.Components.Register<Engine.Ui.UiPulse>();
+        content.Components.Register<Engine.Ui.UiPopIn>();
         content.Prefabs.Register(PlayerHandPrefab.ModelName, PlayerHandPrefab.Build);
         content.Prefabs.Register(TrainingDummyPrefab.ModelName, TrainingDummyPrefab.Build);
         content.Prefabs.Register(RobotPrefab.Name, RobotPrefab.Build);
         content.Prefabs.Register(JoystickCanvasPrefab.Name, JoystickCanvasPrefab.Build);
-        content.Prefabs.Register(LevelRigModel, BuildLevelRig);
-        foreach (var (name, clip) in sounds.Value) content.Resources.Register(SoundPath(name), clip);
+        content.Prefabs.Register(LevelRig.ModelName, LevelRig.Build);
+        GameSounds.Register(content.Resources);
         HazardPrefabs.Register(content.Prefabs);
         RingPrefabs.Register(content.Prefabs);
         WeaponPrefabs.Register(content.Prefabs);
@@ -90,16 +86,6 @@ public static class GameContent
         (LevelRig.Name, "prefabs/LevelRig.json"),
     ];
 
-    const string LevelRigModel = "LevelRigModel";
-
-    /// <summary>The level rig with a camera that follows the player's hand; prefabs/LevelRig.json sets how.</summary>
-    static SceneObject BuildLevelRig(Runtime runtime, Transform? parent)
-    {
-        var rig = LevelRig.Build(runtime, parent);
-        var camera = rig.GetComponentInChildren<Camera>();
-        if (camera != null && camera.GetComponent<HandFollowCamera>() == null) camera.SceneObject.AddComponent<HandFollowCamera>();
-        return rig;
-    }
 
     /// <summary>Adds the scene manager with the game's content and build list to a runtime.</summary>
     public static SceneManager Install(Runtime runtime, string? root = null)

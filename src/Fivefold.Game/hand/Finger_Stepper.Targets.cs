@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Logging;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
@@ -30,7 +30,7 @@ public sealed partial class Finger_Stepper
     const float BuriedProbe = 0.02f;
     const float BuriedProbeRadius = 0.001f;
     // Level geometry only: hands and their fingers never bury a face, and leaving them out keeps the query small.
-    const int SolidMask = Layers.AllLayers & ~(1 << Layers.HandCore | 1 << Layers.Hand | 1 << Layers.Finger | 1 << Layers.Trigger | 1 << Layers.Enemy | 1 << Layers.Ragdoll);
+    const int SolidMask = Layers.AllLayers & ~(1 << GameLayers.HandCore | 1 << GameLayers.Hand | 1 << GameLayers.Finger | 1 << GameLayers.Trigger | 1 << GameLayers.Enemy | 1 << GameLayers.Ragdoll);
     const int MiddleFanSize = 2;
 
     /// <summary>A frontal hit counts only on a surface facing back toward the finger, within 65° of head-on.</summary>
@@ -45,8 +45,8 @@ public sealed partial class Finger_Stepper
     public Hand_Data.FingerTargetData FindTargetOnSurface(Finger_ForcedPosition forcedPosition = Finger_ForcedPosition.None)
     {
         var layers = GameFlowService.Of(Runtime)?.layersMaskHandler;
-        LayerMask walkable = layers?.walkableMask ?? LayerMask.GetMask("Ground");
-        LayerMask blockers = layers?.blockerMask ?? LayerMask.GetMask("Hand/Core");
+        LayerMask walkable = layers?.walkableMask ?? LayerMask.Of(GameLayers.Ground);
+        LayerMask blockers = layers?.blockerMask ?? LayerMask.Of(GameLayers.HandCore);
         var physics = PhysicsWorld.Of(Runtime);
 
         Array.Clear(overlappedGroundColliders);
@@ -148,8 +148,9 @@ public sealed partial class Finger_Stepper
         float sphere = s * radius;
 
         predictionPoint = p;
-        DebugDraw.Sphere(c1, 0.05f, Color.Black);
-        DebugDraw.Sphere(c2, 0.05f, Color.Black);
+        var drawing = DebugDraw.Of(Runtime);
+        drawing.Sphere(c1, 0.05f, Color.Black);
+        drawing.Sphere(c2, 0.05f, Color.Black);
 
         // The two fans are built once per cast mode and re-aimed in place: a search allocates nothing.
         bool middle = forcedPosition == Finger_ForcedPosition.Middle;
@@ -220,9 +221,12 @@ public sealed partial class Finger_Stepper
     public Cast GetCast(Vector3 start, Vector3 end, float sphereRadius, Transform? parentStart = null, Transform? parentEnd = null)
     {
         bool attached = parentStart != null || parentEnd != null;
+        Cast cast;
         if (castMode == CastMode.SphereCast)
-            return attached ? new SphereCast(start, end, sphereRadius, parentStart, parentEnd) : new SphereCast(start, end, sphereRadius);
-        return attached ? new RayCast(start, end, parentStart, parentEnd) : new RayCast(start, end);
+            cast = attached ? new SphereCast(start, end, sphereRadius, parentStart, parentEnd) : new SphereCast(start, end, sphereRadius);
+        else cast = attached ? new RayCast(start, end, parentStart, parentEnd) : new RayCast(start, end);
+        cast.setRuntime(Runtime);
+        return cast;
     }
 
     /// <summary>True when the blocker ray hit anything: it only reports blocker-layer colliders.</summary>
@@ -254,9 +258,10 @@ public sealed partial class Finger_Stepper
 
     public void DrawDebug(bool points = true, bool steppingProcess = true, bool rayCasts = true, bool DOFArc = true)
     {
-        DebugDraw.Sphere(fingerWorker.GetEndEffector().Position, stepColliderDetectionRadius, Color.Cyan);
+        var drawing = DebugDraw.Of(Runtime);
+        drawing.Sphere(fingerWorker.GetEndEffector().Position, stepColliderDetectionRadius, Color.Cyan);
         if (steppingProcess)
-            DebugDraw.Sphere(predictionPoint, handBrain.GetScale() * 0.0001f * debugIconScale, Color.Yellow);
+            drawing.Sphere(predictionPoint, handBrain.GetScale() * 0.0001f * debugIconScale, Color.Yellow);
         if (!rayCasts) return;
         foreach (var (name, cast) in casts)
         {

@@ -1,7 +1,7 @@
 using Fivefold.Engine.Content;
 using System.Numerics;
 using Fivefold.Engine.Ik;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Game.Hand;

@@ -87,7 +87,7 @@ public sealed class CourseLayoutTests
         AssertNear(course.TransformPoint(end) + 2f * new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading)), roots[1].Transform.Position);
         var colliders = course.SceneObject.GetComponentsInChildren<MeshCollider>();
         Assert.Equal(blocks.Count, colliders.Count);
-        Assert.All(colliders, c => Assert.Equal(Layers.Ground, c.SceneObject.Layer));
+        Assert.All(colliders, c => Assert.Equal(Fivefold.Game.Foundations.GameLayers.Ground, c.SceneObject.Layer));
 
         for (int i = 0; i < blocks.Count; i++)
         {

@@ -23,7 +23,7 @@ public sealed class ShippedLevelLayoutTests
         SceneFile.Load(runtime, content, file);
         runtime.Tick(1f / 60f);
         var ground = runtime.FindObjectsOfType<Collider>()
-            .Where(c => !c.IsTrigger && c.AttachedRigidBody == null && c.SceneObject.Layer == Layers.Ground).ToList();
+            .Where(c => !c.IsTrigger && c.AttachedRigidBody == null && c.SceneObject.Layer == Fivefold.Game.Foundations.GameLayers.Ground).ToList();
         Assert.True(ground.Count >= 4, $"only {ground.Count} walkable blocks in {file}");
 
         var corners = new List<Vector3>();

@@ -75,7 +75,7 @@ public static class SceneFuzz
         string sceneFile = isPrefab ? level! : file;
         var runtime = new Runtime(seed);
         runtime.AddSystem(new PersistentStore(new KeyValueStore(DataFolder.SettingsPath(dataFolder))));
-        using var log = Log.Capture();
+        using var log = runtime.Log.Capture();
         ContentRegistry content;
         try { content = GameContent.CreateRegistry(GameContent.DefaultRoot, isPrefab ? new Dictionary<string, string> { [file] = damaged } : null); }
         catch (Exception e) { return new Case(file, seed, mutation, Outcome.Threw, $"registry: {e.GetType().Name}: {e.Message}"); }
