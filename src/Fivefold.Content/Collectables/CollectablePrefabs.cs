@@ -10,6 +10,7 @@ using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Collectables;
+using Fivefold.Game.Effects;
 using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
 
@@ -59,6 +60,7 @@ public static class CollectablePrefabs
         content.Resources.Register(CollectableSpawner.RingResource, ring);
         content.Resources.Register(CollectableSpawner.HealthDropResource, drop);
         content.Resources.Register(RingColorMap.ResourcePath, CreateColorMap());
+        content.Resources.Register(GameSounds.ResourceFolder + CollectableSounds.RingCollect, CollectableSounds.Get(CollectableSounds.RingCollect));
     }
 
     /// <summary>
@@ -130,13 +132,12 @@ public static class CollectablePrefabs
     }
 
     /// <summary>
-    /// Gives the hand a ring slot on the first bone of each finger, in the order of its steppers, and
-    /// the collector that puts rings there. Each slot is the ring model at the size a flying ring ends
-    /// at, fitted to its finger, switched off until a ring settles on it.
+    /// Gives the hand a ring slot ("RingSlot") on the first bone of each finger, the collector that puts
+    /// rings there and its sound's source ("CollectSound"). Each slot is the ring model at the size a
+    /// flying ring ends at, fitted to its finger, switched off until a ring settles on it.
     /// </summary>
     public static PlayerHand_Collector AddRingSlots(Runtime runtime, SceneObject hand, Finger_Stepper[] steppers, float[] fingerRadii)
     {
-        var slots = new SceneObject[steppers.Length];
         var material = new Material(Color.White) { Specular = 0.85f, SecondaryColor = new Color(0.32f, 0.26f, 0.22f) };
         for (int i = 0; i < steppers.Length; i++)
         {
@@ -152,20 +153,13 @@ public static class CollectablePrefabs
             var band = RingModel(runtime, slot.Transform, material);
             slot.AddComponent<PlayerFinger_Ring>().bodyRenderer = band;
             slot.SetActive(false);
-            slots[i] = slot;
         }
 
+        // The hand's prefab file names the slots, the sound and its clip, and gives the relay the collector.
         var collector = hand.AddComponent<PlayerHand_Collector>();
-        collector.fingerCollectedRingObjects = slots;
         var sound = runtime.CreateObject("CollectSound", hand.Transform);
-        var source = sound.AddComponent<AudioSource>();
-        source.Clip = CollectableSounds.Get(CollectableSounds.RingCollect);
-        source.Volume = 0.7f;
-        source.PlayOnAwake = false;
+        sound.AddComponent<AudioSource>().PlayOnAwake = false;
         sound.AddComponent<EffectsMixerRoute>();
-        collector.collectSound = source;
-        var relay = hand.GetComponent<Hand_CollisionHandler>();
-        if (relay != null) relay.collector = collector;
         return collector;
     }
 

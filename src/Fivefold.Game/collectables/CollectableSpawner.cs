@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Logging;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Game.Collectables;
@@ -17,8 +18,22 @@ public sealed class CollectableSpawner : Component
     [NonSerialized] public Collectable_Base? collectableRing;
     [NonSerialized] public Collectable_Base? collectableHealthDrop;
 
+    /// <summary>Seed of the collectables' own random numbers in each level.</summary>
+    const int RandomSeed = 0x51C0;
+
     // The templates wait under this switched-off holder, so they never run or show.
     SceneObject? templates;
+    GameRandom? random;
+
+    /// <summary>
+    /// The random numbers of colours, gems, pop-out spots and fingers: a stream of their own, so a drop
+    /// more or less never changes what the game's own random numbers decide for enemies and attacks.
+    /// </summary>
+    public GameRandom Random => random ??= new GameRandom(RandomSeed);
+
+    /// <summary>The level's collectable random numbers, or the game's when the level has no spawner.</summary>
+    public static GameRandom RandomOf(Engine.Loop.Runtime runtime) =>
+        Foundations.GameFlowService.Of(runtime)?.collectableSpawner?.Random ?? runtime.Random;
 
     protected override void Start() => LoadTemplates();
 

@@ -65,7 +65,7 @@ public abstract class Collectable_Base : Component, ITriggerEnterHandler, ITrigg
     {
         yield return null;
         if (collected) yield break;
-        var random = Runtime.Random;
+        var random = CollectableSpawner.RandomOf(Runtime);
         var spot = Transform.Position + random.InsideUnitSphere() * DropOutReach;
         if (NavigationSystem.Of(Runtime).SamplePosition(spot, out var onMesh, float.PositiveInfinity))
         {

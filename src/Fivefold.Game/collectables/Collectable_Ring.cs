@@ -35,7 +35,7 @@ public sealed class Collectable_Ring : Collectable_Base
     public void ChangeColor()
     {
         var map = Runtime.GetSystem<SceneManager>()?.Content.Resources.Load<RingColorMap>(RingColorMap.ResourcePath);
-        var random = Runtime.Random;
+        var random = CollectableSpawner.RandomOf(Runtime);
         float t = random.Value;
         if (map != null && bodyRenderer != null)
         {

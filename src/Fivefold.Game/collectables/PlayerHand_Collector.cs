@@ -21,6 +21,7 @@ public sealed class PlayerHand_Collector : Component
     [NonSerialized] public Hand_Brain handBrain = null!;
     readonly Dictionary<int, int> waitingForCollection = new();
     Map<int, SceneObject> fingerRingMap = new();
+    readonly HashSet<SceneObject> mapped = new();
     [NonSerialized] public int collectedRings;
     UiPanel_Hud? hud;
 
@@ -34,8 +35,17 @@ public sealed class PlayerHand_Collector : Component
         {
             int finger = steppers[i].InstanceId;
             waitingForCollection[finger] = 0;
-            if (i < fingerCollectedRingObjects.Length) fingerRingMap.Add(finger, fingerCollectedRingObjects[i]);
+            var slot = i < fingerCollectedRingObjects.Length ? fingerCollectedRingObjects[i] : null;
+            // A finger without a slot of its own never receives rings; the level data is at fault.
+            if (slot == null || mapped.Contains(slot))
+            {
+                Log.Error($"Finger {i} of {SceneObject.Name} has {(slot == null ? "no ring slot" : "the ring slot of another finger")}; it takes no rings.");
+                continue;
+            }
+            mapped.Add(slot);
+            fingerRingMap.Add(finger, slot);
         }
+        mapped.Clear();
     }
 
     protected override void Start() => hud = UIService.Of(Runtime)?.uiPanelHud;
@@ -55,14 +65,19 @@ public sealed class PlayerHand_Collector : Component
     /// <summary>Rings flying to the finger of <paramref name="stepper"/> right now.</summary>
     public int WaitingFor(Finger_Stepper stepper) => waitingForCollection.GetValueOrDefault(stepper.InstanceId);
 
-    /// <summary>Picks the finger a touched ring flies to, lifts it while the hand stands, and answers its ring slot.</summary>
-    public SceneObject ReadyFingerForCollect()
+    /// <summary>
+    /// Picks the finger a touched ring flies to, lifts it while the hand stands, and answers its ring
+    /// slot; none when the picked finger has no slot.
+    /// </summary>
+    public SceneObject? ReadyFingerForCollect()
     {
         var steppers = handBrain.steppers;
-        var stepper = steppers[Runtime.Random.Range(0, steppers.Length)];
+        if (steppers.Length == 0) return null;
+        var stepper = steppers[CollectableSpawner.RandomOf(Runtime).Range(0, steppers.Length)];
+        if (!fingerRingMap.Forward.TryGetValue(stepper.InstanceId, out var slot)) return null;
         if (!stepper.animatingCollect && handBrain.groundData.isGrounded) stepper.GoInCollectState();
         waitingForCollection[stepper.InstanceId] += 1;
-        return fingerRingMap.Forward[stepper.InstanceId];
+        return slot;
     }
 
     /// <summary>A ring has settled on <paramref name="ringOnFinger"/>: it shows there, and the HUD counts it.</summary>

@@ -79,7 +79,7 @@ internal sealed class CollectScene
     /// The player's hand standing on a floor at height 0 (or hanging in the air), with five fingers and
     /// their slots, then the level manager, which takes it as the player with <paramref name="health"/> as its maximum.
     /// </summary>
-    public Hand_Brain PlayerHand(Vector3? position = null, int health = 5, bool floor = true)
+    public Hand_Brain PlayerHand(Vector3? position = null, int health = 5, bool floor = true, Action<PlayerHand_Collector>? tune = null)
     {
         if (floor) Scene.Floor();
         using (Runtime.BeginBuild())
@@ -95,6 +95,7 @@ internal sealed class CollectScene
                 var relay = h.SceneObject.AddComponent<Hand_CollisionHandler>();
                 relay.brain = h;
                 relay.collector = Collector;
+                tune?.Invoke(Collector);
             });
             LevelManager = Scene.Flow.SceneObject.AddComponent<LevelManager>();
             LevelManager.levelType = LevelType.Runner;

@@ -16,7 +16,7 @@ public sealed class CollectorTests
         var hand = scene.PlayerHand();
         Assert.True(scene.StepUntil(() => hand.groundData.isGrounded, 1f));
         var picks = new List<Finger_Stepper>();
-        for (int i = 0; i < 40; i++) picks.Add(FingerOf(scene, scene.Collector.ReadyFingerForCollect()));
+        for (int i = 0; i < 40; i++) picks.Add(FingerOf(scene, scene.Collector.ReadyFingerForCollect()!));
         Assert.Equal(hand.steppers.OrderBy(s => s.InstanceId), picks.Distinct().OrderBy(s => s.InstanceId));
         foreach (var finger in hand.steppers)
         {
@@ -31,9 +31,9 @@ public sealed class CollectorTests
         var scene = new CollectScene();
         var hand = scene.PlayerHand();
         Assert.True(scene.StepUntil(() => hand.groundData.isGrounded, 1f));
-        var slot = scene.Collector.ReadyFingerForCollect();
+        var slot = scene.Collector.ReadyFingerForCollect()!;
         var finger = FingerOf(scene, slot);
-        while (scene.Collector.ReadyFingerForCollect() != slot) { }
+        while (scene.Collector.ReadyFingerForCollect()! != slot) { }
         Assert.Equal(2, scene.Collector.WaitingFor(finger));
 
         scene.Collector.ReceiveTransitionEnded(slot, new Engine.Rendering.Color(1f, 0f, 0f), 2);
@@ -61,7 +61,7 @@ public sealed class CollectorTests
         var scene = new CollectScene();
         scene.PlayerHand();
         scene.Step();
-        var slot = scene.Collector.ReadyFingerForCollect();
+        var slot = scene.Collector.ReadyFingerForCollect()!;
         scene.Collector.ReceiveTransitionEnded(slot, new Engine.Rendering.Color(0f, 1f, 0f), gem);
         Assert.True(slot.ActiveSelf);
         Assert.Equal(-1, CollectScene.SlotRing(slot).ShownGem);
@@ -88,7 +88,7 @@ public sealed class CollectorTests
         var scene = new CollectScene();
         var hand = scene.PlayerHand();
         Assert.True(scene.StepUntil(() => hand.groundData.isGrounded, 1f));
-        var finger = FingerOf(scene, scene.Collector.ReadyFingerForCollect());
+        var finger = FingerOf(scene, scene.Collector.ReadyFingerForCollect()!);
         scene.Step();
         Assert.True(finger.animatingCollect);
 
@@ -97,5 +97,25 @@ public sealed class CollectorTests
         scene.Step();
         Assert.False(finger.animatingCollect);
         Assert.Equal(1, scene.Collector.WaitingFor(finger));
+    }
+
+    [Fact]
+    public void AFingerWhoseSlotIsMissingOrAnothers_TakesNoRings_AndTheHandStillWorks()
+    {
+        var scene = new CollectScene();
+        using var log = scene.Runtime.Log.Capture();
+        var hand = scene.PlayerHand(tune: c =>
+        {
+            var slots = c.fingerCollectedRingObjects;
+            c.fingerCollectedRingObjects = [slots[0], slots[0], slots[2], slots[3]];
+        });
+        scene.Step();
+        Assert.Equal(2, log.OfLevel(Engine.Logging.LogLevel.Error).Count(l => l.Message.Contains("takes no rings")));
+        var answered = new List<Engine.Scene.SceneObject?>();
+        for (int i = 0; i < 40; i++) answered.Add(scene.Collector.ReadyFingerForCollect());
+        Assert.Contains(null, answered);
+        Assert.Equal(3, answered.Where(s => s != null).Distinct().Count());
+        Assert.Equal(0, scene.Collector.WaitingFor(hand.steppers[1]));
+        Assert.Equal(0, scene.Collector.WaitingFor(hand.steppers[4]));
     }
 }
