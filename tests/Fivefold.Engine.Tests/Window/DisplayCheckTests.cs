@@ -8,10 +8,9 @@ public sealed class DisplayCheckTests
     // An X server whose last client leaves resets itself: windows, properties and all are gone, and a
     // client connecting meanwhile is turned away. A window opened right after the check must find the
     // server as the check left it.
-    [Fact]
+    [PrivateXServerFact]
     public void AfterTheCheck_TheServerKeepsAClient_SoOthersLeavingDoNotResetIt()
     {
-        if (!OperatingSystem.IsLinux() || !OnPath("Xvfb") || !OnPath("xprop")) return;
         using var server = PrivateServer.Start();
         Assert.Equal(true, DisplayCheck.CanConnect(server.Display));
 
@@ -71,6 +70,16 @@ public sealed class DisplayCheckTests
         return (process.ExitCode, output.Result + errors.Result);
     }
 
-    static bool OnPath(string file) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, file)));
+    /// <summary>A test that starts its own X server; skipped, saying why, where Xvfb or xprop is not installed.</summary>
+    sealed class PrivateXServerFactAttribute : FactAttribute
+    {
+        public PrivateXServerFactAttribute()
+        {
+            if (!OperatingSystem.IsLinux()) Skip = "The X server check runs on Linux only.";
+            else if (!OnPath("Xvfb") || !OnPath("xprop")) Skip = "Needs Xvfb and xprop (packages xvfb and x11-utils) to start a private X server.";
+        }
+
+        static bool OnPath(string file) =>
+            (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(Path.Combine(dir, file)));
+    }
 }
