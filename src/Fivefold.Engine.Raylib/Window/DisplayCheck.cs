@@ -32,17 +32,7 @@ public static partial class DisplayCheck
     {
         try
         {
-            lock (gate)
-            {
-                if (Connection(display) != 0) return true;
-                // A busy or resetting server may turn a connection away for a moment; only a lasting refusal counts.
-                for (int attempt = 1; attempt < ConnectAttempts; attempt++)
-                {
-                    Thread.Sleep(RetryMilliseconds);
-                    if (Connection(display) != 0) return true;
-                }
-                return false;
-            }
+            lock (gate) return Connect(display) != 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -63,7 +53,7 @@ public static partial class DisplayCheck
         {
             lock (gate)
             {
-                nint connection = Connection(display);
+                nint connection = Connect(display);
                 if (connection == 0) return null;
                 int screen = XDefaultScreen(connection);
                 int width = XDisplayWidth(connection, screen), height = XDisplayHeight(connection, screen);
@@ -84,14 +74,21 @@ public static partial class DisplayCheck
     // the server just as the window library connected, the window's start failed, and raylib went on to
     // draw without a window and crashed. So the check's connection stays open for the life of the
     // process, and the server keeps a client through every window the game opens and closes. Nothing more
-    // is sent over it, so a server that goes away later costs nothing here.
-    static nint Connection(string display)
+    // is sent over it, so a server that goes away later costs nothing here. A busy or resetting server may
+    // turn a connection away for a moment; only a lasting refusal counts.
+    static nint Connect(string display)
     {
         if (kept.TryGetValue(display, out nint open)) return open;
         InitThreads();
-        nint connection = XOpenDisplay(display);
-        if (connection != 0) kept[display] = connection;
-        return connection;
+        for (int attempt = 0; attempt < ConnectAttempts; attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(RetryMilliseconds);
+            nint connection = XOpenDisplay(display);
+            if (connection == 0) continue;
+            kept[display] = connection;
+            return connection;
+        }
+        return 0;
     }
 
     static bool threadsReady;
