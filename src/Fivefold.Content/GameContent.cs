@@ -1,4 +1,5 @@
 using Fivefold.Content.Dummy;
+using Fivefold.Content.EnemyHands;
 using Fivefold.Content.Hazards;
 using Fivefold.Content.Prefabs;
 using Fivefold.Content.Rings;
@@ -65,6 +66,7 @@ public static class GameContent
         content.Prefabs.Register(PlayerHandPrefab.Name, PlayerHandPrefab.Build);
         content.Prefabs.Register(TrainingDummyPrefab.Name, TrainingDummyPrefab.Build);
         content.Prefabs.Register(RobotPrefab.Name, RobotPrefab.Build);
+        content.Prefabs.Register(EnemyHandPrefab.Name, EnemyHandPrefab.Build);
         content.Prefabs.Register(JoystickCanvasPrefab.Name, JoystickCanvasPrefab.Build);
         content.Prefabs.Register(LevelRig.Name, BuildLevelRig);
         foreach (var (name, clip) in sounds.Value) content.Resources.Register(SoundPath(name), clip);
