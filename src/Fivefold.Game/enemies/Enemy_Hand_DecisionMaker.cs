@@ -51,8 +51,18 @@ public sealed class Enemy_Hand_DecisionMaker : Enemy_Base_DecisionMaker
         if (newDecision == Enemy_DecisionType.TakeDamage)
         {
             var from = target != null ? target.Transform.Position : Transform.Position;
-            handMovement?.OnDamageTaken(Transform.Position - from);
+            handMovement?.OnDamageTaken(KnockBackDirection(Transform.Position - from));
         }
+    }
+
+    /// <summary>
+    /// Level and of unit length: the knock-back's speed scales with this vector, and a player's
+    /// ball thrown from across the arena would otherwise fling the hand out of the level.
+    /// </summary>
+    public static Vector3 KnockBackDirection(Vector3 away)
+    {
+        var flat = new Vector3(away.X, 0f, away.Z);
+        return flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.Zero;
     }
 
     /// <summary>Asks the hand to let go of what it swings from (or to jump).</summary>

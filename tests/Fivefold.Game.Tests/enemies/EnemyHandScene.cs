@@ -3,7 +3,9 @@ using Fivefold.Content.EnemyHands;
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Navigation;
 using Fivefold.Engine.Physics;
+using Fivefold.Game.Effects;
 using Fivefold.Game.Enemies;
+using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
 using Fivefold.Game.Level;
 using Fivefold.Game.Tests.Hand;
@@ -33,6 +35,8 @@ internal sealed class EnemyHandScene
             Player.GetComponent<RigidBody>()!.IsKinematic = true;
             Events = brains.Flow.SceneObject.AddComponent<GameEvents>();
             brains.Flow.gameEvents = Events;
+            var fx = Runtime.CreateObject("Fx").AddComponent<FxService>();
+            fx.vfxManager = Vfx = VfxManager.Create(fx.Transform);
             foreach (var at in hands)
             {
                 var hand = EnemyHandPrefab.Build(Runtime, null);
@@ -53,6 +57,7 @@ internal sealed class EnemyHandScene
     public Runtime Runtime => brains.Runtime;
     public Hand_Brain Player { get; }
     public GameEvents Events { get; }
+    public VfxManager Vfx { get; }
     public LevelManager Manager { get; }
     public List<Hand_Brain> Hands { get; } = new();
     public int Wins { get; private set; }
@@ -85,6 +90,25 @@ internal sealed class EnemyHandScene
     {
         var at = Hands[i].Transform.Position;
         Player.Transform.Position = new Vector3(at.X, 0.3f, at.Z + distance);
+    }
+
+    /// <summary>An enemy hand hanging from a real ring whose grip hangs just above it.</summary>
+    public Game.Rings.Interactable_Ring HangFromRing(int i = 0)
+    {
+        var hand = Hands[i];
+        Game.Rings.Interactable_Ring ring;
+        using (Runtime.BeginBuild())
+        {
+            var root = Content.Rings.RingPrefabs.BuildRing(Runtime, null, 1f);
+            ring = root.GetComponentInChildren<Game.Rings.Interactable_Ring>()!;
+            var grip = ring.hangingPoint!.Position - root.Transform.Position;
+            root.Transform.Position = hand.Transform.Position + new Vector3(0f, 0.3f, 0f) - grip;
+        }
+        Step();
+        hand.HangFromRing(ring);
+        if (!StepUntil(() => hand.GetCurrentHandState() == Hand_State.Swing, 4f))
+            throw new InvalidOperationException($"the hand never hung from the ring: {hand.GetCurrentHandState()}");
+        return ring;
     }
 
     public static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
