@@ -39,6 +39,8 @@ public static class GameContent
         ("Rings", "levels/rings.json"),
         ("Weapons", "levels/weapons.json"),
         ("Action1", "levels/action1.json"),
+        ("Action2", "levels/action2.json"),
+        ("Action3", "levels/action3.json"),
     ];
 
     /// <summary>Build indices of the Runner levels, in the order they are played.</summary>
@@ -46,6 +48,9 @@ public static class GameContent
 
     /// <summary>Build indices of the Action levels fought against robots.</summary>
     public static readonly int[] RobotLevels = [8];
+
+    /// <summary>Build indices of the Action levels with enemy hands: hands alone, then hands, robots, weapons and rings mixed.</summary>
+    public static readonly int[] EnemyHandLevels = [9, 10];
 
     /// <summary>Where the scene files were copied beside the program.</summary>
     public static string DefaultRoot => AppContext.BaseDirectory;
