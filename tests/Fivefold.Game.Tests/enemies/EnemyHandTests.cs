@@ -10,8 +10,8 @@ namespace Fivefold.Game.Tests.Enemies;
 public sealed class EnemyHandTests
 {
     // Far beyond the chase radius: the hand idles unless a test makes it walk.
-    static readonly Vector3 FarPlayer = new(0f, 0.3f, 19f);
-    static readonly Vector3 Start = new(0f, 0.5f, -4f);
+    static readonly Vector3 FarPlayer = new(0f, 0.3f, 19.9f);
+    static readonly Vector3 Start = new(0f, 0.5f, -6f);
 
     static EnemyHandScene Idle()
     {
@@ -174,7 +174,7 @@ public sealed class EnemyHandTests
         var position = hand.Transform.Position;
         var rotation = hand.Transform.Rotation;
         // The idle hand gets no walk, yet its agent runs off sideways along a path of its own.
-        Assert.True(agent.SetDestination(new Vector3(8f, 0f, -4f)));
+        Assert.True(agent.SetDestination(new Vector3(8f, 0f, -6f)));
         scene.StepSeconds(1.5f);
         Assert.True(Vector3.Distance(agent.NextPosition, new Vector3(position.X, 0f, position.Z)) > 2f);
         Assert.True(Vector3.Distance(position, hand.Transform.Position) < 1e-4f);
