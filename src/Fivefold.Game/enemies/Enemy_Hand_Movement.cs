@@ -15,7 +15,7 @@ public sealed class Enemy_Hand_Movement : Hand_Movement
     /// <summary>Farther than this from the hand, the agent is put back at the hand (keeping its path).</summary>
     public const float AgentLeash = 1f;
     /// <summary>A new walk target nearer than this to the last one keeps the path planned for it.</summary>
-    public const float DestinationTolerance = 0.5f;
+    public const float DestinationTolerance = 1f;
     const float StopLength = 1e-5f;
 
     // Ai dependencies, found at creation.

@@ -228,8 +228,9 @@ public sealed class EnemyHandTests
     [Theory]
     // The player creeps: the path planned for where it stood is kept.
     [InlineData(0.005f, 0)]
-    // The player strides: a new path each time it has gone half a unit.
-    [InlineData(0.05f, 2)]
+    // The player strides: a new path once it has gone a unit.
+    [InlineData(0.05f, 1)]
+    [InlineData(0.1f, 2)]
     public void WalkTarget_KeepsItsPath_WhileThePlayerMovesLittle(float perFrame, int plans)
     {
         var scene = new EnemyHandScene(Start);
