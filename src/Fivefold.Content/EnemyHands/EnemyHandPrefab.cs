@@ -56,7 +56,7 @@ public static class EnemyHandPrefab
         agent.Speed = 2.2f;
         agent.Acceleration = 12f;
         agent.StoppingDistance = 0f;
-        agent.Radius = 0.6f;
+        agent.Radius = 0.9f;
         agent.KeepApart = true;
         agent.UpdatePosition = false;
         agent.UpdateRotation = false;
