@@ -56,7 +56,7 @@ public static class EnemyHandPrefab
         agent.Speed = 2.2f;
         agent.Acceleration = 12f;
         agent.StoppingDistance = 0f;
-        agent.Radius = 0.9f;
+        agent.Radius = 0.75f;
         agent.KeepApart = true;
         agent.UpdatePosition = false;
         agent.UpdateRotation = false;
