@@ -63,9 +63,13 @@ public sealed class RobotArena
                 robot.GetComponentInChildren<Enemy_Robot_DecisionMaker>()!.chaseRadius = 100f;
                 robots.Add(brain);
             }
+            // The game's own prefab, its file's tuning included.
+            var handPrefab = hands > 0
+                ? Fivefold.Content.GameContent.CreateRegistry(Fivefold.Content.GameContent.DefaultRoot).Prefabs.Get(Fivefold.Content.EnemyHands.EnemyHandPrefab.Name)
+                : null;
             for (int i = 0; i < hands; i++)
             {
-                var hand = Fivefold.Content.EnemyHands.EnemyHandPrefab.Build(runtime, null);
+                var hand = handPrefab!.Instantiate(runtime);
                 float angle = MathF.Tau * i / hands;
                 hand.Transform.Position = new Vector3(22f * MathF.Cos(angle), 0.5f, 22f * MathF.Sin(angle));
                 hand.GetComponent<Enemy_Hand_DecisionMaker>()!.chaseRadius = 100f;
@@ -82,7 +86,7 @@ public sealed class RobotArena
     void Block(string name, Vector3 centre, Vector3 size, Quaternion rotation)
     {
         var o = runtime.CreateObject(name);
-        o.Layer = Layers.Ground;
+        o.Layer = GameLayers.Ground;
         o.Transform.SetPositionAndRotation(centre, rotation);
         o.AddComponent<BoxCollider>().Size = size;
     }

@@ -5,21 +5,23 @@ using Fivefold.Engine.Navigation;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
-using Fivefold.Game.Combat;
 using Fivefold.Game.Enemies;
+using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
 
 namespace Fivefold.Content.EnemyHands;
 
 /// <summary>
-/// An enemy hand: the player's hand, fingers, IK and step planning included, in a charcoal glove
-/// and a red sleeve, steered by its decision maker along a navigation agent's path. It hunts the
-/// player's hand, picks up weapons and balls in reach, and carries a trigger a little larger than
-/// its palm that tells when a knocked-back hand has landed.
+/// The model of an enemy hand: the player's hand model, fingers, IK and step planning included,
+/// in a charcoal glove and a red sleeve, with an enemy hand's movement, a navigation agent, its
+/// decision maker and a trigger a little larger than its palm that tells when a knocked-back hand
+/// has landed. Its tuning lives in prefabs/EnemyHand.json.
 /// </summary>
 public static class EnemyHandPrefab
 {
     public const string Name = "EnemyHand";
+    public const string ModelName = "EnemyHandModel";
+    public const string FilePath = "prefabs/EnemyHand.json";
 
     public static readonly Color Glove = new(0.2f, 0.21f, 0.24f);
     public static readonly Color GloveKnuckle = new(0.26f, 0.27f, 0.31f);
@@ -33,39 +35,15 @@ public static class EnemyHandPrefab
     {
         var root = PlayerHandPrefab.BuildWith(runtime, parent, static o => o.AddComponent<Enemy_Hand_Movement>());
         root.Name = Name;
-        root.Layer = Layers.Enemy;
+        // The player's detection looks for enemies on this layer.
+        root.Layer = GameLayers.Enemy;
         Recolour(root);
-
-        var brain = root.GetComponent<Hand_Brain>()!;
-        brain.isPlayer = false;
-        brain.health = 3;
-        brain.meleeDamagePower = 1;
-        brain.meleeWeaponDamagePower = 2;
-        // A little slower than the player's hand, so the player can outwalk one.
-        brain.walkSpeed = 2f;
-
-        root.GetComponent<Hand_Detection>()!
-            .Set("detectionMask", new LayerMask(1 << Layers.Interactable))
-            .Set("enemyMask", new LayerMask(1 << Layers.Hand))
-            .Set("detectionRadius", 1.2f)
-            .Set("enemyDetectionRadius", 1.8f);
-
         var agent = root.AddComponent<NavMeshAgent>();
-        // The agent's simulated position is the hand's origin, which floats this far above the floor.
-        agent.BaseOffset = PlayerHandPrefab.HoverHeight;
-        agent.Speed = 2.2f;
-        agent.Acceleration = 12f;
-        agent.StoppingDistance = 0f;
-        agent.Radius = 0.75f;
-        agent.KeepApart = true;
+        // The agent only plans and follows the path; the hand walks after it on its fingers.
         agent.UpdatePosition = false;
         agent.UpdateRotation = false;
         agent.UpdateUpAxis = false;
-
-        var decisions = root.AddComponent<Enemy_Hand_DecisionMaker>();
-        decisions.chaseRadius = 14f;
-        decisions.attackRadius = 1.8f;
-
+        root.AddComponent<Enemy_Hand_DecisionMaker>();
         BuildGroundSensor(runtime, root);
         return root;
     }
@@ -79,7 +57,7 @@ public static class EnemyHandPrefab
     {
         var palm = root.GetComponent<CapsuleCollider>()!;
         var sensor = runtime.CreateObject("GroundSensor", root.Transform);
-        sensor.Layer = Layers.Trigger;
+        sensor.Layer = GameLayers.Trigger;
         sensor.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         var capsule = sensor.AddComponent<CapsuleCollider>();
         capsule.Direction = palm.Direction;
@@ -89,7 +67,7 @@ public static class EnemyHandPrefab
         capsule.IsTrigger = true;
     }
 
-    // The player's hand in another look: every material is the hand's own, so recolouring them touches no other hand.
+    // Every material is the hand's own, so recolouring them touches no other hand.
     static void Recolour(SceneObject root)
     {
         var seen = new HashSet<Material>();

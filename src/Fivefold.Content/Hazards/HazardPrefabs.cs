@@ -4,8 +4,8 @@ using Fivefold.Engine.Loop;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
-using Fivefold.Engine.Tweening;
 using Fivefold.Game.Combat;
+using Fivefold.Game.Foundations;
 using Color = Fivefold.Engine.Rendering.Color;
 
 namespace Fivefold.Content.Hazards;
@@ -18,6 +18,9 @@ namespace Fivefold.Content.Hazards;
 public static class HazardPrefabs
 {
     public const string Axe = "Obstacle_Axe";
+    /// <summary>The axe built in code; prefabs/Obstacle_Axe.json sets its swing.</summary>
+    public const string AxeModel = "Obstacle_AxeModel";
+    public const string AxeFile = "prefabs/Obstacle_Axe.json";
     public const string Spikes = "Obstacle_Spike";
     public const string FatalZone = "DeathCollider";
     public const string Finish = "EndPlatformCollider";
@@ -36,7 +39,7 @@ public static class HazardPrefabs
 
     public static void Register(PrefabRegistry prefabs)
     {
-        prefabs.Register(Axe, BuildAxe);
+        prefabs.Register(AxeModel, BuildAxe);
         prefabs.Register(Spikes, BuildSpikes);
         prefabs.Register(FatalZone, BuildFatalZone);
         prefabs.Register(Finish, BuildFinish);
@@ -51,15 +54,18 @@ public static class HazardPrefabs
         var root = runtime.CreateObject("AxeTrap", parent);
         var post = Part(root.Transform, "Post", PrimitiveMeshes.Box(new Vector3(0.35f, PostHeight, 0.35f)), Wood,
             new Vector3(-ArmReach, PostHeight / 2f, 0f));
-        post.Layer = Layers.Obstacle;
+        post.Layer = GameLayers.Obstacle;
         post.AddComponent<BoxCollider>().Size = new Vector3(0.35f, PostHeight, 0.35f);
-        Part(root.Transform, "Arm", PrimitiveMeshes.Box(new Vector3(ArmReach + 0.4f, 0.3f, 0.3f)), Wood,
+        var arm = Part(root.Transform, "Arm", PrimitiveMeshes.Box(new Vector3(ArmReach + 0.4f, 0.3f, 0.3f)), Wood,
             new Vector3(-ArmReach / 2f + 0.2f, PostHeight, 0f));
+        // Solid like the post, so the follow camera sees the beam come between it and the hand.
+        arm.Layer = GameLayers.Obstacle;
+        arm.AddComponent<BoxCollider>().Size = new Vector3(ArmReach + 0.4f, 0.3f, 0.3f);
 
         // The swinging part: its pivot is at the arm's end; the blade's collider rides on it, so the
         // swing and the hits belong to one object.
         var pivot = runtime.CreateObject("Axe", root.Transform);
-        pivot.Layer = Layers.Obstacle;
+        pivot.Layer = GameLayers.Obstacle;
         pivot.Transform.LocalPosition = new Vector3(0f, PostHeight - 0.1f, 0f);
         Part(pivot.Transform, "Haft", PrimitiveMeshes.Cylinder(0.07f, HaftLength), Wood, new Vector3(0f, -HaftLength / 2f, 0f));
         Part(pivot.Transform, "Blade", PrimitiveMeshes.Box(new Vector3(1.3f, 0.8f, 0.12f)), Steel, new Vector3(0f, -HaftLength + 0.1f, 0f));
@@ -67,10 +73,7 @@ public static class HazardPrefabs
         var blade = pivot.AddComponent<BoxCollider>();
         blade.Size = new Vector3(1.45f, 0.95f, 0.3f);
         blade.Center = new Vector3(0f, -HaftLength + 0.05f, 0f);
-        var axe = pivot.AddComponent<Obstacle_Axe>();
-        axe.swingType = Ease.InOutSine;
-        axe.swingDuration = 1.6f;
-        axe.swingAmount = 55f;
+        pivot.AddComponent<Obstacle_Axe>();
         return root;
     }
 
@@ -79,7 +82,7 @@ public static class HazardPrefabs
     {
         const float size = 3f, plate = 0.12f, spikeHeight = 0.45f;
         var root = runtime.CreateObject("SpikeBed", parent);
-        root.Layer = Layers.Obstacle;
+        root.Layer = GameLayers.Obstacle;
         var collider = root.AddComponent<BoxCollider>();
         collider.Size = new Vector3(size, plate + spikeHeight * 0.8f, size);
         collider.Center = new Vector3(0f, (plate + spikeHeight * 0.8f) / 2f, 0f);
@@ -124,7 +127,7 @@ public static class HazardPrefabs
         var root = runtime.CreateObject("FinishPlatform", parent);
         var platform = Part(root.Transform, "Platform", PrimitiveMeshes.Box(new Vector3(width, thickness, depth)), Gold,
             new Vector3(0f, -thickness / 2f, 0f));
-        platform.Layer = Layers.Ground;
+        platform.Layer = GameLayers.Ground;
         platform.AddComponent<BoxCollider>().Size = new Vector3(width, thickness, depth);
 
         // Not walkable ground: the fingers step over it onto the platform while the palm runs into it.

@@ -1,5 +1,6 @@
+using Fivefold.Engine.Content;
 using System.Numerics;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Tweening;
 using Fivefold.Game.Foundations;
@@ -11,7 +12,7 @@ namespace Fivefold.Game.Combat;
 /// A blade that swings to and fro about its local Z axis for as long as it exists. It hurts the
 /// player and only jolts enemies, each at most once per cooldown whoever it struck.
 /// </summary>
-public sealed class Obstacle_Axe : Obstacle_Base, ICollisionHandler
+public sealed class Obstacle_Axe : Obstacle_Base, ICollisionEnterHandler
 {
     const int PlayerDamage = 2;
 
@@ -22,9 +23,9 @@ public sealed class Obstacle_Axe : Obstacle_Base, ICollisionHandler
     // Animation
     public Ease swingType;
     /// <summary>Seconds of a whole half swing, from one extreme to the other.</summary>
-    public float swingDuration;
+    [ValueRange(0.05f, 60f)] public float swingDuration;
     /// <summary>Degrees to each side of the rest angle.</summary>
-    public float swingAmount;
+    [ValueRange(0f, 180f)] public float swingAmount;
     [NonSerialized] public float defaultLocalEulerZ;
 
     Action? swingForward;
@@ -67,10 +68,6 @@ public sealed class Obstacle_Axe : Obstacle_Base, ICollisionHandler
         StartRoutine(CooldownHit());
         brain.TakeDamage(brain.isPlayer ? PlayerDamage : 0, brain.Transform.Position - Transform.Position);
     }
-
-    public void OnCollisionStay(Collision collision) { }
-
-    public void OnCollisionExit(Collision collision) { }
 
     void SwingForward()
     {

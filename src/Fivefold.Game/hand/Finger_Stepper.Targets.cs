@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Logging;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
@@ -26,6 +26,11 @@ public sealed partial class Finger_Stepper
     const string DefaultInClose = "Default In Close";
 
     const int FanSize = 12;
+    /// <summary>How far off a hit face, along its normal, the buried test looks; below the finger's cast radius.</summary>
+    const float BuriedProbe = 0.02f;
+    const float BuriedProbeRadius = 0.001f;
+    // Level geometry only: hands and their fingers never bury a face, and leaving them out keeps the query small.
+    const int SolidMask = Layers.AllLayers & ~(1 << GameLayers.HandCore | 1 << GameLayers.Hand | 1 << GameLayers.Finger | 1 << GameLayers.Trigger | 1 << GameLayers.Enemy | 1 << GameLayers.Ragdoll);
     const int MiddleFanSize = 2;
 
     /// <summary>A frontal hit counts only on a surface facing back toward the finger, within 65° of head-on.</summary>
@@ -40,8 +45,8 @@ public sealed partial class Finger_Stepper
     public Hand_Data.FingerTargetData FindTargetOnSurface(Finger_ForcedPosition forcedPosition = Finger_ForcedPosition.None)
     {
         var layers = GameFlowService.Of(Runtime)?.layersMaskHandler;
-        LayerMask walkable = layers?.walkableMask ?? LayerMask.GetMask("Ground");
-        LayerMask blockers = layers?.blockerMask ?? LayerMask.GetMask("Hand/Core");
+        LayerMask walkable = layers?.walkableMask ?? LayerMask.Of(GameLayers.Ground);
+        LayerMask blockers = layers?.blockerMask ?? LayerMask.Of(GameLayers.HandCore);
         var physics = PhysicsWorld.Of(Runtime);
 
         Array.Clear(overlappedGroundColliders);
@@ -64,7 +69,10 @@ public sealed partial class Finger_Stepper
             int blocking = physics.RaycastNonAlloc(handPosition, Mathx.Normalize(toCast), blockerHits, toCast.Length(),
                 blockers, QueryTriggerInteraction.Ignore);
             if (IsBlocked(blockerHits, blocking)) continue;
+            // A cast that starts inside a block sees through it to faces buried in it, or in the block beside it.
+            if (InsideSolid(physics, cast.GetOrigin(), null)) continue;
             if (!cast.CastRay(out hitInfo, walkable, QueryTriggerInteraction.Ignore)) continue;
+            if (InsideSolid(physics, hitInfo.Point + hitInfo.Normal * BuriedProbe, hitInfo.Collider)) continue;
             if ((name == PredictionFrontal || name == DefaultFrontal) && Mathx.Angle(cast.GetDirection(), hitInfo.Normal) < FrontalMinAngle)
                 continue;
 
@@ -100,6 +108,25 @@ public sealed partial class Finger_Stepper
         return chosen;
     }
 
+    /// <summary>
+    /// True when <paramref name="point"/> lies inside (or within a hair of) a solid, non-trigger
+    /// collider of the level other than <paramref name="except"/>: a hit there is a face covered by
+    /// another block. The overlap query is exact and allocates nothing.
+    /// </summary>
+    bool InsideSolid(PhysicsWorld physics, Vector3 point, Collider? except)
+    {
+        int n = physics.OverlapSphereNonAlloc(point, BuriedProbeRadius, solidProbe, SolidMask, QueryTriggerInteraction.Ignore);
+        bool inside = false;
+        for (int k = 0; k < n; k++)
+        {
+            var c = solidProbe[k];
+            // Only level geometry buries a face; the hand's own colliders and moving things never do.
+            if (c != null && c != except && c.AttachedRigidBody == null) inside = true;
+            solidProbe[k] = null;
+        }
+        return inside;
+    }
+
     /// <summary>Rebuilds the prediction point and the cast fan from the hand's current placement and motion.</summary>
     public void UpdateCasts(Finger_ForcedPosition forcedPosition = Finger_ForcedPosition.None)
     {
@@ -121,8 +148,9 @@ public sealed partial class Finger_Stepper
         float sphere = s * radius;
 
         predictionPoint = p;
-        DebugDraw.Sphere(c1, 0.05f, Color.Black);
-        DebugDraw.Sphere(c2, 0.05f, Color.Black);
+        var drawing = DebugDraw.Of(Runtime);
+        drawing.Sphere(c1, 0.05f, Color.Black);
+        drawing.Sphere(c2, 0.05f, Color.Black);
 
         // The two fans are built once per cast mode and re-aimed in place: a search allocates nothing.
         bool middle = forcedPosition == Finger_ForcedPosition.Middle;
@@ -193,9 +221,12 @@ public sealed partial class Finger_Stepper
     public Cast GetCast(Vector3 start, Vector3 end, float sphereRadius, Transform? parentStart = null, Transform? parentEnd = null)
     {
         bool attached = parentStart != null || parentEnd != null;
+        Cast cast;
         if (castMode == CastMode.SphereCast)
-            return attached ? new SphereCast(start, end, sphereRadius, parentStart, parentEnd) : new SphereCast(start, end, sphereRadius);
-        return attached ? new RayCast(start, end, parentStart, parentEnd) : new RayCast(start, end);
+            cast = attached ? new SphereCast(start, end, sphereRadius, parentStart, parentEnd) : new SphereCast(start, end, sphereRadius);
+        else cast = attached ? new RayCast(start, end, parentStart, parentEnd) : new RayCast(start, end);
+        cast.setRuntime(Runtime);
+        return cast;
     }
 
     /// <summary>True when the blocker ray hit anything: it only reports blocker-layer colliders.</summary>
@@ -227,9 +258,10 @@ public sealed partial class Finger_Stepper
 
     public void DrawDebug(bool points = true, bool steppingProcess = true, bool rayCasts = true, bool DOFArc = true)
     {
-        DebugDraw.Sphere(fingerWorker.GetEndEffector().Position, stepColliderDetectionRadius, Color.Cyan);
+        var drawing = DebugDraw.Of(Runtime);
+        drawing.Sphere(fingerWorker.GetEndEffector().Position, stepColliderDetectionRadius, Color.Cyan);
         if (steppingProcess)
-            DebugDraw.Sphere(predictionPoint, handBrain.GetScale() * 0.0001f * debugIconScale, Color.Yellow);
+            drawing.Sphere(predictionPoint, handBrain.GetScale() * 0.0001f * debugIconScale, Color.Yellow);
         if (!rayCasts) return;
         foreach (var (name, cast) in casts)
         {

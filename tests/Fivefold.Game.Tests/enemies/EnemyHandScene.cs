@@ -29,17 +29,19 @@ internal sealed class EnemyHandScene
             Player = brains.Hand(new Vector3(0f, 0.3f, 12f), withMovement: false, tune: b =>
             {
                 b.health = 1000;
-                b.SceneObject.Layer = Engine.Physics.Layers.Hand;
+                b.SceneObject.Layer = GameLayers.Hand;
                 b.SceneObject.AddComponent<EntityCollisionHandler>();
             });
             Player.GetComponent<RigidBody>()!.IsKinematic = true;
             Events = brains.Flow.SceneObject.AddComponent<GameEvents>();
             brains.Flow.gameEvents = Events;
             var fx = Runtime.CreateObject("Fx").AddComponent<FxService>();
-            fx.vfxManager = Vfx = VfxManager.Create(fx.Transform);
+            fx.vfxManager = Vfx = VfxManager.Create(Runtime, fx.Transform);
+            // The game's own prefab, its file's tuning included.
+            var prefab = Content.GameContent.CreateRegistry(Content.GameContent.DefaultRoot).Prefabs.Get(EnemyHandPrefab.Name);
             foreach (var at in hands)
             {
-                var hand = EnemyHandPrefab.Build(Runtime, null);
+                var hand = prefab.Instantiate(Runtime);
                 hand.Transform.Position = at;
                 Hands.Add(hand.GetComponent<Hand_Brain>()!);
             }
@@ -89,7 +91,7 @@ internal sealed class EnemyHandScene
     public void PlacePlayer(float distance, int i = 0)
     {
         var at = Hands[i].Transform.Position;
-        Player.Transform.Position = new Vector3(at.X, 0.3f, at.Z + distance);
+        Player.Transform.Position = new Vector3(at.X, 0.5f, at.Z + distance);
     }
 
     /// <summary>An enemy hand hanging from a real ring whose grip hangs just above it.</summary>

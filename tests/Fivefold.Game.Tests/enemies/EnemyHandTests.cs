@@ -28,7 +28,7 @@ public sealed class EnemyHandTests
         scene.PlacePlayer(8f);
         scene.Step();
         Assert.Equal(Enemy_DecisionType.Chase, scene.Decisions().currentDecision);
-        Assert.True(scene.StepUntil(() => scene.Player.health < 1000, 8f), $"hand at {scene.Hand.Transform.Position}");
+        Assert.True(scene.StepUntil(() => scene.Player.health < 1000, 8f), $"hand at {scene.Hand.Transform.Position}, {scene.Decisions().currentDecision}, {scene.Hand.GetCurrentHandState()}, slap {scene.Hand.handAnimations?.effectiveSlap}");
         Assert.Equal(Enemy_DecisionType.Attack, scene.Decisions().currentDecision);
         Assert.Equal(Hand_State.MeleeSlap, scene.Hand.GetCurrentHandState());
         // It walked there on its own fingers: upright, at its hover height.
@@ -160,7 +160,7 @@ public sealed class EnemyHandTests
         Assert.NotEqual(Enemy_DecisionType.TakeDamage, scene.Decisions().currentDecision);
         scene.Step();
         Assert.Equal(Enemy_DecisionType.Chase, scene.Decisions().currentDecision);
-        Assert.Equal(2, hand.health);
+        Assert.Equal(1, hand.health);
     }
 
     [Fact]
