@@ -38,6 +38,7 @@ public sealed partial class Autopilot
             ResetStuck();
         }
         var goal = PreyPosition(prey);
+        if (BackOff(palm, prey, goal)) return true;
         var to = Flat(NextCorner(palm, goal) - palm);
         if (WatchStuck(Flat(goal - palm).Length()))
         {
