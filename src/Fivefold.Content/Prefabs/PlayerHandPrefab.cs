@@ -60,6 +60,17 @@ public static class PlayerHandPrefab
 
     public static SceneObject Build(Runtime runtime, Transform? parent)
     {
+        var root = BuildWith(runtime, parent, static o => o.AddComponent<Hand_Movement>());
+        // Only the player's hand wears the rings it collects: a slot halfway along each finger's first
+        // bone, fitted to the finger there.
+        CollectablePrefabs.AddRingSlots(runtime, root, root.GetComponent<Hand_Brain>()!.steppers,
+            Fingers.Select(f => Mathx.LerpUnclamped(f.BaseRadius, f.TipRadius, f.Lengths[0] * 0.5f / f.Lengths.Sum())).ToArray());
+        return root;
+    }
+
+    /// <summary>The same model with another movement component: an enemy hand's steers itself.</summary>
+    public static SceneObject BuildWith(Runtime runtime, Transform? parent, Func<SceneObject, Hand_Movement> addMovement)
+    {
         var root = runtime.CreateObject(Name, parent);
         root.Layer = Fivefold.Game.Foundations.GameLayers.Hand;
         var looks = new Looks();
@@ -81,7 +92,7 @@ public static class PlayerHandPrefab
 
         var animator = root.AddComponent<Animator>();
         var brain = root.AddComponent<Hand_Brain>();
-        root.AddComponent<Hand_Movement>();
+        addMovement(root);
         root.AddComponent<Hand_Detection>();
         root.AddComponent<Hand_Animations>();
         var stepManager = root.AddComponent<Hand_StepManager>();
@@ -103,10 +114,6 @@ public static class PlayerHandPrefab
             steppers[i] = BuildFinger(runtime, Fingers[i], middle.Transform, ikPoints.Transform, brain, looks);
 
         BuildSlamCollider(runtime, root.Transform);
-        // A ring slot halfway along each finger's first bone, fitted to the finger there.
-        CollectablePrefabs.AddRingSlots(runtime, root, steppers,
-            Fingers.Select(f => Mathx.LerpUnclamped(f.BaseRadius, f.TipRadius, f.Lengths[0] * 0.5f / f.Lengths.Sum())).ToArray());
-
         // The parts each finger and the step manager work with; every number is the prefab file's.
         brain.steppers = steppers;
         stepManager.fingerSteppers = new List<Finger_Stepper>(steppers);

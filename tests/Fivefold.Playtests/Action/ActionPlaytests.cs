@@ -63,10 +63,10 @@ public sealed class ActionPlaytests
         Assert.Contains($"Complete Completed Level: {counter} Won", run.ProgressionEvents());
         // Each robot left a ring where it fell.
         Assert.Equal(6, run.Runtime.FindObjectsOfType<Collectable_Ring>(includeInactive: true).Count(r => r.SceneObject.Transform.Parent == null));
-        // The treasure yard follows the Action level: continue opens it.
-        Assert.Equal(counter + 1, run.StoredLevel);
+        // The robots' level leads on to the enemy hands' first level.
+        Assert.Equal(level, run.StoredLevel);
         run.Pilot.TapEndButtons = true;
-        Assert.True(run.StepUntil(() => run.Scene == level + 1, 8f), $"continue did not open the next level: {run.Describe()}");
+        Assert.True(run.StepUntil(() => run.Scene == GameContent.EnemyHandLevels[0], 8f), $"continue did not open the next level: {run.Describe()}");
     }
 
     static List<string> WinTexts(RunnerSession run)
