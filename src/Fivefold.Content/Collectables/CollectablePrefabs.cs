@@ -89,7 +89,7 @@ public static class CollectablePrefabs
     public static SceneObject BuildRing(Runtime runtime, Transform? parent)
     {
         var root = runtime.CreateObject(CollectableSpawner.RingResource, parent);
-        root.Layer = GameLayers.Collectable;
+        root.Layer = Layers.IgnoreRaycast;
         var band = RingModel(runtime, root.Transform, new Material(Color.White) { Specular = 0.85f });
         var trigger = root.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
@@ -106,7 +106,7 @@ public static class CollectablePrefabs
     public static SceneObject BuildHealthDrop(Runtime runtime, Transform? parent)
     {
         var root = runtime.CreateObject(CollectableSpawner.HealthDropResource, parent);
-        root.Layer = GameLayers.Collectable;
+        root.Layer = Layers.IgnoreRaycast;
         var trigger = root.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = TriggerRadius;

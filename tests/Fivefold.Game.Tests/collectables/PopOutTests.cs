@@ -129,5 +129,22 @@ public sealed class PopOutTests
         Assert.Equal(gems.Length == 0 ? [-1] : gems, picked);
     }
 
+    [Fact]
+    public void AWaitingRingOrDrop_IsNothingAQueryFinds_SoNoHandTakesItForFooting()
+    {
+        var scene = new CollectScene();
+        var hand = scene.PlayerHand(new Vector3(0f, 6f, 0f), floor: false);
+        scene.Step();
+        // Under the hand's palm, and a little aside for the rays, which would meet the hand itself.
+        scene.Waiting(scene.Spawner.collectableRing!, new Vector3(0f, 5.4f, 0f));
+        scene.Waiting(scene.Spawner.collectableRing!, new Vector3(4f, 5f, 0f));
+        scene.Waiting(scene.Spawner.collectableHealthDrop!, new Vector3(7f, 5f, 0f));
+        scene.Step();
+        var world = Engine.Physics.PhysicsWorld.Of(scene.Runtime);
+        Assert.False(world.Raycast(new Vector3(4f, 8f, 0f), -Vector3.UnitY, out _));
+        Assert.False(world.Raycast(new Vector3(7f, 8f, 0f), -Vector3.UnitY, out _));
+        Assert.False(hand.groundData.isGrounded);
+    }
+
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
