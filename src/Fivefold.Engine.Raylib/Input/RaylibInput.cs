@@ -34,11 +34,13 @@ public sealed class RaylibInput : IInputBackend
         {
             snapshot.GamepadStick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             snapshot.GamepadSouth = IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            snapshot.GamepadStart = IsGamepadButtonDown(0, GamepadButton.MiddleRight);
         }
         else
         {
             snapshot.GamepadStick = Vector2.Zero;
             snapshot.GamepadSouth = false;
+            snapshot.GamepadStart = false;
         }
     }
 

@@ -53,6 +53,8 @@ public sealed class InputSystem : EngineSystem
     /// <summary>The gamepad's south button went down this frame.</summary>
     public bool GetGamepadSouthDown() => current.GamepadSouth && !previous.GamepadSouth;
 
+    public bool GetGamepadStartDown() => current.GamepadStart && !previous.GamepadStart;
+
     public bool IsPointerDown(int pointer) => current.PointerPressed[pointer];
     public Vector2 GetPointerPosition(int pointer) => current.PointerPositions[pointer];
 
