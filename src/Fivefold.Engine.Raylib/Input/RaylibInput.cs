@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 namespace Fivefold.Engine.Raylib.Input;
 
 /// <summary>Reads the window's keyboard, mouse, touch points and first gamepad each frame.</summary>
-public sealed class RaylibInput : IInputBackend
+public sealed class RaylibInput : IInputBackend, IRumble
 {
     static readonly KeyboardKey[] keyMap = BuildKeyMap();
 
@@ -42,6 +42,11 @@ public sealed class RaylibInput : IInputBackend
             snapshot.GamepadSouth = false;
             snapshot.GamepadStart = false;
         }
+    }
+
+    public void Rumble(float strength, float seconds)
+    {
+        if (IsGamepadAvailable(0)) SetGamepadVibration(0, strength, strength, seconds);
     }
 
     static KeyboardKey[] BuildKeyMap()
