@@ -1,3 +1,4 @@
+using Fivefold.Engine.Input;
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Storage;
@@ -77,6 +78,14 @@ public static class PlayerOptions
         runtime.Time.VSyncCount = VSync(store) ? 1 : 0;
         var world = runtime.GetSystem<RenderWorld>();
         if (world != null) world.Display.Fullscreen = Fullscreen(store);
+    }
+
+    /// <summary>Shakes the gamepad when the stored vibration setting is on and the input backend can; returns whether it shook.</summary>
+    public static bool Vibrate(Runtime runtime, float strength, float seconds)
+    {
+        var save = SaveData.Of(runtime);
+        if (save == null || save.GetSettingState(PrefKeys.Setting.Vibration) != 1) return false;
+        return runtime.GetSystem<InputSystem>()?.Rumble(strength, seconds) ?? false;
     }
 
     /// <summary>The mixer level in dB for a volume in [0, 1]: 0 dB at full, −80 dB (silent) at nothing.</summary>

@@ -107,4 +107,27 @@ public sealed class PlayerOptionsTests : IDisposable
         for (int i = 0; i < PlayerOptions.FrameRateCaps.Length; i++) seen.Add(cap = PlayerOptions.NextFrameRateCap(cap));
         Assert.Equal([120, 144, 0, 30, 60], seen);
     }
+
+    sealed class ShakingPad : Fivefold.Engine.Input.IInputBackend, Fivefold.Engine.Input.IRumble
+    {
+        public readonly List<(float strength, float seconds)> shakes = new();
+        public void Read(Fivefold.Engine.Input.InputSnapshot snapshot) { }
+        public void Rumble(float strength, float seconds) => shakes.Add((strength, seconds));
+    }
+
+    [Theory]
+    [InlineData(1, true, true)]
+    [InlineData(0, true, false)]
+    [InlineData(1, false, false)]
+    public void Vibration_ShakesThePadOnlyWhenOnAndTheBackendCan(int stored, bool padCanShake, bool shakes)
+    {
+        using var f = new LevelFlowFixture(sceneCount: 4);
+        f.Boot();
+        SaveData.Of(f.Runtime)!.SaveSettingState(PrefKeys.Setting.Vibration, stored);
+        var pad = new ShakingPad();
+        var input = f.Runtime.GetOrAddSystem<Fivefold.Engine.Input.InputSystem>();
+        input.Backend = padCanShake ? pad : new Fivefold.Engine.Input.SyntheticInput();
+        Assert.Equal(shakes, PlayerOptions.Vibrate(f.Runtime, 0.5f, 0.2f));
+        Assert.Equal(shakes ? 1 : 0, pad.shakes.Count);
+    }
 }
