@@ -147,4 +147,22 @@ public sealed class PauseMenuTests
         Assert.True(s.Runtime.QuitRequested);
         Assert.Equal(1f, s.Runtime.Time.TimeScale);
     }
+
+    [Fact]
+    public void PausedOverTheLosePanel_EnterDoesNotPressTryAgain()
+    {
+        StartRound();
+        s.Events.EndLevel(false);
+        s.StepSeconds(1.2f);
+        Assert.Equal(["LosePanel"], s.Shown());
+        int clicks = 0;
+        s.Ui.uiPanelLose.tryAgainBtn.OnClick += () => clicks++;
+        PressKey(Key.Escape);
+        PressKey(Key.Enter);
+        Assert.Equal(0, clicks);
+
+        PressKey(Key.Escape);
+        PressKey(Key.Enter);
+        Assert.Equal(1, clicks);
+    }
 }
