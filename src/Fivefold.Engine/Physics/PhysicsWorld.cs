@@ -218,6 +218,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         c.world = this;
         colliders.Add(c);
         if (c.IsTrigger) triggers.Add(c);
+        sweepDirty = true;
         Home(c, rebuild: true);
     }
 
@@ -228,6 +229,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         c.world = null;
         colliders.Remove(c);
         triggers.Remove(c);
+        sweepDirty = true;
     }
 
     /// <summary>Re-evaluates which body carries the collider (after a trigger switch or reparenting).</summary>
@@ -237,6 +239,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         bool listed = triggers.Contains(c);
         if (c.IsTrigger && !listed) triggers.Add(c);
         else if (!c.IsTrigger && listed) triggers.Remove(c);
+        sweepDirty = true;
         Unhome(c);
         Home(c, rebuild: true);
     }
@@ -303,6 +306,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             if (b != null && !b.Removed && s.RigidBody == b.Jitter) b.Jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         }
         c.shapes.Clear();
+        sweepDirty = true;
     }
 
     internal void RebuildShapesOf(Collider c)
@@ -386,6 +390,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             }
         }
         shapeScratch.Clear();
+        sweepDirty = true;
         b.ShapesChanged = true;
         b.ApplyMass();
         b.WakeUp();
