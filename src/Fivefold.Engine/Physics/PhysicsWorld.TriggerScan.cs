@@ -69,8 +69,6 @@ public sealed partial class PhysicsWorld
             b.ScanOrientation = data.Orientation;
             b.MovedAt = stamp;
         }
-        for (int i = 0; i < triggers.Count; i++)
-            if (triggers[i].body != null) Rescan(triggers[i], stamp);
         if (ReferenceTriggerScan) { ScanEveryPair(stamp); return; }
         if (sweepDirty) FillSweep();
         SortSweep(stamp);
@@ -164,6 +162,7 @@ public sealed partial class PhysicsWorld
         {
             var t = triggers[i];
             if (t.body == null) continue;
+            Rescan(t, stamp);
             foreach (var shape in t.shapes)
                 for (int k = 0; k < colliders.Count; k++)
                 {

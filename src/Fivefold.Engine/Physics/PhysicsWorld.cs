@@ -126,7 +126,17 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     internal bool TryGetCollider(IDynamicTreeProxy? proxy, out Collider collider)
     {
-        if (proxy is RigidBodyShape shape && shapeOwners.TryGetValue(shape.ShapeId, out collider!)) return true;
+        if (proxy is RigidBodyShape shape)
+        {
+            // Every shape of a body comes from its colliders, so a body of one collider answers
+            // without the table: the usual case of queries and of the broad phase's pairs.
+            if (shape.RigidBody?.Tag is PhysicsBody b && b.World == this && b.Colliders.Count == 1 && !b.Removed)
+            {
+                collider = b.Colliders[0];
+                return true;
+            }
+            if (shapeOwners.TryGetValue(shape.ShapeId, out collider!)) return true;
+        }
         collider = null!;
         return false;
     }
