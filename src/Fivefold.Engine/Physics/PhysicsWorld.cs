@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             AllowDeactivation = true,
         };
         world.BroadPhaseFilter = new PairFilter(this);
+        world.DynamicTree.Filter = KeepsPair;
         // Gravity is added with the drag before each step, in the order the jump prediction assumes.
         world.Gravity = Jitter2.LinearMath.JVector.Zero;
         // Two substeps per 0.02 s step keep tall stacks and jointed limbs standing.
@@ -451,6 +452,24 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             if (!owner.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
             return owner.ignoredBodyPairs.Count == 0 || !owner.ignoredBodyPairs.Contains(PairKey(ba.Jitter, bb.Jitter));
         }
+    }
+
+    /// <summary>
+    /// Which pairs of overlapping shapes Jitter keeps in its pair set at all: not two shapes of one
+    /// body, not a trigger's, not two shapes of which neither rides a dynamic body. These answers
+    /// hold for a shape's whole life (switching a trigger or a body's kinematic flag rebuilds the
+    /// shapes), so Jitter does not carry the crowd of fingertip pairs through every step only for
+    /// the pair filter to drop them. A shape not yet known is kept; the pair filter decides.
+    /// </summary>
+    bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        if (a.RigidBody == b.RigidBody) return false;
+        if (!TryGetCollider(a, out var ca) || !TryGetCollider(b, out var cb)) return true;
+        if (ca.IsTrigger || cb.IsTrigger) return false;
+        var ba = ca.body;
+        var bb = cb.body;
+        return ba == null || bb == null || ba.IsDynamic || bb.IsDynamic;
     }
 
     static (ulong, ulong) PairKey(JRigidBody a, JRigidBody b) =>
