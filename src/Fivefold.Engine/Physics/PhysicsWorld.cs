@@ -230,6 +230,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         colliders.Add(c);
         if (c.IsTrigger) triggers.Add(c);
         sweepDirty = true;
+        layersInUseValid = false;
         Home(c, rebuild: true);
     }
 
@@ -241,6 +242,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         colliders.Remove(c);
         triggers.Remove(c);
         sweepDirty = true;
+        layersInUseValid = false;
     }
 
     /// <summary>Re-evaluates which body carries the collider (after a trigger switch or reparenting).</summary>

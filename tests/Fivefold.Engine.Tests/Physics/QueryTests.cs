@@ -65,6 +65,24 @@ public sealed class QueryTests
 
     [Theory]
     [MemberData(nameof(Queries))]
+    public void QueryForALayerNoColliderHasYet_FindsWhatMovesOrComesOntoItAtOnce(Query query)
+    {
+        var scene = LayeredScene();
+        var w = scene.World;
+        int enemy = Layers.GetMask("Enemy");
+        Assert.Empty(Run(w, query, 3f, enemy, QueryTriggerInteraction.Ignore));
+
+        // No step in between: the query must see the layer change and the new collider at once.
+        scene.World.Runtime.FindObjectsOfType<BoxCollider>().First(b => b.Name == "Core").SceneObject.Layer = Layers.Enemy;
+        Assert.Equal(new[] { "Core" }, Run(w, query, 3f, enemy, QueryTriggerInteraction.Ignore));
+        scene.StaticBox("Late", new Vector3(12f, 0f, 0f), Vector3.One, Layers.Ragdoll);
+        Assert.Equal(new[] { "Late" }, Run(w, query, 12f, Layers.GetMask("Ragdoll"), QueryTriggerInteraction.Ignore));
+        scene.World.Runtime.FindObjectsOfType<BoxCollider>().First(b => b.Name == "Core").SceneObject.Layer = Layers.HandCore;
+        Assert.Empty(Run(w, query, 3f, enemy, QueryTriggerInteraction.Ignore));
+    }
+
+    [Theory]
+    [MemberData(nameof(Queries))]
     public void TriggerChoice_IgnoreCollideOrTheGlobalSetting(Query query)
     {
         var scene = LayeredScene();
