@@ -18,11 +18,11 @@ public sealed class FrameRenderer : EngineSystem
     string? capturePath;
     bool closed;
 
-    /// <summary>Needs an open window.</summary>
-    public FrameRenderer()
+    /// <summary>Needs an open window; says which font it found in <paramref name="log"/>.</summary>
+    public FrameRenderer(Logger log)
     {
         lit = new LitShader();
-        fonts = new FontSet();
+        fonts = new FontSet(log);
         scene = new SceneRenderer(lit, meshes);
         ui = new UiPainter(fonts);
     }
@@ -65,7 +65,17 @@ public sealed class FrameRenderer : EngineSystem
         capturePath = null;
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Inside the frame: refused with a line, never thrown through the draw.
+            CaptureWritten = false;
+            Log.Error($"Could not write the screenshot to {full} ({e.Message.TrimEnd('.')})");
+            return;
+        }
         var image = LoadImageFromScreen();
         CaptureWritten = ExportImage(image, full);
         UnloadImage(image);

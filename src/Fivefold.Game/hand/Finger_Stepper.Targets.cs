@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Logging;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
@@ -40,8 +40,8 @@ public sealed partial class Finger_Stepper
     public Hand_Data.FingerTargetData FindTargetOnSurface(Finger_ForcedPosition forcedPosition = Finger_ForcedPosition.None)
     {
         var layers = GameFlowService.Of(Runtime)?.layersMaskHandler;
-        LayerMask walkable = layers?.walkableMask ?? LayerMask.GetMask("Ground");
-        LayerMask blockers = layers?.blockerMask ?? LayerMask.GetMask("Hand/Core");
+        LayerMask walkable = layers?.walkableMask ?? LayerMask.Of(GameLayers.Ground);
+        LayerMask blockers = layers?.blockerMask ?? LayerMask.Of(GameLayers.HandCore);
         var physics = PhysicsWorld.Of(Runtime);
 
         Array.Clear(overlappedGroundColliders);
@@ -121,8 +121,9 @@ public sealed partial class Finger_Stepper
         float sphere = s * radius;
 
         predictionPoint = p;
-        DebugDraw.Sphere(c1, 0.05f, Color.Black);
-        DebugDraw.Sphere(c2, 0.05f, Color.Black);
+        var drawing = DebugDraw.Of(Runtime);
+        drawing.Sphere(c1, 0.05f, Color.Black);
+        drawing.Sphere(c2, 0.05f, Color.Black);
 
         // The two fans are built once per cast mode and re-aimed in place: a search allocates nothing.
         bool middle = forcedPosition == Finger_ForcedPosition.Middle;
@@ -193,9 +194,12 @@ public sealed partial class Finger_Stepper
     public Cast GetCast(Vector3 start, Vector3 end, float sphereRadius, Transform? parentStart = null, Transform? parentEnd = null)
     {
         bool attached = parentStart != null || parentEnd != null;
+        Cast cast;
         if (castMode == CastMode.SphereCast)
-            return attached ? new SphereCast(start, end, sphereRadius, parentStart, parentEnd) : new SphereCast(start, end, sphereRadius);
-        return attached ? new RayCast(start, end, parentStart, parentEnd) : new RayCast(start, end);
+            cast = attached ? new SphereCast(start, end, sphereRadius, parentStart, parentEnd) : new SphereCast(start, end, sphereRadius);
+        else cast = attached ? new RayCast(start, end, parentStart, parentEnd) : new RayCast(start, end);
+        cast.setRuntime(Runtime);
+        return cast;
     }
 
     /// <summary>True when the blocker ray hit anything: it only reports blocker-layer colliders.</summary>
@@ -227,9 +231,10 @@ public sealed partial class Finger_Stepper
 
     public void DrawDebug(bool points = true, bool steppingProcess = true, bool rayCasts = true, bool DOFArc = true)
     {
-        DebugDraw.Sphere(fingerWorker.GetEndEffector().Position, stepColliderDetectionRadius, Color.Cyan);
+        var drawing = DebugDraw.Of(Runtime);
+        drawing.Sphere(fingerWorker.GetEndEffector().Position, stepColliderDetectionRadius, Color.Cyan);
         if (steppingProcess)
-            DebugDraw.Sphere(predictionPoint, handBrain.GetScale() * 0.0001f * debugIconScale, Color.Yellow);
+            drawing.Sphere(predictionPoint, handBrain.GetScale() * 0.0001f * debugIconScale, Color.Yellow);
         if (!rayCasts) return;
         foreach (var (name, cast) in casts)
         {

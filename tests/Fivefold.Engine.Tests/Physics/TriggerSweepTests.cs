@@ -12,7 +12,7 @@ namespace Fivefold.Engine.Tests.Physics;
 public sealed class TriggerSweepTests
 {
     /// <summary>Each step's trigger events as "receiver:event:other", sorted: the order of pairs that begin in the same step is not part of the contract.</summary>
-    sealed class StepLog : Component, ITriggerHandler
+    sealed class StepLog : Component, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
     {
         public List<string>? Sink;
         public void OnTriggerEnter(Collider other) => Sink?.Add($"{Name}:Enter:{other.Name}");
@@ -39,6 +39,9 @@ public sealed class TriggerSweepTests
             if (!all.Contains(wanted)) missing.Add(wanted);
         Assert.Empty(missing);
     }
+
+    /// <summary>A layer the script stops from touching the default one for a while.</summary>
+    const int Apart = 4;
 
     /// <summary>Runs the script and returns each step's sorted events.</summary>
     static List<List<string>> Play(int seed, bool reference)
@@ -80,8 +83,8 @@ public sealed class TriggerSweepTests
             // A handler arrives late on a trigger nothing reported for, and a layer that stops
             // touching the zone's comes and goes.
             if (step == 40) late.SceneObject.AddComponent<StepLog>().Sink = events;
-            if (step == 260) scene.World.SetLayerCollision(Layers.Default, Layers.Water, false);
-            if (step == 270) tips[3].Layer = Layers.Water;
+            if (step == 260) scene.World.SetLayerCollision(Layers.Default, Apart, false);
+            if (step == 270) tips[3].Layer = Apart;
             if (step == 330) tips[3].Layer = Layers.Default;
             if (step == 200) ball.Velocity = new Vector3(0f, 6f, 0f);
             events.Clear();
