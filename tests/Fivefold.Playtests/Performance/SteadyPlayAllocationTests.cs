@@ -3,12 +3,8 @@ using Fivefold.Engine.Physics;
 
 namespace Fivefold.Playtests.Performance;
 
-/// <summary>
-/// Steady play makes no garbage: counted in bytes on the game's thread, never timed. Runs with no
-/// other test beside it: other tests working in parallel sometimes showed up in the count as a few
-/// kilobytes within one frame, although the crowd alone never allocates.
-/// </summary>
-[Collection(Soak.SoakCollection.Name)]
+/// <summary>Steady play makes no garbage: counted in bytes on the game's thread, never timed.</summary>
+[Collection(AloneCollection.Name)]
 public sealed class SteadyPlayAllocationTests
 {
     [Fact]
