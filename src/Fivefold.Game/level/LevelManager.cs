@@ -16,7 +16,7 @@ namespace Fivefold.Game.Level;
 /// kills and rings for the win panel, wins an Action level once no enemy is left, and gives the
 /// objective, tutorial and lose texts.
 /// </summary>
-public sealed class LevelManager : Component
+public sealed partial class LevelManager : Component
 {
     public LevelType levelType;
     /// <summary>Every entity brain found at creation except the player's; dead enemies stay in it.</summary>
@@ -59,6 +59,7 @@ public sealed class LevelManager : Component
             }
         }
         hud = UIService.Of(Runtime)?.uiPanelHud;
+        ListenForTheStart();
     }
 
     protected override void Update()
@@ -91,6 +92,7 @@ public sealed class LevelManager : Component
             Log.Error("Enemy death report is repeated");
             return;
         }
+        if (levelType == LevelType.Action) UIService.Of(Runtime)?.indicatorsManager?.RemoveActivePointer(brain.Transform);
         diedEnemyBrains.Add(brain);
         // Robots are not part of the game yet: every enemy that can die is an enemy hand.
         handsKilledCount++;
