@@ -4,6 +4,7 @@ using Fivefold.Content.Prefabs;
 using Fivefold.Content.Rings;
 using Fivefold.Content.Rigs;
 using Fivefold.Content.Ui;
+using Fivefold.Content.Weapons;
 using Fivefold.Engine.Audio;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Loop;
@@ -34,6 +35,7 @@ public static class GameContent
         ("Runner3", "levels/runner3.json"),
         ("Course", "levels/course.json"),
         ("Rings", "levels/rings.json"),
+        ("Weapons", "levels/weapons.json"),
     ];
 
     /// <summary>Build indices of the Runner levels, in the order they are played.</summary>
@@ -62,6 +64,7 @@ public static class GameContent
         foreach (var (name, clip) in sounds.Value) content.Resources.Register(SoundPath(name), clip);
         HazardPrefabs.Register(content.Prefabs);
         RingPrefabs.Register(content.Prefabs);
+        WeaponPrefabs.Register(content.Prefabs);
         UiPrefabs.Register(content.Prefabs);
         return content;
     }

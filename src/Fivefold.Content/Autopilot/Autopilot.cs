@@ -224,6 +224,7 @@ public sealed partial class Autopilot : EngineSystem, IInputBackend
         holdClock += Runtime.Time.DeltaTime;
         bool done = holdClock >= point.wait;
         if (done && point.axe != null && point.axe.IsAlive()) done = AxeJustCleared(point.axe);
+        if (done && point.untilDead != null && !point.untilDead.isDead) done = false;
         if (done) holding = false;
         return done;
     }

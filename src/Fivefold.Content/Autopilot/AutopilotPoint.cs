@@ -20,4 +20,6 @@ public struct AutopilotPoint
     public float wait;
     /// <summary>On arrival, hold until this axe has just swung out of the path.</summary>
     public Obstacle_Axe? axe;
+    /// <summary>On arrival, hold until this entity is dead: the hand fights whatever is near by itself.</summary>
+    public Game.Hand.EntityBrain? untilDead;
 }

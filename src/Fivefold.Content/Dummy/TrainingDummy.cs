@@ -1,10 +1,12 @@
 using System.Collections;
 using System.Numerics;
+using Fivefold.Engine.Logging;
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Tweening;
+using Fivefold.Game.Combat;
 using Fivefold.Game.Hand;
 
 namespace Fivefold.Content.Dummy;
@@ -67,6 +69,10 @@ public sealed class TrainingDummy : EntityBrain
     }
 
     public override bool NormalMeleeAttackIsEffective() => false;
+
+    /// <summary>A dummy never holds a weapon; a weapon that says it left one is a fault of the level.</summary>
+    public override void LoseWeapon(Interactable_MeleeWeapon interactableMeleeWeapon) =>
+        Log.Error($"The training dummy '{Name}' was told it lost the weapon '{interactableMeleeWeapon.Name}', but it never holds one.");
 
     void ShowHit()
     {

@@ -89,8 +89,9 @@ public static class PlayerHandPrefab
 
         BuildPalm(runtime, middle.Transform, looks);
         var sleeve = BuildSleeve(runtime, middle.Transform, looks);
+        // A weapon is gripped at the thumb's side and reaches out past it, so the swings carry it across the front.
         var weaponPivot = runtime.CreateObject("WeaponPivot", middle.Transform);
-        weaponPivot.Transform.Position = new Vector3(0f, -0.25f, 0.35f);
+        weaponPivot.Transform.SetPositionAndRotation(new Vector3(-0.45f, 0f, 0.05f), Mathx.Euler(0f, -90f, 0f));
 
         var ikPoints = runtime.CreateObject("IkPointsParent", root.Transform);
         var steppers = new Finger_Stepper[Fingers.Length];
@@ -148,16 +149,18 @@ public static class PlayerHandPrefab
 
     static void TuneStances(Hand_MiddleParent middle)
     {
-        middle.Set("sideAttack_A_localEuler", new Vector3(0f, -150f, -10f))
-              .Set("sideAttackAddAngle", 120f)
+        // The sweep winds the weapon out to the left and brings it up across the front to the right;
+        // the chop raises it up and back and brings it down in front.
+        middle.Set("sideAttack_A_localEuler", new Vector3(0f, -45f, -60f))
+              .Set("sideAttackAddAngle", 150f)
               .Set("sideAttack_Duration_A", 0.18f)
               .Set("sideAttack_Duration_B", 0.16f)
               .Set("sideAttackType_B", Engine.Tweening.Ease.OutCubic)
-              .Set("verticalAttack_A_localEuler", new Vector3(-60f, -90f, 0f))
-              .Set("verticalAttackAddAngle", 110f)
+              .Set("verticalAttack_A_localEuler", new Vector3(-45f, 180f, 0f))
+              .Set("verticalAttackAddAngle", 150f)
               .Set("verticalAttack_Duration_A", 0.16f)
               .Set("verticalAttack_Duration_B", 0.14f)
-              .Set("verticalAttackType_B", Engine.Tweening.Ease.InCubic);
+              .Set("verticalAttackType_B", Engine.Tweening.Ease.OutCubic);
     }
 
     static void BuildPalm(Runtime runtime, Transform middle, Looks looks)

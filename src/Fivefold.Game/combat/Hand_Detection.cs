@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Scene;
+using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
 
 namespace Fivefold.Game.Combat;
@@ -29,6 +30,7 @@ public sealed class Hand_Detection : Component
     internal float currentDistanceToEnemy;
     /// <summary>The result of the last enemy search; read by the hand brain every frame.</summary>
     public EntityBrain? closestEnemy;
+    LayersMaskHandler? layers;
 
     protected override void Awake()
     {
@@ -36,6 +38,8 @@ public sealed class Hand_Detection : Component
         enemyOverlappedColliders = new Collider?[EnemyCapacity];
         handBrain = GetComponent<Hand_Brain>();
     }
+
+    protected override void Start() => layers = GameFlowService.Of(Runtime)?.layersMaskHandler;
 
     protected override void Update()
     {
@@ -46,7 +50,11 @@ public sealed class Hand_Detection : Component
             FindClosestEnemy();
         }
         // Read again: a state may have changed since the enemy search.
-        if (handBrain.GetCurrentHandState() == Hand_State.FiveFingerWalk) FindOverlaps();
+        if (handBrain.GetCurrentHandState() == Hand_State.FiveFingerWalk)
+        {
+            FindOverlaps();
+            CheckForShoot();
+        }
     }
 
     public EntityBrain? GetClosestEnemy() => closestEnemy;
@@ -66,6 +74,21 @@ public sealed class Hand_Detection : Component
     {
         Array.Clear(overlappedColliders);
         PhysicsWorld.Of(Runtime).OverlapSphereNonAlloc(Transform.Position, detectionRadius, overlappedColliders, detectionMask);
+    }
+
+    // The callees' own guards limit the effect: the first ball thrown takes the hand out of walking,
+    // the first weapon grabbed fills its hand.
+    void CheckForShoot()
+    {
+        for (int i = 0; i < overlappedColliders.Length; i++)
+        {
+            var collider = overlappedColliders[i];
+            if (collider == null) continue;
+            if (layers != null ? layers.CanShoot(collider) : collider.CompareTag(LayersMaskHandler.ShootTag))
+                handBrain!.ShootObject(collider);
+            if (layers != null ? layers.IsWeapon(collider) : collider.CompareTag(LayersMaskHandler.WeaponTag))
+                handBrain!.GrabMeleeWeapon(collider);
+        }
     }
 
     internal void FindEnemyOverlaps()

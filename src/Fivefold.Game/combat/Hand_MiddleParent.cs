@@ -123,14 +123,23 @@ public sealed class Hand_MiddleParent : Component
     /// </summary>
     void Strike(Vector3 worldAxis, float angle, float duration, Ease ease)
     {
+        ChangeWeaponEffectiveness(true);
         Tween.RotateAround(Transform, worldAxis, angle, duration, TweenSpace.Local).SetEase(ease).OnComplete(goMeleeIdle);
     }
 
     void GoMeleeIdle()
     {
+        ChangeWeaponEffectiveness(false);
         Tween.KillAll(SceneObject);
         StopAllRoutines();
         StartRoutine(RotateLocal(melee_idle_localEuler, RestDuration, endAttackTransition));
+    }
+
+    // Only a held weapon hurts; the strike phase is when.
+    void ChangeWeaponEffectiveness(bool effective)
+    {
+        var weapon = handBrain?.lastWeapon;
+        if (weapon != null) weapon.effective = effective;
     }
 
     /// <summary>Blends the local rotation to <paramref name="targetEuler"/>; the first frame shows the start pose.</summary>

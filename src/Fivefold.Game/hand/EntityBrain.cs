@@ -29,6 +29,9 @@ public abstract class EntityBrain : Component
     public ParticleSystem? stunnedParticles;
     bool normalDamageOnCooldown;
 
+    /// <summary>Called by a melee weapon when it leaves its owner.</summary>
+    public abstract void LoseWeapon(Combat.Interactable_MeleeWeapon interactableMeleeWeapon);
+
     /// <summary>Impulse of (dir normalized + up) × 4.5 on <see cref="entityRigidbody"/>.</summary>
     public virtual void ForceRigidbody(Vector3 dir)
     {

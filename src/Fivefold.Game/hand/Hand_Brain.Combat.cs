@@ -24,9 +24,13 @@ public partial class Hand_Brain
         }
         else if (currentHandState == Hand_State.FiveFingerWalk)
         {
-            // Made once: a refused change is retried every frame and must not allocate.
-            enterSlapPose ??= () => handAnimations!.ControlSlapPose(true);
-            ChangeState(Hand_State.MeleeSlap, enterSlapPose);
+            if (lastWeapon == null)
+            {
+                // Made once: a refused change is retried every frame and must not allocate.
+                enterSlapPose ??= () => handAnimations!.ControlSlapPose(true);
+                ChangeState(Hand_State.MeleeSlap, enterSlapPose);
+            }
+            else ChangeState(Hand_State.MeleeWeapon, PlayGrabAnimationAction());
         }
 
         if (currentHandState is Hand_State.MeleeWeapon or Hand_State.MeleeSlap && closestEnemy != null)

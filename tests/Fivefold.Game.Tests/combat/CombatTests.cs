@@ -16,6 +16,8 @@ public sealed class CombatTests
     sealed class Dummy : EntityBrain
     {
         public override bool NormalMeleeAttackIsEffective() => false;
+
+        public override void LoseWeapon(Fivefold.Game.Combat.Interactable_MeleeWeapon interactableMeleeWeapon) { }
     }
 
     readonly BrainScene scene = new();

@@ -11,6 +11,8 @@ internal sealed class ObstacleTestBrain : EntityBrain
 
     public override bool NormalMeleeAttackIsEffective() => false;
 
+    public override void LoseWeapon(Fivefold.Game.Combat.Interactable_MeleeWeapon interactableMeleeWeapon) { }
+
     public override void TakeDamage(int damage, Vector3 damageDirection)
     {
         damages.Add((damage, damageDirection));

@@ -11,6 +11,8 @@ internal sealed class BrainTestEntity : EntityBrain
 
     public override bool NormalMeleeAttackIsEffective() => effective;
 
+    public override void LoseWeapon(Fivefold.Game.Combat.Interactable_MeleeWeapon interactableMeleeWeapon) { }
+
     public override void TakeDamage(int damage, Vector3 damageDirection)
     {
         if (!isDead) hits.Add((damage, damageDirection));

@@ -50,8 +50,7 @@ public sealed class RunnerPlaytests
     [Fact]
     public void Autopilot_WinsTheLastLevel_AndContinueOpensTheMenu()
     {
-        int level = GameContent.RunnerLevels[^1], counter = level - 1;
-        Assert.Equal(GameContent.BuildList.Length - 1, level);
+        int level = GameContent.BuildList.Length - 1, counter = level - 1;
         using var run = new RunnerSession(folder => RunnerSession.StoreCounter(folder, counter));
         int health = PlayToTheEnd(run, level);
         Assert.True(run.OnWinPanel, $"lost: {run.Describe()}");

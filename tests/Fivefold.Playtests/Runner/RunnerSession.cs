@@ -19,13 +19,16 @@ public sealed class RunnerSession : IDisposable
     /// <param name="prepare">Runs on the fresh data folder before the game starts (to store a counter or damage a file).</param>
     /// <param name="contentRoot">A folder with the scene files to play instead of the shipped ones.</param>
     /// <param name="seed">Seed of the game's random numbers (which way each axe swings first, among others).</param>
-    public RunnerSession(Action<string>? prepare = null, string? contentRoot = null, int seed = 1)
+    /// <param name="level">Build index to open, as <c>--level</c> does; by default the saved level's.</param>
+    public RunnerSession(Action<string>? prepare = null, string? contentRoot = null, int seed = 1, int? level = null)
     {
         DataFolder = Directory.CreateTempSubdirectory("fivefold-runner-").FullName;
         prepare?.Invoke(DataFolder);
         Log = Engine.Logging.Log.Capture();
-        var options = LaunchOptions.Parse(["--headless", "--frames", "1", "--autopilot", "--data-dir", DataFolder,
-            "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)], out var error)
+        string[] args = ["--headless", "--frames", "1", "--autopilot", "--data-dir", DataFolder,
+            "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        if (level is int index) args = [.. args, "--level", index.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        var options = LaunchOptions.Parse(args, out var error)
             ?? throw new InvalidOperationException(error);
         App = GameApp.Start(options, contentRoot) ?? throw new InvalidOperationException("The game did not start.");
         App.Scenes.OnSceneLoaded += CountLoad;
