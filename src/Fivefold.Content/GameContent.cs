@@ -3,6 +3,7 @@ using Fivefold.Content.Hazards;
 using Fivefold.Content.Prefabs;
 using Fivefold.Content.Rings;
 using Fivefold.Content.Rigs;
+using Fivefold.Content.Robots;
 using Fivefold.Content.Ui;
 using Fivefold.Content.Weapons;
 using Fivefold.Engine.Audio;
@@ -36,10 +37,14 @@ public static class GameContent
         ("Course", "levels/course.json"),
         ("Rings", "levels/rings.json"),
         ("Weapons", "levels/weapons.json"),
+        ("Action1", "levels/action1.json"),
     ];
 
     /// <summary>Build indices of the Runner levels, in the order they are played.</summary>
     public static readonly int[] RunnerLevels = [2, 3, 4, 5, 6];
+
+    /// <summary>Build indices of the Action levels fought against robots.</summary>
+    public static readonly int[] RobotLevels = [8];
 
     /// <summary>Where the scene files were copied beside the program.</summary>
     public static string DefaultRoot => AppContext.BaseDirectory;
@@ -59,6 +64,7 @@ public static class GameContent
         content.Components.Register<Engine.Rendering.DirectionalLight>();
         content.Prefabs.Register(PlayerHandPrefab.Name, PlayerHandPrefab.Build);
         content.Prefabs.Register(TrainingDummyPrefab.Name, TrainingDummyPrefab.Build);
+        content.Prefabs.Register(RobotPrefab.Name, RobotPrefab.Build);
         content.Prefabs.Register(JoystickCanvasPrefab.Name, JoystickCanvasPrefab.Build);
         content.Prefabs.Register(LevelRig.Name, BuildLevelRig);
         foreach (var (name, clip) in sounds.Value) content.Resources.Register(SoundPath(name), clip);

@@ -161,6 +161,7 @@ public sealed partial class Autopilot : EngineSystem, IInputBackend
         }
         if (PlayRings(hand)) return;
         var palm = hand.Transform.Position;
+        if (Hunt(palm)) return;
         var points = Route.points;
         Vector3 direction;
         if (PointIndex < points.Count)

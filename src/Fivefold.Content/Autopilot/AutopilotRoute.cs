@@ -11,4 +11,6 @@ public sealed class AutopilotRoute : Component
     public List<AutopilotPoint> points = new();
     /// <summary>Arrival radius of points that set none.</summary>
     public float radius = 0.6f;
+    /// <summary>Seek and fight the level's living enemies before going on along the points.</summary>
+    public bool hunt;
 }

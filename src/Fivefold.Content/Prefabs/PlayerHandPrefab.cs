@@ -128,7 +128,7 @@ public static class PlayerHandPrefab
              .Set("gravityOffDistance", HoverHeight - PalmRadius);
 
         detection.Set("detectionMask", new LayerMask(1 << Layers.Interactable))
-                 .Set("enemyMask", new LayerMask(1 << Layers.Enemy))
+                 .Set("enemyMask", new LayerMask(1 << Layers.Enemy | 1 << Layers.Ragdoll))
                  .Set("detectionRadius", 1.2f)
                  .Set("enemyDetectionRadius", 3.2f);
 

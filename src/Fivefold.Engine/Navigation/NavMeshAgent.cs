@@ -14,6 +14,8 @@ public sealed class NavMeshAgent : Component
 {
     const float PlacementRange = 5f;
     const float CornerReach = 0.05f;
+    // Share of an overlap undone per second; a few frames clear it without a visible jump.
+    const float SeparationRate = 6f;
 
     readonly NavMeshPath path = new();
     NavigationSystem? system;
@@ -28,6 +30,7 @@ public sealed class NavMeshAgent : Component
     Vector3 writtenPosition;
     long writtenVersion = -1;
     float remainingDistance;
+    Vector3 requestedTarget;
 
     /// <summary>Top speed in units per second.</summary>
     [field: SerializeField]
@@ -57,6 +60,20 @@ public sealed class NavMeshAgent : Component
     /// <summary>Keep the object's up axis on the mesh's up (world up).</summary>
     [field: SerializeField]
     public bool UpdateUpAxis { get; set; } = true;
+
+    /// <summary>How far other agents are kept from this one's centre, when it keeps apart from them.</summary>
+    [field: SerializeField]
+    public float Radius { get; set; } = 0.5f;
+
+    /// <summary>
+    /// Step out of the way of other agents that come nearer than both radii together, so a crowd
+    /// heading for one place stands round it instead of in one spot. Off by default.
+    /// </summary>
+    [field: SerializeField]
+    public bool KeepApart { get; set; }
+
+    /// <summary>This frame's push away from the agents it overlaps, in units; set by the navigation system before the step.</summary>
+    internal Vector3 separation;
 
     /// <summary>Stops moving along the path (braking at the acceleration); the path is kept.</summary>
     public bool IsStopped { get; set; }
@@ -93,6 +110,9 @@ public sealed class NavMeshAgent : Component
         system = Runtime.GetOrAddSystem<NavigationSystem>();
         system.Add(this);
         destination = nextPosition = Transform.Position - new Vector3(0f, BaseOffset, 0f);
+        // Where it stands now is its own doing, not a move by game code to follow with a new plan.
+        writtenPosition = Transform.Position;
+        writtenVersion = Transform.Version;
         placedOn = null;
         TryPlace();
     }
@@ -107,12 +127,25 @@ public sealed class NavMeshAgent : Component
     /// <summary>
     /// Plans a path from the agent to the point of the mesh nearest <paramref name="target"/>
     /// (the nearest reachable point when the target's region cannot be reached). False when the
-    /// agent is disabled or not on a mesh.
+    /// agent is disabled or not on a mesh. Asking again for the same target keeps the path it has,
+    /// so callers may set the destination every frame without planning every frame.
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
         if (!IsActiveAndEnabled || !TryPlace()) return false;
+        if (hasPath && target == requestedTarget) return true;
+        return Plan(target);
+    }
+
+    /// <summary>Paths planned since the agent was made; a path kept for the same target is not counted.</summary>
+    public int PlanCount { get; private set; }
+
+    bool Plan(Vector3 target)
+    {
+        if (!TryPlace()) return false;
         var mesh = placedOn!;
+        requestedTarget = target;
+        PlanCount++;
         mesh.CalculatePath(new NavMeshHit(nextPosition, 0f, polygon), target, path);
         hasPath = path.Corners.Count > 0;
         corner = Math.Min(1, path.Corners.Count - 1);
@@ -147,7 +180,7 @@ public sealed class NavMeshAgent : Component
             // A new scene's mesh: stand on it and plan again for the same destination.
             bool had = hasPath;
             if (!TryPlace()) return;
-            if (had) SetDestination(destination);
+            if (had) Plan(requestedTarget);
         }
         if (UpdatePosition && Transform.Version != writtenVersion)
         {
@@ -162,6 +195,12 @@ public sealed class NavMeshAgent : Component
         if (dt <= 0f) return;
 
         Move(mesh, dt);
+        if (separation != Vector3.Zero)
+        {
+            // Out of the crowd along the surface, apart from the path's own velocity, so it turns and brakes as before.
+            polygon = mesh.MoveAlongSurface(polygon, nextPosition, ToXZ(nextPosition + separation * MathF.Min(1f, SeparationRate * dt)), out nextPosition);
+            separation = Vector3.Zero;
+        }
         if (UpdatePosition) WritePosition();
         if (UpdateRotation) Turn(dt);
         if (UpdateUpAxis) KeepUpright();
@@ -258,7 +297,7 @@ public sealed class NavMeshAgent : Component
         placedOn = mesh;
         polygon = hit.Polygon;
         nextPosition = hit.Position;
-        if (keepPath && hasPath) SetDestination(destination);
+        if (keepPath && hasPath) Plan(requestedTarget);
         return true;
     }
 

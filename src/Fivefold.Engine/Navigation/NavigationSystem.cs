@@ -76,12 +76,41 @@ public sealed partial class NavigationSystem : EngineSystem
     {
         float dt = Runtime.Time.FrameDeltaTime;
         agents.Compact();
+        if (dt > 0f) Separate();
         for (int i = 0; i < agents.SlotCount; i++) agents[i]?.Step(dt);
     }
 
     protected internal override void AfterLateUpdate()
     {
         if (DrawMesh) Mesh?.DrawDebug(MeshColor);
+    }
+
+    /// <summary>Pushes each agent that keeps apart away from the agents it overlaps, by half of each overlap (the other takes the rest).</summary>
+    void Separate()
+    {
+        int n = agents.SlotCount;
+        for (int i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            if (a == null || !a.KeepApart) continue;
+            var pa = a.NextPosition;
+            var push = Vector3.Zero;
+            for (int j = 0; j < n; j++)
+            {
+                var b = agents[j];
+                if (b == null || ReferenceEquals(a, b)) continue;
+                float reach = a.Radius + b.Radius;
+                var d = pa - b.NextPosition;
+                d.Y = 0f;
+                float dd = d.LengthSquared();
+                if (dd >= reach * reach) continue;
+                float dist = MathF.Sqrt(dd);
+                // Two agents on one spot part along a direction fixed by their order.
+                var away = dist > 1e-4f ? d / dist : new Vector3(i < j ? 1f : -1f, 0f, 0f);
+                push += away * ((reach - dist) * 0.5f);
+            }
+            a.separation = push;
+        }
     }
 
     internal void Add(NavMeshAgent agent) => agents.Add(agent);

@@ -4,6 +4,7 @@ using System.Numerics;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Combat;
+using Fivefold.Game.Enemies;
 using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
 using Fivefold.Game.Interface;
@@ -23,14 +24,15 @@ public sealed partial class LevelManager : Component
     [NonSerialized] public List<EntityBrain> enemyBrains = new();
     /// <summary>Enemies reported dead, in report order, each once.</summary>
     [NonSerialized] public List<EntityBrain> diedEnemyBrains = new();
+    /// <summary>Robots marked for release in waves, one entry each; an entry goes when it is released.</summary>
+    [NonSerialized] public List<Enemy_Robot_RuntimeSpawn> runTimeRobots = new();
     [NonSerialized] public EntityBrain? playerBrain;
     [NonSerialized] public Hand_Brain? playerHandBrain;
 
     Vector3 endPosition;
     float maxDistanceToEnd;
     int playerMaxHealth;
-    // Grows with killed robots once the level has any.
-    int robotsKilledCount = 0;
+    int robotsKilledCount;
     int handsKilledCount;
     [SerializeField] int ringsCollected;
 
@@ -94,8 +96,9 @@ public sealed partial class LevelManager : Component
         }
         if (levelType == LevelType.Action) UIService.Of(Runtime)?.indicatorsManager?.RemoveActivePointer(brain.Transform);
         diedEnemyBrains.Add(brain);
-        // Robots are not part of the game yet: every enemy that can die is an enemy hand.
-        handsKilledCount++;
+        // The exact class: a kind of robot derived from it would count as a hand.
+        if (brain.GetType() == typeof(Enemy_Robot_Brain)) robotsKilledCount++;
+        else handsKilledCount++;
     }
 
     public void GetRingsCollectedReport() => ringsCollected++;
@@ -116,11 +119,18 @@ public sealed partial class LevelManager : Component
     {
         enemyBrains = Runtime.FindObjectsOfType<EntityBrain>();
         diedEnemyBrains = new List<EntityBrain>();
+        runTimeRobots = new List<Enemy_Robot_RuntimeSpawn>();
         foreach (var brain in enemyBrains)
         {
             if (!brain.isPlayer) continue;
             playerBrain = brain;
             break;
+        }
+        foreach (var brain in enemyBrains)
+        {
+            if (brain.GetType() != typeof(Enemy_Robot_Brain)) continue;
+            var spawn = brain.Transform.Parent?.Parent?.SceneObject.GetComponent<Enemy_Robot_RuntimeSpawn>();
+            if (spawn != null) runTimeRobots.Add(spawn);
         }
         if (playerBrain == null)
         {
@@ -130,6 +140,7 @@ public sealed partial class LevelManager : Component
         playerHandBrain = playerBrain as Hand_Brain;
         playerMaxHealth = playerBrain.health;
         enemyBrains.Remove(playerBrain);
+        foreach (var spawn in runTimeRobots) spawn.DisableAtStart();
     }
 
     // Empty at the starting distance, full within 1 unit of the finish.
@@ -147,9 +158,27 @@ public sealed partial class LevelManager : Component
         while (true)
         {
             yield return Delays.OneSecond;
-            if (!OneEnemyIsAlive()) break;
+            bool alive = OneEnemyIsAlive();
+            if (runTimeRobots.Count > 0)
+            {
+                Log.Info("one enemy is alive : " + (alive ? "True" : "False"));
+                if (!alive) ReleaseWave();
+                continue;
+            }
+            if (!alive) break;
         }
         GameFlowService.Of(Runtime)?.gameEvents?.EndLevel(true);
+    }
+
+    // Up to three marked robots, picked at random.
+    void ReleaseWave()
+    {
+        for (int i = 0; i < 3 && runTimeRobots.Count > 0; i++)
+        {
+            int index = Runtime.Random.Range(0, runTimeRobots.Count);
+            runTimeRobots[index].InitInRuntime();
+            runTimeRobots.RemoveAt(index);
+        }
     }
 
     bool OneEnemyIsAlive()

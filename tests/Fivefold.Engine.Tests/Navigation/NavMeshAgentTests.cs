@@ -47,6 +47,33 @@ public sealed class NavMeshAgentTests
     }
 
     [Fact]
+    public void SetDestination_KeepsThePath_WhileTheTargetStays_AndPlansForANewOne()
+    {
+        var (runtime, agent) = WallScene(new Vector3(0f, 0f, -5f));
+        var target = new Vector3(0f, 0f, 5f);
+        Assert.True(agent.SetDestination(target));
+        int planned = agent.PlanCount;
+        var firstPath = agent.Path.Corners.Count;
+        for (int i = 0; i < 30; i++)
+        {
+            runtime.Tick(Frame);
+            Assert.True(agent.SetDestination(target));
+        }
+        Assert.Equal(planned, agent.PlanCount);
+        Assert.Equal(firstPath, agent.Path.Corners.Count);
+        Assert.True(agent.Transform.Position.Z > -5f + 0.5f, $"the agent did not walk on: {agent.Transform.Position}");
+
+        Assert.True(agent.SetDestination(new Vector3(3f, 0f, 5f)));
+        Assert.Equal(planned + 1, agent.PlanCount);
+        Assert.Equal(3f, agent.Destination.X, 2);
+
+        // A dropped path is planned again even for the same target.
+        agent.ResetPath();
+        Assert.True(agent.SetDestination(new Vector3(3f, 0f, 5f)));
+        Assert.Equal(planned + 2, agent.PlanCount);
+    }
+
+    [Fact]
     public void WithUpdatesOff_NextPositionAdvances_WhileTheObjectStaysPut()
     {
         var (runtime, agent) = WallScene(new Vector3(0f, 0f, -5f));

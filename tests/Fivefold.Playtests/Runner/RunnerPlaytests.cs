@@ -48,19 +48,18 @@ public sealed class RunnerPlaytests
     }
 
     [Fact]
-    public void Autopilot_WinsTheLastLevel_AndContinueOpensTheMenu()
+    public void Autopilot_WinsTheLevelBeforeTheActionLevel_AndContinueOpensIt()
     {
-        int level = GameContent.BuildList.Length - 1, counter = level - 1;
+        int level = GameContent.RobotLevels[0] - 1, counter = level - 1;
         using var run = new RunnerSession(folder => RunnerSession.StoreCounter(folder, counter));
         int health = PlayToTheEnd(run, level);
         Assert.True(run.OnWinPanel, $"lost: {run.Describe()}");
         Assert.Equal(health, run.Hand!.health);
-        // Past the last scene the counter goes back to 0, whose load is the menu.
-        Assert.Equal(0, run.StoredLevel);
+        Assert.Equal(counter + 1, run.StoredLevel);
         Assert.Contains($"Complete Completed Level: {counter} Won", run.ProgressionEvents());
 
         run.Pilot.TapEndButtons = true;
-        Assert.True(run.StepUntil(() => run.Scene == GameContent.MenuIndex, 5f), $"continue did not open the menu: {run.Describe()}");
+        Assert.True(run.StepUntil(() => run.Scene == GameContent.RobotLevels[0], 5f), $"continue did not open the Action level: {run.Describe()}");
     }
 
     [Fact]

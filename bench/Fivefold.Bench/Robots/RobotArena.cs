@@ -1,0 +1,103 @@
+using System.Numerics;
+using Fivefold.Content.Robots;
+using Fivefold.Engine.Loop;
+using Fivefold.Engine.Physics;
+using Fivefold.Engine.Scene;
+using Fivefold.Game.Enemies;
+using Fivefold.Game.Foundations;
+using Fivefold.Game.Hand;
+using Fivefold.Game.Level;
+
+namespace Fivefold.Bench.Robots;
+
+/// <summary>A moving player the robots chase: an entity walked round a circle by the benchmark.</summary>
+sealed class ScriptedPlayer : EntityBrain
+{
+    public override bool NormalMeleeAttackIsEffective() => false;
+
+    public override void LoseWeapon(Fivefold.Game.Combat.Interactable_MeleeWeapon interactableMeleeWeapon) { }
+}
+
+/// <summary>The arena with its robots and scripted player; one <see cref="Frame"/> is one game frame at 60 fps.</summary>
+public sealed class RobotArena
+{
+    const float Dt = 1f / 60f;
+    readonly Runtime runtime = new(5);
+
+    public Runtime Runtime => runtime;
+
+    /// <summary>How far the scripted player has walked.</summary>
+    public float Walked => clock * 2f;
+    readonly ScriptedPlayer player;
+    readonly List<Enemy_Robot_Brain> robots = new();
+    float clock;
+
+    public RobotArena(int count)
+    {
+        using (runtime.BeginBuild())
+        {
+            var level = runtime.CreateObject("Level");
+            var flow = level.AddComponent<GameFlowService>();
+            flow.layersMaskHandler = level.AddComponent<LayersMaskHandler>();
+            flow.gameEvents = level.AddComponent<GameEvents>();
+            Block("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(50f, 1f, 50f), Quaternion.Identity);
+            Block("PlatformWest", new Vector3(-12f, 0.5f, 10f), new Vector3(8f, 1f, 8f), Quaternion.Identity);
+            Block("PlatformEast", new Vector3(12f, 0.5f, 10f), new Vector3(8f, 1f, 8f), Quaternion.Identity);
+            var ramp = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan2(1f, 6f));
+            Block("RampWest", new Vector3(-12f, 0.01f, 3f), new Vector3(4f, 1f, 6.1f), ramp);
+            Block("RampEast", new Vector3(12f, 0.01f, 3f), new Vector3(4f, 1f, 6.1f), ramp);
+
+            var p = runtime.CreateObject("Player");
+            player = p.AddComponent<ScriptedPlayer>();
+            player.isPlayer = true;
+            player.health = 10;
+            int side = (int)MathF.Ceiling(MathF.Sqrt(count));
+            for (int i = 0; i < count; i++)
+            {
+                var robot = RobotPrefab.Build(runtime, null);
+                robot.Transform.Position = new Vector3(-20f + 40f * (i % side) / side, 0f, -20f + 40f * (i / side) / side);
+                var brain = robot.GetComponentInChildren<Enemy_Robot_Brain>()!;
+                // Every robot in the arena hunts, wherever the player is.
+                robot.GetComponentInChildren<Enemy_Robot_DecisionMaker>()!.chaseRadius = 100f;
+                robots.Add(brain);
+            }
+            var manager = runtime.CreateObject("LevelManager").AddComponent<LevelManager>();
+            manager.levelType = LevelType.Action;
+            flow.levelManager = manager;
+        }
+        runtime.Tick(Dt);
+        runtime.Time.TimeScale = 1f;
+    }
+
+    void Block(string name, Vector3 centre, Vector3 size, Quaternion rotation)
+    {
+        var o = runtime.CreateObject(name);
+        o.Layer = Layers.Ground;
+        o.Transform.SetPositionAndRotation(centre, rotation);
+        o.AddComponent<BoxCollider>().Size = size;
+    }
+
+    public void Frame()
+    {
+        // Round a circle of 8 m at 2 m/s: the robots' destinations move on by a unit now and then.
+        clock += Dt;
+        float a = clock * 0.25f;
+        player.Transform.Position = new Vector3(8f * MathF.Cos(a), 0f, 8f * MathF.Sin(a));
+        runtime.Tick(Dt);
+    }
+
+    public int Chasing()
+    {
+        int n = 0;
+        foreach (var r in robots)
+            if (r.enemyDecisionMaker!.currentDecision is Enemy_DecisionType.Chase or Enemy_DecisionType.Attack) n++;
+        return n;
+    }
+
+    public int Plans()
+    {
+        int n = 0;
+        foreach (var r in robots) n += r.navMeshAgent!.PlanCount;
+        return n;
+    }
+}
