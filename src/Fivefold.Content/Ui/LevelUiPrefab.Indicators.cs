@@ -23,7 +23,7 @@ public static partial class LevelUiPrefab
             var arrow = Element(holder.Transform, $"Indicator{i}", Centre, V(0f, 0f), V(0f, 0f));
             var pointer = arrow.AddComponent<IndicatorPointer>();
             // The graphic lies behind the pointer's point, so the tip touches the border rectangle.
-            var graphic = Element(arrow.Transform, "Arrow", Right, V(0f, 0f), V(70f, 52f));
+            var graphic = Element(arrow.Transform, "Arrow", Right, V(0f, 0f), V(84f, 60f));
             Image(graphic, ArrowEdge, UiShape.Arrow);
             var face = Stretch(graphic.Transform, "Face", 6f);
             Image(face, ArrowColor, UiShape.Arrow);

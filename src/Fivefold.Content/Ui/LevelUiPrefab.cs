@@ -28,6 +28,7 @@ public static partial class LevelUiPrefab
 
         var start = BuildStart(t, out var startComponent, out var tapArea);
         var hud = BuildHud(t, out var hudComponent);
+        BuildCollectFlight(hud.Transform);
         var indicators = BuildIndicators(t);
         var win = BuildWin(t, out var winComponent);
         var lose = BuildLose(t, out var loseComponent);

@@ -35,6 +35,7 @@ public sealed class DebugTool : LoggedComponent
     readonly Dictionary<int, string> timeTexts = new();
     Routine? frameRate;
     UiText? fpsLine, timeLine;
+    readonly List<(UiText line, UiText shadow)> shadows = new(2);
     SceneObject? overlay;
 
     /// <summary>The line showing the frame rate; null until the readout is first shown.</summary>
@@ -81,6 +82,11 @@ public sealed class DebugTool : LoggedComponent
                 timeLine.Text = Cached(timeTexts, (int)MathF.Round(scale * 10f), static n => "TimeScale : " + (n / 10f).ToString("F1", CultureInfo.InvariantCulture));
                 timeLine.Color = scale == 1f ? NormalTimeColor : WarningColor;
             }
+        }
+        foreach (var (line, shadow) in shadows)
+        {
+            shadow.SceneObject.SetActive(line.SceneObject.ActiveSelf);
+            shadow.Text = line.Text;
         }
     }
 
@@ -129,13 +135,29 @@ public sealed class DebugTool : LoggedComponent
 
     UiText Line(string name, int row)
     {
-        var o = Runtime.CreateObject(name, overlay!.Transform);
-        var r = o.AddComponent<UiRect>();
+        // A dark copy a little below and right keeps the line legible over any background.
+        var shadow = Runtime.CreateObject(name + "Shadow", overlay!.Transform);
+        Place(shadow.AddComponent<UiRect>(), row, new Vector2(2f, -2f));
+        var back = Text(shadow);
+        back.Color = new Color(0f, 0f, 0f, 0.75f);
+        var o = Runtime.CreateObject(name, overlay.Transform);
+        Place(o.AddComponent<UiRect>(), row, Vector2.Zero);
+        var text = Text(o);
+        shadows.Add((text, back));
+        return text;
+    }
+
+    void Place(UiRect r, int row, Vector2 offset)
+    {
         // Along the top edge, across the whole width when the style stretches, inset by its padding.
         r.SetAnchors(new Vector2(0f, 1f), new Vector2(_style.stretchWidth ? 1f : 0f, 1f));
         r.Pivot = new Vector2(0f, 1f);
         r.SizeDelta = new Vector2(_style.stretchWidth ? -2f * _style.padding : 400f, LineHeight);
-        r.AnchoredPosition = new Vector2(_style.padding, -_style.padding - row * (LineHeight + 2f * _style.padding));
+        r.AnchoredPosition = offset + new Vector2(_style.padding, -_style.padding - row * (LineHeight + 2f * _style.padding));
+    }
+
+    UiText Text(SceneObject o)
+    {
         var text = o.AddComponent<UiText>();
         text.FontSize = _style.fontSize;
         text.Alignment = TextAlignment.MiddleLeft;

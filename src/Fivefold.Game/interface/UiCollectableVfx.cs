@@ -84,8 +84,9 @@ public sealed class UiCollectableVfx : Component
         {
             image.SceneObject.SetActive(true);
             image.Transform.SetAsLastSibling();
+            // A tint over the image's own colours, as a sprite's colour is.
             var graphic = image.SceneObject.GetComponent<UiGraphic>();
-            if (graphic != null) graphic.Color = uColor;
+            if (graphic != null) graphic.Tint = uColor;
             var u = random.InsideUnitCircle();
             int r = random.Range(300, 500);
             int a = random.Range(-100, 100);

@@ -41,7 +41,7 @@ internal sealed class CollectFlightScene
             for (int i = 0; i < Images; i++)
             {
                 var image = Rect(holder.Transform, $"Icon{i}", new Vector2(0.5f), Vector2.Zero, 30f);
-                image.AddComponent<UiImage>().Color = new Color(1f, 1f, 1f, 0f);
+                image.AddComponent<UiImage>().Tint = new Color(1f, 1f, 1f, 0f);
                 image.SetActive(false);
             }
             Vfx = canvas.AddComponent<UiCollectableVfx>();
@@ -98,7 +98,7 @@ public sealed class CollectFlightTests
         Assert.Equal(start.X, s.Holder.Position.X, 0.01f);
         Assert.Equal(start.Y, s.Holder.Position.Y, 0.01f);
         Assert.All(s.Flying, i => Assert.True(i.SceneObject.ActiveSelf));
-        Assert.All(s.Flying, i => Assert.Equal(new Color(1f, 1f, 1f, 1f), i.SceneObject.GetComponent<UiImage>()!.Color));
+        Assert.All(s.Flying, i => Assert.Equal(new Color(1f, 1f, 1f, 1f), i.SceneObject.GetComponent<UiImage>()!.Tint));
 
         s.StepSeconds(0.3f);
         Assert.Contains(s.Flying, i => Tween.IsTweening(i.SceneObject));
