@@ -4,6 +4,7 @@ using Fivefold.Engine.Mathx;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
+using Fivefold.Game.Devtools;
 using Fivefold.Game.Foundations;
 using Fivefold.Game.Foundations.Raycasting;
 
@@ -121,8 +122,8 @@ public sealed partial class Finger_Stepper
         float sphere = s * radius;
 
         predictionPoint = p;
-        DebugDraw.Sphere(c1, 0.05f, Color.Black);
-        DebugDraw.Sphere(c2, 0.05f, Color.Black);
+        DebugShapes.DrawPoint(Runtime, c1, Color.Black, 0.1f);
+        DebugShapes.DrawPoint(Runtime, c2, Color.Black, 0.1f);
 
         // The two fans are built once per cast mode and re-aimed in place: a search allocates nothing.
         bool middle = forcedPosition == Finger_ForcedPosition.Middle;
@@ -227,9 +228,9 @@ public sealed partial class Finger_Stepper
 
     public void DrawDebug(bool points = true, bool steppingProcess = true, bool rayCasts = true, bool DOFArc = true)
     {
-        DebugDraw.Sphere(fingerWorker.GetEndEffector().Position, stepColliderDetectionRadius, Color.Cyan);
+        DebugShapes.DrawSphere(Runtime, fingerWorker.GetEndEffector().Position, stepColliderDetectionRadius, Color.Cyan);
         if (steppingProcess)
-            DebugDraw.Sphere(predictionPoint, handBrain.GetScale() * 0.0001f * debugIconScale, Color.Yellow);
+            DebugShapes.DrawSphere(Runtime, predictionPoint, handBrain.GetScale() * 0.0001f * debugIconScale, Color.Yellow);
         if (!rayCasts) return;
         foreach (var (name, cast) in casts)
         {
