@@ -166,6 +166,25 @@ public sealed class IndicatorPointerTests
 public sealed class IndicatorsManagerTests
 {
     [Fact]
+    public void Arrows_MakeNoGarbage_FrameAfterFrame()
+    {
+        var s = new IndicatorScene(3);
+        var moving = s.Target("Moving", new Vector3(100f, 0f, 10f));
+        s.Manager.AssignPointerToTarget(moving);
+        s.Manager.AssignPointerToTarget(s.Target("Seen", new Vector3(0f, 0f, 10f)));
+        s.Manager.AssignPointerToTarget(s.Target("Behind", new Vector3(0f, 0f, -10f)));
+        for (int i = 0; i < 30; i++) s.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            // Across the view and out again: arrows show and hide.
+            moving.Position = new Vector3(MathF.Sin(i * 0.1f) * 40f, 0f, 10f);
+            s.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void HandOut_TakesTheFirstFreeArrow_AndAnEmptyPoolGivesNoneWithOneWarning()
     {
         var s = new IndicatorScene(2);
