@@ -27,7 +27,7 @@ public sealed class DevToolsInLevelTests
     public DevToolsInLevelTests()
     {
         runtime.GetOrAddSystem<InputSystem>().Backend = keys;
-        SceneFile.Build(runtime, GameContent.CreateRegistry(Path.GetTempPath()), "levels/devtools.json", Level);
+        SceneFile.Build(runtime, GameContent.CreateRegistry(GameContent.DefaultRoot), "levels/devtools.json", Level);
         runtime.Tick(1f / 60f);
     }
 
