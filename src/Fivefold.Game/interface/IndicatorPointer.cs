@@ -32,7 +32,12 @@ public sealed class IndicatorPointer : Component
     /// <summary>Shows or hides the arrow and puts it on the border toward the target.</summary>
     public void DrawIndicator()
     {
-        if (target == null || target.SceneObject.IsDestroyed) return;
+        // A target removed from the scene is shown no more, like one switched off.
+        if (target == null || target.SceneObject.IsDestroyed)
+        {
+            pointerRectTransform?.SceneObject.SetActive(false);
+            return;
+        }
         // The camera can come after the arrows in the scene, or be swapped.
         if (mainCamera == null || !mainCamera.IsActiveAndEnabled) mainCamera = world?.MainCamera;
         if (mainCamera == null) return;

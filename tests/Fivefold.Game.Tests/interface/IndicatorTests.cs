@@ -126,7 +126,7 @@ public sealed class IndicatorPointerTests
     }
 
     [Fact]
-    public void Arrow_HidesForAnInactiveTarget_OnOrOffScreen()
+    public void Arrow_HidesForAnInactiveOrRemovedTarget_OnOrOffScreen()
     {
         var s = new IndicatorScene(2);
         var inView = s.Target("InView", new Vector3(0f, 0f, 10f));
@@ -137,6 +137,14 @@ public sealed class IndicatorPointerTests
         offScreen.SceneObject.SetActive(false);
         s.Step();
         Assert.All(s.Manager.activePointers, a => Assert.False(a.pointerRectTransform!.SceneObject.ActiveSelf));
+
+        // Back on, then removed from the scene altogether.
+        offScreen.SceneObject.SetActive(true);
+        s.Step();
+        Assert.True(s.Manager.activePointers[1].pointerRectTransform!.SceneObject.ActiveSelf);
+        s.Runtime.DestroyImmediate(offScreen.SceneObject);
+        s.Step();
+        Assert.False(s.Manager.activePointers[1].pointerRectTransform!.SceneObject.ActiveSelf);
     }
 
     [Fact]
