@@ -37,6 +37,7 @@ public sealed class DebugTool : LoggedComponent
     UiText? fpsLine, timeLine;
     readonly List<(UiText line, UiText shadow)> shadows = new(2);
     SceneObject? overlay;
+    InputSystem? input;
 
     /// <summary>The line showing the frame rate; null until the readout is first shown.</summary>
     public UiText? FpsLine => fpsLine;
@@ -54,7 +55,7 @@ public sealed class DebugTool : LoggedComponent
     {
         if (showTimescale)
         {
-            var input = Runtime.GetSystem<InputSystem>();
+            input ??= Runtime.GetSystem<InputSystem>();
             if (input != null && input.GetKeyDown(Key.UpArrow)) SetTimeScale(Time.TimeScale + Step);
             // A tenth is the floor: the level never freezes from here.
             if (input != null && input.GetKeyDown(Key.DownArrow) && Time.TimeScale - Step > 1e-4f) SetTimeScale(Time.TimeScale - Step);
