@@ -47,19 +47,31 @@ public sealed class GameApp : IDisposable
         // Before the first scene, so the bot sees every scene load.
         if (options.Autopilot) app.Autopilot = runtime.AddSystem(new Autopilot { TapEndButtons = true });
 
-        int first = options.Level ?? 0;
+        int first = options.Level ?? GameContent.BootIndex;
         if (first >= scenes.SceneCount)
         {
             Log.Error($"There is no scene at build index {first}; the build has {scenes.SceneCount}.");
             app.Dispose();
             return null;
         }
-        try { scenes.LoadSceneNow(first); }
+        // Always through the boot scene, so its loader, saves, settings and analytics run as in a
+        // normal start; the loader then opens the asked level instead of the saved one.
+        try { scenes.LoadSceneNow(GameContent.BootIndex); }
         catch (SceneLoadException e)
         {
             Log.Error($"Scene load failed: {e.Message}");
             app.Dispose();
             return null;
+        }
+        if (first != GameContent.BootIndex)
+        {
+            var loader = Game.Level.LevelLoader.Of(runtime);
+            if (loader != null) loader.startBuildIndex = first;
+            else
+            {
+                Log.Warning($"The boot scene has no level loader; build index {first} opens without it.");
+                scenes.LoadScene(first);
+            }
         }
         return app;
     }

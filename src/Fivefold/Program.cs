@@ -19,6 +19,13 @@ if (options.Help)
 
 if (options.Replay != null) return ReplayRun.Run(options);
 
+// Before anything starts: without a display the window library would crash the process.
+if (!options.Headless && DisplayCheck.FindProblem() is { } missing)
+{
+    Console.Error.WriteLine($"Fivefold: {missing}; run with --headless --frames N, or under a virtual screen: xvfb-run -a Fivefold {string.Join(' ', args)}".TrimEnd());
+    return 1;
+}
+
 var settingsAtStart = options.Record != null ? ReplayRun.ReadSettings(options) : null;
 using var app = GameApp.Start(options);
 if (app == null) return 1;

@@ -53,8 +53,11 @@ public static class HazardPrefabs
             new Vector3(-ArmReach, PostHeight / 2f, 0f));
         post.Layer = Layers.Obstacle;
         post.AddComponent<BoxCollider>().Size = new Vector3(0.35f, PostHeight, 0.35f);
-        Part(root.Transform, "Arm", PrimitiveMeshes.Box(new Vector3(ArmReach + 0.4f, 0.3f, 0.3f)), Wood,
+        var arm = Part(root.Transform, "Arm", PrimitiveMeshes.Box(new Vector3(ArmReach + 0.4f, 0.3f, 0.3f)), Wood,
             new Vector3(-ArmReach / 2f + 0.2f, PostHeight, 0f));
+        // Solid like the post, so the follow camera sees the beam come between it and the hand.
+        arm.Layer = Layers.Obstacle;
+        arm.AddComponent<BoxCollider>().Size = new Vector3(ArmReach + 0.4f, 0.3f, 0.3f);
 
         // The swinging part: its pivot is at the arm's end; the blade's collider rides on it, so the
         // swing and the hits belong to one object.

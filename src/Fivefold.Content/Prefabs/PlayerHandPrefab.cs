@@ -295,7 +295,7 @@ public static class PlayerHandPrefab
         stepper.rayInwardsEndOffset = 0.6f;
         stepper.stepCooldown = 0.08f;
         stepper.stopSteppingAfterSecondsStill = 0.6f;
-        stepper.stepHeight = 22f;
+        stepper.stepHeight = 10f;
         return stepper;
     }
 

@@ -30,6 +30,7 @@ public static partial class LevelUiPrefab
         component.handsKilledCountTmp = CountRow(c, "Hands", -270f, "Hands", HandIcon);
         component.robotsKilledCountTmp = CountRow(c, "Robots", -354f, "Robots", RobotIcon);
         component.continueBtn = Button(c, "ContinueButton", Bottom, V(0f, 48f), V(400f, 108f), "CONTINUE", UiPalette.Green, UiPalette.GreenLip, 50f);
+        panel.AddComponent<UiFocusedButton>().button = component.continueBtn;
         return panel;
     }
 
@@ -53,6 +54,7 @@ public static partial class LevelUiPrefab
         component = panel.AddComponent<UiPanel_Lose>();
         component.loseMessage = messageText;
         component.tryAgainBtn = Button(c, "TryAgainButton", Bottom, V(0f, 48f), V(400f, 108f), "TRY AGAIN", UiPalette.Orange, UiPalette.OrangeLip, 50f);
+        panel.AddComponent<UiFocusedButton>().button = component.tryAgainBtn;
         return panel;
     }
 

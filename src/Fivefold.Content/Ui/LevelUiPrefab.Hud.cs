@@ -13,6 +13,7 @@ public static partial class LevelUiPrefab
     const float FirstRow = -24f;
     const float SecondRow = -104f;
     const float ThirdRow = -170f;
+    const float FourthRow = -240f;
     const float BarWidth = 460f;
 
     static SceneObject BuildHud(Transform parent, out UiPanel_Hud component)
@@ -34,6 +35,7 @@ public static partial class LevelUiPrefab
 
         BuildHealthBar(p, component);
         BuildRingCounter(p, component);
+        SoundSwitch(p, TopRight, V(-20f, FourthRow));
         BuildHint(p);
         return panel;
     }

@@ -37,6 +37,9 @@ public static partial class LevelUiPrefab
         Text(promptFace, "TAP TO START", 68f, UiPalette.Gold);
         prompt.AddComponent<UiPulse>();
 
+        // A fresh install is silent; the switch says so on the first screen.
+        SoundSwitch(p, new System.Numerics.Vector2(1f, 0f), V(-20f, 156f));
+
         component = panel.AddComponent<UiPanel_Start>();
         component.tutorialText = tutorial;
         return panel;

@@ -32,23 +32,23 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
 
     RaylibAudioOutput(bool ownsDevice) => this.ownsDevice = ownsDevice;
 
-    /// <summary>Opens the default sound device; null (after one warning line) when there is none, and the game runs silent.</summary>
+    /// <summary>Opens the default sound device; null (after one line saying sound is off and why) when there is none, and the game runs silent.</summary>
     public static RaylibAudioOutput? TryOpen()
     {
         try
         {
             bool wasReady = RL.IsAudioDeviceReady();
-            if (!wasReady) RL.InitAudioDevice();
+            if (!wasReady) NativeAudioChatter.RunQuietly(RL.InitAudioDevice);
             if (!RL.IsAudioDeviceReady())
             {
-                Log.Warning("No audio device: sounds are silent.");
+                Log.Warning($"Sound is off: {NativeAudioChatter.GuessReason()}.");
                 return null;
             }
             return new RaylibAudioOutput(!wasReady);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            Log.Warning($"No audio device: sounds are silent ({e.Message}).");
+            Log.Warning($"Sound is off: the sound library cannot be loaded ({e.Message}).");
             return null;
         }
     }

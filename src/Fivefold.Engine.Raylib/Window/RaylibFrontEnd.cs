@@ -29,19 +29,37 @@ public static class RaylibFrontEnd
             return 2;
         }
 
+        if (DisplayCheck.FindProblem() is { } missing)
+        {
+            Log.Error($"The window cannot open: {missing}.");
+            return 1;
+        }
+
         var world = runtime.GetOrAddSystem<RenderWorld>();
         var display = world.Display;
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's own lines are for its errors only; the game reports what it makes of them.
+        SetTraceLogLevel(TraceLogLevel.Error);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (runtime.Time.VSyncCount > 0 && !screenshot) flags |= ConfigFlags.VSyncHint;
+        bool fit = options.FitToMonitor && !screenshot;
+        var windowedSize = (width: Math.Max(1, options.Width), height: Math.Max(1, options.Height));
+        // The screen is asked of the X server before the window exists, so it opens at its final size
+        // and place; the window library's own monitor queries have crashed it under a virtual screen.
+        var screenSize = fit ? DisplayCheck.ScreenSize() : null;
+        if (screenSize is { } room) windowedSize = WindowFit.Size(windowedSize.width, windowedSize.height, room.width, room.height);
         SetConfigFlags(flags);
-        InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        InitWindow(windowedSize.width, windowedSize.height, options.Title);
         if (!IsWindowReady())
         {
             Log.Error("The window could not be opened (is a display available?).");
             return 1;
+        }
+        if (screenSize is { } area)
+        {
+            var (x, y) = WindowFit.Centre(windowedSize.width, windowedSize.height, 0, 0, area.width, area.height);
+            SetWindowPosition(x, y);
         }
         // Escape belongs to the game; only closing the window ends the run.
         SetExitKey(KeyboardKey.Null);
@@ -66,7 +84,7 @@ public static class RaylibFrontEnd
             {
                 if (IsKeyPressed(KeyboardKey.F11)) display.Fullscreen = !display.Fullscreen;
                 if (IsKeyPressed(KeyboardKey.F3)) world.DebugDrawingEnabled = !world.DebugDrawingEnabled;
-                ApplyDisplay(display, runtime.Time, screenshot, ref appliedRate, ref vsyncOn);
+                ApplyDisplay(display, runtime.Time, screenshot, windowedSize, ref appliedRate, ref vsyncOn);
                 world.SetScreenSize(GetScreenWidth(), GetScreenHeight());
                 bool background = IsWindowMinimized() || !IsWindowFocused();
                 if (background != inBackground && !screenshot)
@@ -96,7 +114,7 @@ public static class RaylibFrontEnd
         return exitCode;
     }
 
-    static void ApplyDisplay(DisplaySettings display, GameTime time, bool screenshot, ref int appliedRate, ref bool vsyncOn)
+    static void ApplyDisplay(DisplaySettings display, GameTime time, bool screenshot, (int width, int height) windowed, ref int appliedRate, ref bool vsyncOn)
     {
         // A screenshot run draws as fast as it can: its frames step a fixed time anyway.
         int rate = screenshot ? 0 : Math.Max(0, time.TargetFrameRate);
@@ -120,7 +138,7 @@ public static class RaylibFrontEnd
                 SetWindowSize(GetMonitorWidth(m), GetMonitorHeight(m));
             }
             ToggleFullscreen();
-            if (!display.Fullscreen) SetWindowSize(1280, 720);
+            if (!display.Fullscreen) SetWindowSize(windowed.width, windowed.height);
         }
     }
 }

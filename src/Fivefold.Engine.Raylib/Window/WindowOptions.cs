@@ -8,6 +8,9 @@ public sealed record WindowOptions
     public string Title { get; init; } = "Fivefold";
     public bool Resizable { get; init; } = true;
 
+    /// <summary>Shrinks the window to fit its monitor and centres it there; a screenshot run keeps the size asked.</summary>
+    public bool FitToMonitor { get; init; } = true;
+
     /// <summary>Smooth polygon edges (4× multisampling).</summary>
     public bool Antialiasing { get; init; } = true;
 

@@ -54,6 +54,9 @@ public sealed class InputSystem : EngineSystem
     public bool GetKeyDown(Key key) => current.IsKeyDown(key) && !previous.IsKeyDown(key);
     public bool GetKeyUp(Key key) => !current.IsKeyDown(key) && previous.IsKeyDown(key);
 
+    /// <summary>The gamepad's south button went down this frame.</summary>
+    public bool GetGamepadSouthDown() => current.GamepadSouth && !previous.GamepadSouth;
+
     public bool IsPointerDown(int pointer) => current.PointerPressed[pointer];
     public Vector2 GetPointerPosition(int pointer) => current.PointerPositions[pointer];
 
@@ -111,7 +114,7 @@ public sealed class InputSystem : EngineSystem
         var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
         if (GetKeyDown(Key.Space)) Raise(OnFingerDown, new Finger(SpaceFingerIndex, centre, centre, 0f, true));
         if (GetKeyUp(Key.Space)) Raise(OnFingerUp, new Finger(SpaceFingerIndex, centre, centre, 0f, true));
-        if (current.GamepadSouth && !previous.GamepadSouth) Raise(OnFingerDown, new Finger(GamepadFingerIndex, centre, centre, 0f, true));
+        if (GetGamepadSouthDown()) Raise(OnFingerDown, new Finger(GamepadFingerIndex, centre, centre, 0f, true));
         if (!current.GamepadSouth && previous.GamepadSouth) Raise(OnFingerUp, new Finger(GamepadFingerIndex, centre, centre, 0f, true));
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Physics;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Ui;
 
@@ -31,8 +32,13 @@ public sealed class RenderWorld : EngineSystem
     public float FogStart { get; set; } = 25f;
     public float FogEnd { get; set; } = 120f;
 
-    /// <summary>Finds the ground under soft shadows; when null, the boxes of shadow-receiving renderers serve.</summary>
+    /// <summary>
+    /// Finds the ground under soft shadows; when null, the runtime's physics world serves, and where
+    /// it finds nothing (or there is none), the boxes of shadow-receiving renderers.
+    /// </summary>
     public IGroundProbe? GroundProbe { get; set; }
+
+    PhysicsGroundProbe? physicsProbe;
 
     public bool DebugDrawingEnabled
     {
@@ -80,6 +86,12 @@ public sealed class RenderWorld : EngineSystem
     public bool ProbeGround(Vector3 origin, Vector3 direction, float maxDistance, Transform? ignore, out Vector3 point, out Vector3 normal)
     {
         if (GroundProbe != null) return GroundProbe.Probe(origin, direction, maxDistance, ignore, out point, out normal);
+        var physics = Runtime?.GetSystem<PhysicsWorld>();
+        if (physics != null)
+        {
+            if (physicsProbe == null || !physicsProbe.Serves(physics)) physicsProbe = new PhysicsGroundProbe(physics);
+            if (physicsProbe.Probe(origin, direction, maxDistance, ignore, out point, out normal)) return true;
+        }
         return ProbeRendererBoxes(origin, direction, maxDistance, ignore, out point, out normal);
     }
 

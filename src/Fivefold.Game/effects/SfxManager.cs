@@ -49,10 +49,11 @@ public sealed class SfxManager : Component
     /// <summary>Plays the sound from its start and fades it out over 1 s once <paramref name="duration"/> seconds have passed.</summary>
     public void Play(string clipName, float duration)
     {
-        var source = Find(clipName)?.Source;
+        var sound = Find(clipName);
+        var source = sound?.Source;
         if (source == null) return;
         source.Play();
-        StartRoutine(StopAudio(source, duration));
+        StartRoutine(StopAudio(sound!, source, duration));
     }
 
     public void Play(string clipName) => Find(clipName)?.Source?.Play();
@@ -88,7 +89,9 @@ public sealed class SfxManager : Component
     }
 
     // The fade takes 1 s of scaled time whatever the wait before it was.
-    IEnumerator StopAudio(AudioSource source, float duration)
+    // The level put back is the table's: an earlier fade still under way would otherwise hand its
+    // lowered level to this one, which would keep it for the rest of the scene.
+    IEnumerator StopAudio(Sounds sound, AudioSource source, float duration)
     {
         yield return new WaitForSeconds(duration);
         float v = source.Volume;
@@ -100,6 +103,6 @@ public sealed class SfxManager : Component
             yield return null;
         }
         source.Stop();
-        source.Volume = v;
+        source.Volume = sound.Volume;
     }
 }

@@ -2,16 +2,18 @@ using System.Numerics;
 using Fivefold.Engine.Mathx;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Scene;
+using Fivefold.Game.Combat;
 
 namespace Fivefold.Game.Hand;
 
 /// <summary>
 /// Follows the player's hand from behind and above at a fixed heading, smoothed. When the hand
-/// climbs a slope or a wall the camera rises and backs off with it, so the surface under the hand
-/// never hides it. While the hand slams, the camera swings to its side and pulls back, so the dive
-/// and what it lands on are seen together instead of hidden behind the ledge the hand jumped from.
-/// Apart from that swing the heading never turns, so the stick keeps meaning the same world directions
-/// (the hand cannot be steered during a slam anyway).
+/// climbs a slope or a wall the camera rises and backs off with it; while the hand slams it turns
+/// part way to the side and pulls back, so the dive and what it lands on are seen together. Apart
+/// from that turn the heading stays, so the stick keeps meaning the same world directions.
+/// The hand is never lost: a sphere is swept from the hand back to the camera, and when a ledge,
+/// wall or beam is in the way the camera rises over it, or moves in front of it when rising does
+/// not clear it. Heading and height change smoothly and never faster than <see cref="maxAngularSpeed"/>.
 /// </summary>
 [ExecutionOrder(100)]
 public sealed class HandFollowCamera : Component
@@ -27,29 +29,47 @@ public sealed class HandFollowCamera : Component
     /// <summary>Extra distance and height when the hand's up axis is level (on a wall); scaled down toward flat ground.</summary>
     public float wallPullBack = 1.6f;
     public float wallRise = 1.2f;
-    /// <summary>Degrees the heading swings by while the hand slams: 90 watches the dive from the side.</summary>
-    public float slamYaw = 90f;
-    public float slamPullBack = 3.4f;
+    /// <summary>Degrees the heading turns by while the hand slams, to watch the dive a little from the side.</summary>
+    public float slamYaw = 35f;
+    public float slamPullBack = 2.4f;
     public float slamRise = 0.6f;
     /// <summary>Seconds for the camera to cover most (63 %) of the way to where it should be.</summary>
     public float smoothTime = 0.22f;
-    /// <summary>The same for swinging into and out of the slam view; a slam is over in a fraction of a second.</summary>
-    public float slamSmoothTime = 0.06f;
-    /// <summary>What the camera may not look through: it moves in front of these between it and the hand.</summary>
-    public LayerMask occluders = new(1 << Layers.Ground);
+    /// <summary>The fastest the view turns about the hand, in heading or in height, degrees per second.</summary>
+    public float maxAngularSpeed = 75f;
+    /// <summary>Seconds to cover most of the way when moving in because something came between; backing out again takes <see cref="smoothTime"/>.</summary>
+    public float pullInTime = 0.05f;
+    /// <summary>Radius of the sphere swept from the hand to the camera: what it touches hides the hand.</summary>
+    public float sightRadius = 0.25f;
+    /// <summary>The highest the camera rises to see over what is in the way, degrees above the horizon.</summary>
+    public float maxElevation = 80f;
+    /// <summary>The closest the camera comes to the hand when nothing else clears the view.</summary>
+    public float minDistance = 1.6f;
+    /// <summary>What the camera may not look through.</summary>
+    public LayerMask occluders = new((1 << Layers.Ground) | (1 << Layers.Obstacle));
 
+    const float ElevationStep = 8f;
+    const int RangeSteps = 10;
+    const float TransitNearest = 0.3f;
+
+    readonly RaycastHit[] hits = new RaycastHit[16];
     Vector3 focus;
-    Vector3 position;
+    float heading, elevation, range;
     float tilt;
     float slam;
     Hand_Brain? brain;
+
+    /// <summary>Heading of the view now, degrees about world up.</summary>
+    public float CurrentHeading => heading;
+    /// <summary>Height of the view now: degrees of the camera above the horizon as seen from the aim point.</summary>
+    public float CurrentElevation => elevation;
 
     protected override void Start()
     {
         if (target == null)
         {
-            foreach (var brain in Runtime.FindObjectsOfType<Hand_Brain>())
-                if (brain.isPlayer) { target = brain.Transform; break; }
+            foreach (var b in Runtime.FindObjectsOfType<Hand_Brain>())
+                if (b.isPlayer) { target = b.Transform; break; }
         }
         brain = target?.SceneObject.GetComponent<Hand_Brain>();
         Snap();
@@ -59,16 +79,17 @@ public sealed class HandFollowCamera : Component
     {
         if (target == null || !target.IsAlive()) return;
         float dt = Time.UnscaledDeltaTime;
-        float k = smoothTime > 0f ? 1f - MathF.Exp(-dt / smoothTime) : 1f;
-        // 0 on flat ground, 1 with the hand's up axis level (climbing a wall); smoothed like the rest.
+        float k = Follow(dt, smoothTime);
         float wantedTilt = Math.Clamp(1f - target.Up.Y, 0f, 1f);
         tilt += (wantedTilt - tilt) * k;
-        float ks = slamSmoothTime > 0f ? 1f - MathF.Exp(-dt / slamSmoothTime) : 1f;
-        slam += (WantedSlam() - slam) * ks;
-        // The slam's swing would lag on the slow smoothing; while it plays the faster one leads.
-        k = MathF.Max(k, ks * slam);
+        slam += (WantedSlam() - slam) * Follow(dt, smoothTime * 0.5f);
         focus = Vector3.Lerp(focus, Focus(), k);
-        position = Vector3.Lerp(position, Desired(focus), k);
+
+        var (wantedHeading, wantedElevation, wantedRange) = Wanted();
+        float maxStep = maxAngularSpeed * dt;
+        heading = Toward(heading, heading + Mathx.DeltaAngle(heading, wantedHeading), k, maxStep);
+        elevation = Toward(elevation, wantedElevation, k, maxStep);
+        range += (wantedRange - range) * (wantedRange < range ? Follow(dt, pullInTime) : k);
         Place();
     }
 
@@ -79,57 +100,95 @@ public sealed class HandFollowCamera : Component
         tilt = Math.Clamp(1f - target.Up.Y, 0f, 1f);
         slam = WantedSlam();
         focus = Focus();
-        position = Desired(focus);
+        (heading, elevation, range) = Wanted();
         Place();
+    }
+
+    static float Follow(float dt, float time) => time > 0f ? 1f - MathF.Exp(-dt / time) : 1f;
+
+    // Exponential smoothing whose step is capped, so a large change turns at a steady top speed.
+    static float Toward(float from, float to, float k, float maxStep)
+    {
+        float step = (to - from) * k;
+        return from + Math.Clamp(step, -maxStep, maxStep);
     }
 
     float WantedSlam() => brain != null && brain.GetCurrentHandState() == Hand_State.Slam ? 1f : 0f;
 
-    float Heading => yaw + slamYaw * slam;
-
     Vector3 Focus() => target!.Position + Vector3.UnitY * focusHeight;
 
-    Vector3 Desired(Vector3 around)
+    /// <summary>Where the camera should be, as heading, elevation and distance about the aim point, with the hand in sight.</summary>
+    (float heading, float elevation, float range) Wanted()
     {
-        var back = -Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0f, Heading, 0f));
         float onFlat = 1f - slam;
         float pullBack = distance + wallPullBack * tilt * onFlat + slamPullBack * slam;
         float rise = height + wallRise * tilt * onFlat + slamRise * slam;
-        return around + back * pullBack + Vector3.UnitY * rise;
+        float wantedHeading = yaw + slamYaw * slam;
+        float wantedElevation = MathF.Atan2(rise, pullBack) * Mathx.Rad2Deg;
+        float wantedRange = MathF.Sqrt(pullBack * pullBack + rise * rise);
+
+        // Rise over what is in the way first; where no height clears it, look from the highest and
+        // move in front of what is in the way there.
+        float top = MathF.Max(maxElevation, wantedElevation);
+        for (float e = wantedElevation; e < top + ElevationStep; e += ElevationStep)
+        {
+            float at = MathF.Min(e, top);
+            if (InSight(Eye(focus, wantedHeading, at, wantedRange))) return (wantedHeading, at, wantedRange);
+        }
+        return (wantedHeading, top, ClearRange(wantedHeading, top, wantedRange, minDistance));
+    }
+
+    /// <summary>The furthest distance up to <paramref name="wanted"/> at which the camera sees the hand along this view.</summary>
+    float ClearRange(float atHeading, float atElevation, float wanted, float nearest)
+    {
+        if (InSight(Eye(focus, atHeading, atElevation, wanted))) return wanted;
+        float closest = MathF.Min(nearest, wanted);
+        for (int i = 1; i <= RangeSteps; i++)
+        {
+            float r = wanted + (closest - wanted) * i / RangeSteps;
+            if (InSight(Eye(focus, atHeading, atElevation, r))) return r;
+        }
+        return closest;
+    }
+
+    static Vector3 Eye(Vector3 around, float headingDegrees, float elevationDegrees, float r)
+    {
+        float h = headingDegrees * Mathx.Deg2Rad, e = elevationDegrees * Mathx.Deg2Rad;
+        // Behind the heading: the view looks along +Z turned by the heading.
+        var back = new Vector3(-MathF.Sin(h), 0f, -MathF.Cos(h));
+        return around + back * (MathF.Cos(e) * r) + Vector3.UnitY * (MathF.Sin(e) * r);
+    }
+
+    /// <summary>True when a sphere swept from the hand to <paramref name="eye"/> touches nothing that hides the hand.</summary>
+    bool InSight(Vector3 eye)
+    {
+        var from = target!.Position;
+        var toEye = eye - from;
+        float length = toEye.Length();
+        if (length < 1e-4f) return true;
+        var world = PhysicsWorld.Of(Runtime);
+        int n = world.SphereCastNonAlloc(from, sightRadius, toEye / length, hits, length, occluders, QueryTriggerInteraction.Ignore);
+        bool clear = true;
+        for (int i = 0; i < n && clear; i++)
+        {
+            var c = hits[i].Collider;
+            // Started inside (the ground under the palm), or a swinging blade that is gone in a moment.
+            if (c == null || hits[i].Distance <= 0f || c.SceneObject.GetComponent<Obstacle_Axe>() != null) continue;
+            clear = false;
+        }
+        Array.Clear(hits, 0, n);
+        return clear;
     }
 
     void Place()
     {
-        var eye = Unoccluded(position);
+        // Whatever the smoothing lags behind, the hand stays in sight: in front of what is in the way now.
+        // While the view is still turning to where it sees over the obstacle, it may come closer than it would settle.
+        var eye = Eye(focus, heading, elevation, ClearRange(heading, elevation, range, TransitNearest));
         var toFocus = focus - eye;
         float flat = MathF.Sqrt(toFocus.X * toFocus.X + toFocus.Z * toFocus.Z);
-        float pitch = MathF.Atan2(-toFocus.Y, MathF.Max(flat, 1e-4f)) * (180f / MathF.PI);
+        float pitch = MathF.Atan2(-toFocus.Y, MathF.Max(flat, 1e-4f)) * Mathx.Rad2Deg;
         // Built from the heading, never from the lagging offset, so the yaw is exactly the heading.
-        Transform.SetPositionAndRotation(eye, Mathx.Euler(pitch, Heading, 0f));
-    }
-
-    /// <summary>
-    /// Where the camera can see the focus from: the wanted place, or higher above it when a wall
-    /// or ledge is in between, or above the hand, or in front of the wall when nothing clears it.
-    /// </summary>
-    Vector3 Unoccluded(Vector3 wanted)
-    {
-        var world = PhysicsWorld.Of(Runtime);
-        for (int k = 0; k < 4; k++)
-        {
-            var eye = wanted + Vector3.UnitY * (k * 1.5f);
-            var back = eye - focus;
-            float length = back.Length();
-            if (length < 1e-4f) return eye;
-            if (!world.Raycast(focus, back / length, out _, length, occluders, QueryTriggerInteraction.Ignore)) return eye;
-        }
-        // Pressed against a wall that rises behind the hand: look down from nearly straight above.
-        var above = focus + Vector3.UnitY * (distance + height) + Mathx.Normalize(wanted - focus) * 0.4f;
-        var up = above - focus;
-        if (!world.Raycast(focus, Mathx.Normalize(up), out _, up.Length(), occluders, QueryTriggerInteraction.Ignore)) return above;
-        var dir = Mathx.Normalize(wanted - focus);
-        float far = Vector3.Distance(wanted, focus);
-        if (!world.Raycast(focus, dir, out var hit, far, occluders, QueryTriggerInteraction.Ignore)) return wanted;
-        return focus + dir * MathF.Max(hit.Distance - 0.25f, 0.5f);
+        Transform.SetPositionAndRotation(eye, Mathx.Euler(pitch, heading, 0f));
     }
 }

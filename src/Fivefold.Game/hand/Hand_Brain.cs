@@ -130,7 +130,7 @@ public partial class Hand_Brain : EntityBrain
         if (layers != null) walkableLayer = layers.walkableMask;
         else
         {
-            Log.Warning($"The hand '{Name}' found no layer rules in the level; it walks on the \"Ground\" layer.");
+            WarnOnce.Warning(Runtime, $"The hand '{Name}' found no layer rules in the level; it walks on the \"Ground\" layer.");
             walkableLayer = LayerMask.GetMask("Ground");
         }
     }

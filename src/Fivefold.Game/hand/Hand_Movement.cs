@@ -229,7 +229,9 @@ public class Hand_Movement : Component
         var s = ConvertToSurfaceDirection(direction);
         if (s.Length() > 0.7f && !handBrain!.IsGroundedOnSomething()) ReducePhysicalVelocity(s);
         handTransform!.Position += s * Time.DeltaTime * speed;
-        if (!rotationOverridden) Turn(s);
+        // A stick pushed straight into a wall leaves only rounding noise along it, whose direction
+        // is anyone's guess: turning toward it spun the climbing hand sideways.
+        if (!rotationOverridden && s.LengthSquared() > SurfaceTurnShare * SurfaceTurnShare * direction.LengthSquared()) Turn(s);
     }
 
     /// <summary>Lays the move vector onto a slope or wall; on ground within 5° of level it keeps its vertical part.</summary>
@@ -257,6 +259,10 @@ public class Hand_Movement : Component
         rb!.Velocity = direction * (handBrain.meleeWalkMultiplierSpeed * speed) + Vector3.UnitY * handBrain.meleeWalkUpFactor;
     }
 
+    const float TurnReferenceFrameRate = 60f;
+    // The least part of the stick that must lie along the surface for the hand to turn toward it.
+    const float SurfaceTurnShare = 0.01f;
+
     void Turn(Vector3 lookForward)
     {
         if (movementLockedOnSpecialAnimation) return;
@@ -271,9 +277,12 @@ public class Hand_Movement : Component
         var rotation = t.Rotation;
         float a = Mathx.Angle(rotation, targetRotation);
         rotationPercentage = 0.5f + 0.5f * Math.Clamp((90f - a) / 89f, 0f, 1f);
-        // The step is per call, not per second: the hand turns turnSpeed degrees each steered frame.
+        // turnSpeed is degrees per steered frame at 60 frames a second; scaled by the frame time, the
+        // hand turns as fast in a second at any frame rate (a per-call step turned it 2.4 times as
+        // fast at 144 frames, against a surface alignment that runs at the fixed physics rate).
         float k = rotationOverridden ? EnemyTurnFactor : WalkTurnFactor;
-        t.Rotation = Mathx.RotateTowards(rotation, targetRotation, handBrain!.turnSpeed * k);
+        float frames = Time.DeltaTime * TurnReferenceFrameRate;
+        t.Rotation = Mathx.RotateTowards(rotation, targetRotation, handBrain!.turnSpeed * k * frames);
     }
 
     IEnumerator MoveOnDamage(Vector3 direction)

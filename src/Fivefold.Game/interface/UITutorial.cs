@@ -3,7 +3,7 @@ using Fivefold.Engine.Scene;
 
 namespace Fivefold.Game.Interface;
 
-/// <summary>A hint that goes away at the first touch of the screen.</summary>
+/// <summary>A hint that goes away at the first touch of the screen or the first steer by keys or gamepad.</summary>
 public sealed class UITutorial : Component
 {
     InputSystem? input;
@@ -14,6 +14,11 @@ public sealed class UITutorial : Component
         input ??= Runtime.GetOrAddSystem<InputSystem>();
         onFingerDown ??= OnFingerDown;
         input.OnFingerDown += onFingerDown;
+    }
+
+    protected override void Update()
+    {
+        if (input != null && input.MoveAxes != System.Numerics.Vector2.Zero) SceneObject.SetActive(false);
     }
 
     protected override void OnDisable()

@@ -10,9 +10,10 @@ using Fivefold.Game.Level;
 namespace Fivefold.Game.Interface;
 
 /// <summary>
-/// The menu's sound switch. It shows the stored sound setting, and a click flips it, stores it and
-/// applies it to the scene's sound at once. An absent setting reads as off, so without this switch
-/// a player would never hear the game.
+/// A sound switch, on the menu, the start panel and the HUD. It shows the stored sound setting, and a
+/// click flips it, stores it and applies it to the scene's sound at once. An absent setting reads
+/// as off, so without a switch a player would never hear the game. Every switch shows the one
+/// stored setting: each reads it again whenever it is shown.
 /// </summary>
 public sealed class UiSoundToggle : Component
 {
@@ -31,20 +32,34 @@ public sealed class UiSoundToggle : Component
     public float knobTravel = 34f;
 
     bool soundOn;
+    bool started;
 
     public bool SoundOn => soundOn;
 
+    protected override void OnEnable()
+    {
+        if (started) Refresh();
+    }
+
     protected override void Start()
     {
-        var save = SaveData.Of(Runtime);
-        soundOn = save != null && save.GetSettingState(PrefKeys.Setting.Sound) == 1;
-        Show(animate: false);
+        started = true;
+        // A level's switch plays through the level's own sound player.
+        sfxManager ??= Runtime.FindObjectOfType<SfxManager>();
+        Refresh();
         if (toggleBtn != null) toggleBtn.OnClick += Toggle;
     }
 
     protected override void OnDestroy()
     {
         if (toggleBtn != null) toggleBtn.OnClick -= Toggle;
+    }
+
+    void Refresh()
+    {
+        var save = SaveData.Of(Runtime);
+        soundOn = save != null && save.GetSettingState(PrefKeys.Setting.Sound) == 1;
+        Show(animate: false);
     }
 
     /// <summary>Flips the setting, stores it and switches the scene's master volume to match.</summary>

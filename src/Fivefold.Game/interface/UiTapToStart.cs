@@ -5,16 +5,44 @@ using Fivefold.Game.Foundations;
 namespace Fivefold.Game.Interface;
 
 /// <summary>
-/// The screen area that starts the round at the first press. It then moves behind the HUD's other
-/// elements and gives up its role, so later presses reach what lies above it.
+/// The screen area that starts the round at the first press, or at the first press of Space, Enter
+/// or the gamepad's south button. It then moves behind the HUD's other elements and gives up its
+/// role, so later presses reach what lies above it.
 /// </summary>
 public sealed class UiTapToStart : Component, IPointerDownHandler
 {
     public Transform hud = null!;
 
     bool tapped;
+    InputSystem? input;
+    Action<Finger>? onFingerDown;
 
-    public void OnPointerDown(PointerEventData e)
+    protected override void OnEnable()
+    {
+        input ??= Runtime.GetOrAddSystem<InputSystem>();
+        onFingerDown ??= OnFingerDown;
+        input.OnFingerDown += onFingerDown;
+    }
+
+    protected override void Update()
+    {
+        if (input != null && input.GetKeyDown(Key.Enter)) Tap();
+    }
+
+    protected override void OnDisable()
+    {
+        if (input != null) input.OnFingerDown -= onFingerDown;
+    }
+
+    public void OnPointerDown(PointerEventData e) => Tap();
+
+    // Space and the pad's south button stand in for a finger; a real finger reaches the area as a pointer press.
+    void OnFingerDown(Finger finger)
+    {
+        if (finger.FromKey) Tap();
+    }
+
+    void Tap()
     {
         // The component goes at the end of the frame; a second press before then must not start again.
         if (tapped || !IsActiveAndEnabled) return;

@@ -26,7 +26,7 @@ public sealed class GameEvents : Component
         Time.TimeScale = 1f;
         var save = SaveData.Of(Runtime);
         if (save != null) Reporter?.GAStartEvent(LevelText(save));
-        else Log.Warning("No save data: the start of the round is not reported.");
+        else WarnOnce.Warning(Runtime, "No save data: the start of the round is not reported.");
         Raise(OnGameStarted, nameof(OnGameStarted));
     }
 
@@ -39,7 +39,7 @@ public sealed class GameEvents : Component
         var save = SaveData.Of(Runtime);
         // The level just played, read before a win advances the counter.
         if (save != null) Reporter?.GACompleteEvent(LevelText(save), win);
-        else Log.Warning("No save data: the end of the round is neither reported nor saved.");
+        else WarnOnce.Warning(Runtime, "No save data: the end of the round is neither reported nor saved.");
         if (win)
         {
             // Listeners see the counter of the level they were part of.

@@ -16,12 +16,21 @@ public sealed class LevelLoader : Component
     public static LevelLoader? Of(Runtime runtime) => runtime.Services.Get<LevelLoader>();
 
     /// <summary>Every load opens build index 1 instead of the saved level.</summary>
+    const int BootIndex = 0;
+    const int MenuIndex = 1;
+
     public bool manualLoad;
     /// <summary>All levels are built inside one scene; read by the level selector.</summary>
     public bool loadInOneScene;
     public int levelsCount;
     /// <summary>The zero-based level the one-scene level is asked to build.</summary>
     public int allInSceneLevelIdToLoad;
+    /// <summary>
+    /// The build index the first load opens instead of the saved level (the command line's start
+    /// level); -1 opens the saved one. A level is opened as the menu would open it, so winning it
+    /// leads on to the next; the menu opens without touching the counter.
+    /// </summary>
+    [NonSerialized] public int startBuildIndex = -1;
 
     protected override void Awake()
     {
@@ -32,11 +41,18 @@ public sealed class LevelLoader : Component
         }
     }
 
-    protected override void Start() => Load();
+    protected override void Start()
+    {
+        int first = startBuildIndex;
+        startBuildIndex = -1;
+        if (first <= BootIndex) Load();
+        else if (first == MenuIndex) LoadScene(first);
+        else LoadSpecificLevel(first);
+    }
 
     public void Load()
     {
-        if (manualLoad) LoadSpecificLevel(1);
+        if (manualLoad) LoadSpecificLevel(MenuIndex);
         else LoadNextLevel();
     }
 
@@ -45,7 +61,7 @@ public sealed class LevelLoader : Component
     {
         var save = SaveData.Of(Runtime);
         if (save != null) save.SetManualLevel(index);
-        else Log.Warning($"No save data: build index {index} opens, but the level counter is not stored.");
+        else WarnOnce.Warning(Runtime, "No save data: the level counter is not stored.");
         LoadScene(index);
     }
 

@@ -4,6 +4,7 @@ using Fivefold.Engine.Raylib.Audio;
 
 namespace Fivefold.Engine.Tests.Audio;
 
+[Collection(Rendering.RaylibCollection.Name)]
 public sealed class AudioTests
 {
     /// <summary>A device stand-in that records what the audio system asks of it.</summary>

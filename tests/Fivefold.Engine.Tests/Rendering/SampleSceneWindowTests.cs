@@ -8,6 +8,7 @@ using static Raylib_cs.Raylib;
 namespace Fivefold.Engine.Tests.Rendering;
 
 /// <summary>Draws the sample scene in a real window and checks the screenshot against the headless projection and layout.</summary>
+[Collection(RaylibCollection.Name)]
 public sealed class SampleSceneWindowTests
 {
     const int Width = 1280, Height = 720;

@@ -178,6 +178,7 @@ public sealed class CombatTests
     }
 
     [Fact]
+    // 27° a frame at 60 frames a second: the turn follows the frame time.
     public void SlappingHand_TurnsTwentySevenDegreesAFrameTowardItsEnemy()
     {
         var hand = FightingHand(new Vector3(0f, BrainScene.PalmRadius, 0f));
@@ -190,7 +191,7 @@ public sealed class CombatTests
         var last = hand.Transform.Rotation;
         for (int i = 0; i < 15; i++)
         {
-            scene.Step();
+            scene.Runtime.Tick(1f / 60f);
             float turned = Mathx.Angle(last, hand.Transform.Rotation);
             if (turned > 0.01f) steps.Add(turned);
             last = hand.Transform.Rotation;

@@ -83,6 +83,24 @@ public sealed class SfxManagerTests : IDisposable
     }
 
     [Fact]
+    public void ASecondTimedPlay_DuringTheFirstFade_LeavesTheTableVolumeWhenBothHaveStopped()
+    {
+        var rig = Build();
+        var source = rig.Sfx.soundsArray[0].Source!;
+        rig.Sfx.Play("music", 0f);
+        Run(rig.Runtime, 0.9f);
+        Assert.InRange(source.Volume, 0.01f, 0.2f);
+        // Its own fade starts from the first one's low level, but must not keep it.
+        rig.Sfx.Play("music", 0f);
+        Run(rig.Runtime, 1.3f);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0.8f, source.Volume);
+        rig.Sfx.Play("music");
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.8f, source.Volume);
+    }
+
+    [Fact]
     public void PlayWithDurationZero_StartsTheFadeAtOnce()
     {
         var rig = Build();

@@ -65,13 +65,20 @@ public sealed class MovementTests
         Assert.True(movement.isMoving);
     }
 
-    [Fact]
-    public void Turn_NeedsEighteenSteeredFramesForAHalfTurnAtTurnSpeedTen()
+    // At 60 frames a second turnSpeed 10 is 10° a frame, 18 frames for a half turn; at other rates
+    // the step follows the frame time, so the half turn takes the same 0.3 s.
+    [Theory]
+    [InlineData(60f, 18)]
+    [InlineData(30f, 9)]
+    [InlineData(144f, 44)]
+    public void Turn_AHalfTurnAtTurnSpeedTen_TakesThreeTenthsOfASecondAtAnyFrameRate(float fps, int expectedFrames)
     {
+        scene.Runtime.Tick(1f / fps);
         brain.groundData = GroundWithNormal(Vector3.UnitY);
         var back = -Vector3.UnitZ;
+        float step = 10f * 60f / fps;
         int frames = 0;
-        while (Vector3.Dot(brain.Transform.Forward, back) < 0.99999f && frames < 40)
+        while (Vector3.Dot(brain.Transform.Forward, back) < 0.99999f && frames < 100)
         {
             Steer(back);
             frames++;
@@ -79,10 +86,33 @@ public sealed class MovementTests
             if (frames == 1) Assert.Equal(0.5f, movement.rotationPercentage);
         }
 
-        Assert.Equal(18, frames);
+        Assert.Equal(expectedFrames, frames);
+        Assert.InRange(frames / fps, 0.3f - 1f / fps, 0.3f + 1f / fps);
         Assert.Equal(1f, Vector3.Dot(brain.Transform.Up, Vector3.UnitY), 4);
-        // Measured before the last step, 10° away.
-        Assert.Equal(0.5f + 0.5f * 80f / 89f, movement.rotationPercentage, 3);
+        // Measured before the last step.
+        float left = 180f - (frames - 1) * step;
+        Assert.Equal(0.5f + 0.5f * Math.Clamp((90f - left) / 89f, 0f, 1f), movement.rotationPercentage, 3);
+    }
+
+    [Theory]
+    // Straight into the wall: what lies along it is rounding noise of the wall's normal.
+    [InlineData(1e-7f, false)]
+    [InlineData(0f, false)]
+    // Pushed a little sideways: the hand turns that way along the wall.
+    [InlineData(0.5f, true)]
+    public void OnAWall_AStickPushedStraightIntoIt_DoesNotTurnTheHand(float sideways, bool turns)
+    {
+        var wall = Vector3.Normalize(new Vector3(2e-5f, 1e-5f, -1f));
+        brain.Transform.Rotation = Mathx.Euler(-90f, 0f, 0f);
+        brain.groundData = GroundWithNormal(wall);
+        scene.Runtime.Tick(1f / 60f);
+        brain.Transform.Rotation = Mathx.Euler(-90f, 0f, 0f);
+        brain.groundData = GroundWithNormal(wall);
+        var before = brain.Transform.Rotation;
+
+        Steer(new Vector3(sideways, 0f, 1f));
+
+        Assert.Equal(turns, Mathx.Angle(before, brain.Transform.Rotation) > 1f);
     }
 
     [Fact]

@@ -74,7 +74,7 @@ public sealed class StartScreenTests
         scene.Ui.uiPanelStart.OnStartBtnClicked();
         scene.Step();
 
-        string[] names = ["MenuButton", "ProgressBar", "FinishLine", "Objective", "Health", "Rings"];
+        string[] names = ["MenuButton", "ProgressBar", "FinishLine", "Objective", "Health", "Rings", "SoundSwitch"];
         var boxes = new (Vector2 min, Vector2 max)[names.Length];
         for (int i = 0; i < names.Length; i++)
         {

@@ -34,7 +34,8 @@ public sealed class CollectFlightStage : Component
     }
 }
 
-/// <summary>The level's HUD drawn in a real window with the collect flight under way.</summary>
+/// <summary>The level's HUD drawn in a real window with the collect flight under way; after the other playtests, as the game's window runs are.</summary>
+[Collection(ExecutableCollection.Name)]
 public sealed class CollectFlightWindowTests
 {
     static readonly Color Gold = new(1f, 0.8f, 0.2f);

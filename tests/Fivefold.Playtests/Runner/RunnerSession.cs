@@ -14,29 +14,35 @@ namespace Fivefold.Playtests.Runner;
 /// </summary>
 public sealed class RunnerSession : IDisposable
 {
-    public const float Dt = 1f / 60f;
+    /// <summary>Frame time of the run unless a session is given its own.</summary>
+    public const float DefaultDt = 1f / 60f;
 
     /// <param name="prepare">Runs on the fresh data folder before the game starts (to store a counter or damage a file).</param>
     /// <param name="contentRoot">A folder with the scene files to play instead of the shipped ones.</param>
     /// <param name="seed">Seed of the game's random numbers (which way each axe swings first, among others).</param>
-    /// <param name="level">Build index to open, as <c>--level</c> does; by default the saved level's.</param>
-    public RunnerSession(Action<string>? prepare = null, string? contentRoot = null, int seed = 1, int? level = null)
+    /// <param name="level">The build index asked for on the command line (--level); none starts as a player does.</param>
+    /// <param name="dt">Frame time of every step: 1/30 s plays the game at 30 frames a second.</param>
+    public RunnerSession(Action<string>? prepare = null, string? contentRoot = null, int seed = 1, int? level = null, float dt = DefaultDt)
     {
+        Dt = dt;
         DataFolder = Directory.CreateTempSubdirectory("fivefold-runner-").FullName;
         prepare?.Invoke(DataFolder);
         Log = Engine.Logging.Log.Capture();
-        string[] args = ["--headless", "--frames", "1", "--autopilot", "--data-dir", DataFolder,
-            "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)];
-        if (level is int index) args = [.. args, "--level", index.ToString(System.Globalization.CultureInfo.InvariantCulture)];
-        var options = LaunchOptions.Parse(args, out var error)
-            ?? throw new InvalidOperationException(error);
+        var args = new List<string> { "--headless", "--frames", "1", "--autopilot", "--data-dir", DataFolder,
+            "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        if (level != null) args.AddRange(["--level", level.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        var options = LaunchOptions.Parse(args, out var error) ?? throw new InvalidOperationException(error);
         App = GameApp.Start(options, contentRoot) ?? throw new InvalidOperationException("The game did not start.");
         App.Scenes.OnSceneLoaded += CountLoad;
+        // The boot scene opens the asked level at the end of the first frame.
+        if (level is int asked && asked != 0 && !StepUntil(() => Scene == asked, 1f))
+            throw new InvalidOperationException($"Build index {asked} did not open.");
         // The test looks at the end panel itself.
         App.Autopilot!.TapEndButtons = false;
     }
 
     public string DataFolder { get; }
+    public float Dt { get; }
     public Engine.Logging.LogCapture Log { get; }
     /// <summary>Scene loads since the game started, the boot scene's included.</summary>
     public int Loads { get; private set; } = 1;
