@@ -9,10 +9,8 @@ using Fivefold.Content.Weapons;
 using Fivefold.Engine.Audio;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Physics;
-using Fivefold.Engine.Rendering;
-using Fivefold.Engine.Scene;
-using Fivefold.Game.Hand;
+using Fivefold.Game.Effects;
+using Fivefold.Game.Foundations;
 
 namespace Fivefold.Content;
 
@@ -49,44 +47,28 @@ public static class GameContent
     /// <summary>Where the scene files were copied beside the program.</summary>
     public static string DefaultRoot => AppContext.BaseDirectory;
 
-    /// <summary>Resource path of a synthesised sound, e.g. "Sounds/slap".</summary>
-    public static string SoundPath(string name) => LevelRig.SoundFolder + name;
-
-    // Synthesised once per process: the clips are immutable sample data shared by every runtime.
-    static readonly Lazy<Dictionary<string, AudioClip>> sounds = new(SynthesizedSounds.CreateAll);
-
     public static ContentRegistry CreateRegistry(string root)
     {
-        var content = new ContentRegistry(root) { LayerByName = Layers.NameToLayer };
+        var content = new ContentRegistry(root) { LayerByName = GameLayers.Table.NameToLayer };
         content.Components.RegisterAssembly(typeof(Fivefold.Game.Foundations.Delays).Assembly);
         content.Components.RegisterAssembly(typeof(GameContent).Assembly);
         content.Components.Register<Engine.Rendering.Camera>();
         content.Components.Register<Engine.Rendering.DirectionalLight>();
+        content.Components.Register<Engine.Ui.UiGridLayout>();
+        content.Components.Register<Engine.Ui.UiShortSideScaler>();
+        content.Components.Register<Engine.Ui.UiPulse>();
+        content.Components.Register<Engine.Ui.UiPopIn>();
         content.Prefabs.Register(PlayerHandPrefab.Name, PlayerHandPrefab.Build);
         content.Prefabs.Register(TrainingDummyPrefab.Name, TrainingDummyPrefab.Build);
         content.Prefabs.Register(RobotPrefab.Name, RobotPrefab.Build);
         content.Prefabs.Register(JoystickCanvasPrefab.Name, JoystickCanvasPrefab.Build);
-        content.Prefabs.Register(LevelRig.Name, BuildLevelRig);
-        foreach (var (name, clip) in sounds.Value) content.Resources.Register(SoundPath(name), clip);
+        LevelRig.Register(content);
+        GameSounds.Register(content.Resources);
         HazardPrefabs.Register(content.Prefabs);
         RingPrefabs.Register(content.Prefabs);
         WeaponPrefabs.Register(content.Prefabs);
         UiPrefabs.Register(content.Prefabs);
         return content;
-    }
-
-    /// <summary>The level rig, its camera following the player's hand from behind so a whole course can be played in view.</summary>
-    static SceneObject BuildLevelRig(Runtime runtime, Transform? parent)
-    {
-        var rig = LevelRig.Build(runtime, parent);
-        var camera = rig.GetComponentInChildren<Camera>();
-        if (camera == null || camera.GetComponent<HandFollowCamera>() != null) return rig;
-        var follow = camera.SceneObject.AddComponent<HandFollowCamera>();
-        // Aimed a little ahead of the hand, so it sits low on the screen with the course before it in view.
-        follow.distance = 3.6f;
-        follow.height = 3.4f;
-        follow.focusHeight = 1.3f;
-        return rig;
     }
 
     /// <summary>Adds the scene manager with the game's content and build list to a runtime.</summary>

@@ -32,15 +32,19 @@ public sealed class GameApp : IDisposable
     /// <summary>The bot at the controls with --autopilot; null otherwise.</summary>
     public Autopilot? Autopilot { get; private set; }
 
-    /// <summary>Prepares the data folder and the runtime, then loads the start scene; null when the start scene fails to load.</summary>
-    public static GameApp? Start(LaunchOptions options, string? contentRoot = null)
+    /// <summary>
+    /// Prepares the data folder and the runtime, then loads the start scene; null when the start scene fails to load.
+    /// <paramref name="log"/> becomes the game's log (a fresh one when not given); it also writes the data folder's log file.
+    /// </summary>
+    public static GameApp? Start(LaunchOptions options, string? contentRoot = null, Logger? log = null)
     {
         string folder = Engine.Storage.DataFolder.Ensure(Engine.Storage.DataFolder.Resolve(options.DataDir));
-        Log.OpenFile(Engine.Storage.DataFolder.LogPath(folder));
-        Log.Info($"Fivefold: data folder {folder}");
-        var runtime = new Runtime(options.Seed);
-        var store = runtime.AddSystem(new PersistentStore(new KeyValueStore(Engine.Storage.DataFolder.SettingsPath(folder))));
-        var analytics = runtime.AddSystem(AnalyticsServices.InDataFolder(folder));
+        var runtime = new Runtime(options.Seed, log);
+        log = runtime.Log;
+        log.OpenFile(Engine.Storage.DataFolder.LogPath(folder));
+        log.Info($"Fivefold: data folder {folder}");
+        var store = runtime.AddSystem(new PersistentStore(new KeyValueStore(Engine.Storage.DataFolder.SettingsPath(folder), log)));
+        var analytics = runtime.AddSystem(AnalyticsServices.InDataFolder(folder, runtime.Log));
         var scenes = GameContent.Install(runtime, contentRoot);
         var app = new GameApp(runtime, scenes, store, analytics, folder);
         scenes.OnSceneLoadFailed += app.ReturnToMenu;
@@ -50,7 +54,7 @@ public sealed class GameApp : IDisposable
         int first = options.Level ?? GameContent.BootIndex;
         if (first >= scenes.SceneCount)
         {
-            Log.Error($"There is no scene at build index {first}; the build has {scenes.SceneCount}.");
+            log.Error($"There is no scene at build index {first}; the build has {scenes.SceneCount}.");
             app.Dispose();
             return null;
         }
@@ -59,7 +63,7 @@ public sealed class GameApp : IDisposable
         try { scenes.LoadSceneNow(GameContent.BootIndex); }
         catch (SceneLoadException e)
         {
-            Log.Error($"Scene load failed: {e.Message}");
+            log.Error($"Scene load failed: {e.Message}");
             app.Dispose();
             return null;
         }
@@ -69,7 +73,7 @@ public sealed class GameApp : IDisposable
             if (loader != null) loader.startBuildIndex = first;
             else
             {
-                Log.Warning($"The boot scene has no level loader; build index {first} opens without it.");
+                log.Warning($"The boot scene has no level loader; build index {first} opens without it.");
                 scenes.LoadScene(first);
             }
         }
@@ -80,7 +84,7 @@ public sealed class GameApp : IDisposable
     void ReturnToMenu(int buildIndex, SceneLoadException e)
     {
         if (buildIndex == GameContent.MenuIndex || buildIndex < 0 || Scenes.ActiveSceneIndex == GameContent.MenuIndex) return;
-        Log.Error($"The level at build index {buildIndex} cannot be played: {e.Message}. Back to the menu.");
+        Runtime.Log.Error($"The level at build index {buildIndex} cannot be played: {e.Message}. Back to the menu.");
         Scenes.LoadScene(GameContent.MenuIndex);
     }
 
@@ -90,6 +94,6 @@ public sealed class GameApp : IDisposable
         if (Store.Values.HasUnsavedChanges) Store.Values.Save();
         // Writes what the analytics clients still hold queued; waits a few seconds at most.
         Analytics.Dispose();
-        Log.CloseFile();
+        Runtime.Log.CloseFile();
     }
 }

@@ -6,6 +6,7 @@ using Fivefold.Engine.Loop;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
+using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
 
 namespace Fivefold.Bench.Hand;
@@ -41,7 +42,7 @@ public sealed class HandCrowd
             if (flatFloor)
             {
                 var floor = Runtime.CreateObject("CrowdFloor");
-                floor.Layer = Layers.Ground;
+                floor.Layer = GameLayers.Ground;
                 floor.Transform.Position = FloorTop - new Vector3(0f, 0.5f, 0f);
                 floor.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
                 origin = FloorTop + new Vector3(-9f, PlayerHandPrefab.HoverHeight, -9f);
@@ -54,7 +55,8 @@ public sealed class HandCrowd
         Hands = Runtime.FindObjectsOfType<Hand_Brain>().Count;
         // The level starts frozen under its start panel; a tap in the middle of the screen begins it.
         Runtime.Tick(Dt);
-        Input.Press(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+        var screen = Screen.Of(Runtime);
+        Input.Press(new Vector2(screen.Width * 0.5f, screen.Height * 0.5f));
         Runtime.Tick(Dt);
         Input.Release();
         Runtime.Tick(Dt);

@@ -23,7 +23,7 @@ public sealed class LevelFlowBenchmark : IBenchmark
             var runtime = new Runtime(1);
             var driver = new HeadlessDriver(runtime);
             runtime.AddSystem(new PersistentStore(new KeyValueStore(DataFolder.SettingsPath(folder))));
-            using var analytics = runtime.AddSystem(AnalyticsServices.InDataFolder(folder));
+            using var analytics = runtime.AddSystem(AnalyticsServices.InDataFolder(folder, runtime.Log));
             var boot = runtime.CreateObject("Boot");
             boot.AddComponent<SaveData>();
             var reporter = runtime.CreateObject("Analytics").AddComponent<GADataEventManager>();

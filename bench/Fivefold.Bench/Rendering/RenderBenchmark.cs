@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Raylib.Rendering;
 using Fivefold.Engine.Raylib.Window;
 using Fivefold.Engine.Rendering;
@@ -40,7 +41,7 @@ public sealed class RenderBenchmark : IBenchmark
             var world = runtime.GetOrAddSystem<RenderWorld>();
             world.SetScreenSize(GetScreenWidth(), GetScreenHeight());
             var camera = BuildScene(runtime, out var renderers);
-            var frames = runtime.AddSystem(new FrameRenderer());
+            var frames = runtime.AddSystem(new FrameRenderer(runtime.Log));
 
             double[] ours = Measure.Times(Warmup, Samples, () => runtime.Tick(1f / 60f));
             double bytes = Measure.BytesPerRun(60, () => runtime.Tick(1f / 60f));
@@ -106,7 +107,7 @@ public sealed class RenderBenchmark : IBenchmark
         var camera = cam.AddComponent<Camera>();
         camera.FarClipPlane = 300f;
         var sun = runtime.CreateObject("Sun");
-        sun.Transform.Rotation = Fivefold.Engine.Mathx.Mathx.Euler(50f, -35f, 0f);
+        sun.Transform.Rotation = Mathx.Euler(50f, -35f, 0f);
         sun.AddComponent<DirectionalLight>();
 
         Fivefold.Engine.Rendering.Mesh[] shapes = [PrimitiveMeshes.Box(0.8f), PrimitiveMeshes.Sphere(0.45f), PrimitiveMeshes.Capsule(0.3f, 1.1f), PrimitiveMeshes.Cylinder(0.35f, 0.9f)];
@@ -116,7 +117,7 @@ public sealed class RenderBenchmark : IBenchmark
         {
             var o = runtime.CreateObject($"Mesh {i}");
             o.Transform.Position = new Vector3((i % 50 - 24.5f) * 1.3f, 0.5f, (i / 50) * 1.3f);
-            o.Transform.Rotation = Fivefold.Engine.Mathx.Mathx.Euler(0f, rnd.Next(360), 0f);
+            o.Transform.Rotation = Mathx.Euler(0f, rnd.Next(360), 0f);
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = shapes[i % shapes.Length];
             r.Material = new Fivefold.Engine.Rendering.Material(new EngineColor(0.3f + 0.7f * (float)rnd.NextDouble(), 0.3f + 0.7f * (float)rnd.NextDouble(), 0.3f + 0.7f * (float)rnd.NextDouble()));

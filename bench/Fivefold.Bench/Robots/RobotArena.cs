@@ -72,7 +72,7 @@ public sealed class RobotArena
     void Block(string name, Vector3 centre, Vector3 size, Quaternion rotation)
     {
         var o = runtime.CreateObject(name);
-        o.Layer = Layers.Ground;
+        o.Layer = GameLayers.Ground;
         o.Transform.SetPositionAndRotation(centre, rotation);
         o.AddComponent<BoxCollider>().Size = size;
     }

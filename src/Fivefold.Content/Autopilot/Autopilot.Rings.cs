@@ -1,4 +1,4 @@
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Game.Hand;
 
 namespace Fivefold.Content.Autopilot;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Fivefold.Engine.Input;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Ui;
@@ -120,7 +120,7 @@ public sealed partial class Autopilot : EngineSystem, IInputBackend
 
         if (ReferenceEquals(panel, manager.startPanel))
         {
-            if (panelClock >= StartTapDelay) Tap(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+            if (panelClock >= StartTapDelay) Tap(new Vector2(Screen.Of(Runtime).Width * 0.5f, Screen.Of(Runtime).Height * 0.5f));
         }
         else if (ReferenceEquals(panel, manager.hudPanel)) Steer();
         else if (panel != null && TapEndButtons && panelClock >= EndTapDelay)
@@ -286,10 +286,11 @@ public sealed partial class Autopilot : EngineSystem, IInputBackend
     /// </summary>
     void Hold(Vector2 stick)
     {
-        float reach = 0.25f * MathF.Min(Screen.Width, Screen.Height);
+        var screen = Screen.Of(Runtime);
+        float reach = 0.25f * MathF.Min(screen.Width, screen.Height);
         if (!pressed)
         {
-            pressPoint = new Vector2(Screen.Width * 0.2f, Screen.Height * 0.3f);
+            pressPoint = new Vector2(screen.Width * 0.2f, screen.Height * 0.3f);
             finger.Press(pressPoint);
             pressed = true;
             return;
@@ -305,7 +306,7 @@ public sealed partial class Autopilot : EngineSystem, IInputBackend
         else
         {
             // Not on the stick: touch and lift, the same finger-up.
-            finger.Press(new Vector2(Screen.Width * 0.2f, Screen.Height * 0.3f));
+            finger.Press(new Vector2(Screen.Of(Runtime).Width * 0.2f, Screen.Of(Runtime).Height * 0.3f));
             liftNext = true;
         }
         pressed = false;

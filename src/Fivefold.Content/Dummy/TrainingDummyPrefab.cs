@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
@@ -23,7 +23,7 @@ public static class TrainingDummyPrefab
     {
         var root = runtime.CreateObject(Name, parent);
         root.Tag = LayersMaskHandler.EnemyTag;
-        root.Layer = Layers.Enemy;
+        root.Layer = GameLayers.Enemy;
         var body = root.AddComponent<RigidBody>();
         body.Mass = 4f;
         body.Drag = 1.5f;
@@ -54,7 +54,7 @@ public static class TrainingDummyPrefab
 
         var collider = runtime.CreateObject("Hitbox", root.Transform);
         collider.Tag = LayersMaskHandler.EnemyTag;
-        collider.Layer = Layers.Enemy;
+        collider.Layer = GameLayers.Enemy;
         var capsule = collider.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.36f;
         capsule.Height = 1.9f;

@@ -6,6 +6,7 @@ using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Tweening;
 using Fivefold.Game.Combat;
+using Fivefold.Game.Foundations;
 using Color = Fivefold.Engine.Rendering.Color;
 
 namespace Fivefold.Content.Hazards;
@@ -51,18 +52,18 @@ public static class HazardPrefabs
         var root = runtime.CreateObject("AxeTrap", parent);
         var post = Part(root.Transform, "Post", PrimitiveMeshes.Box(new Vector3(0.35f, PostHeight, 0.35f)), Wood,
             new Vector3(-ArmReach, PostHeight / 2f, 0f));
-        post.Layer = Layers.Obstacle;
+        post.Layer = GameLayers.Obstacle;
         post.AddComponent<BoxCollider>().Size = new Vector3(0.35f, PostHeight, 0.35f);
         var arm = Part(root.Transform, "Arm", PrimitiveMeshes.Box(new Vector3(ArmReach + 0.4f, 0.3f, 0.3f)), Wood,
             new Vector3(-ArmReach / 2f + 0.2f, PostHeight, 0f));
         // Solid like the post, so the follow camera sees the beam come between it and the hand.
-        arm.Layer = Layers.Obstacle;
+        arm.Layer = GameLayers.Obstacle;
         arm.AddComponent<BoxCollider>().Size = new Vector3(ArmReach + 0.4f, 0.3f, 0.3f);
 
         // The swinging part: its pivot is at the arm's end; the blade's collider rides on it, so the
         // swing and the hits belong to one object.
         var pivot = runtime.CreateObject("Axe", root.Transform);
-        pivot.Layer = Layers.Obstacle;
+        pivot.Layer = GameLayers.Obstacle;
         pivot.Transform.LocalPosition = new Vector3(0f, PostHeight - 0.1f, 0f);
         Part(pivot.Transform, "Haft", PrimitiveMeshes.Cylinder(0.07f, HaftLength), Wood, new Vector3(0f, -HaftLength / 2f, 0f));
         Part(pivot.Transform, "Blade", PrimitiveMeshes.Box(new Vector3(1.3f, 0.8f, 0.12f)), Steel, new Vector3(0f, -HaftLength + 0.1f, 0f));
@@ -82,7 +83,7 @@ public static class HazardPrefabs
     {
         const float size = 3f, plate = 0.12f, spikeHeight = 0.45f;
         var root = runtime.CreateObject("SpikeBed", parent);
-        root.Layer = Layers.Obstacle;
+        root.Layer = GameLayers.Obstacle;
         var collider = root.AddComponent<BoxCollider>();
         collider.Size = new Vector3(size, plate + spikeHeight * 0.8f, size);
         collider.Center = new Vector3(0f, (plate + spikeHeight * 0.8f) / 2f, 0f);
@@ -127,7 +128,7 @@ public static class HazardPrefabs
         var root = runtime.CreateObject("FinishPlatform", parent);
         var platform = Part(root.Transform, "Platform", PrimitiveMeshes.Box(new Vector3(width, thickness, depth)), Gold,
             new Vector3(0f, -thickness / 2f, 0f));
-        platform.Layer = Layers.Ground;
+        platform.Layer = GameLayers.Ground;
         platform.AddComponent<BoxCollider>().Size = new Vector3(width, thickness, depth);
 
         // Not walkable ground: the fingers step over it onto the platform while the palm runs into it.

@@ -2,7 +2,7 @@ using System.Numerics;
 using Fivefold.Engine.Animation;
 using Fivefold.Engine.Ik;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
@@ -56,7 +56,7 @@ public static class PlayerHandPrefab
     public static SceneObject Build(Runtime runtime, Transform? parent)
     {
         var root = runtime.CreateObject(Name, parent);
-        root.Layer = Layers.Hand;
+        root.Layer = Fivefold.Game.Foundations.GameLayers.Hand;
         var looks = new Looks();
 
         var body = root.AddComponent<RigidBody>();
@@ -127,8 +127,8 @@ public static class PlayerHandPrefab
              // The palm floats this far above the surface it walks on; its fingers hold it there.
              .Set("gravityOffDistance", HoverHeight - PalmRadius);
 
-        detection.Set("detectionMask", new LayerMask(1 << Layers.Interactable))
-                 .Set("enemyMask", new LayerMask(1 << Layers.Enemy | 1 << Layers.Ragdoll))
+        detection.Set("detectionMask", new LayerMask(1 << Fivefold.Game.Foundations.GameLayers.Interactable))
+                 .Set("enemyMask", new LayerMask(1 << Fivefold.Game.Foundations.GameLayers.Enemy | 1 << Fivefold.Game.Foundations.GameLayers.Ragdoll))
                  .Set("detectionRadius", 1.2f)
                  .Set("enemyDetectionRadius", 3.2f);
 
@@ -249,7 +249,7 @@ public static class PlayerHandPrefab
         }
 
         var tip = runtime.CreateObject(shape.Name + "Tip", bone);
-        tip.Layer = Layers.Finger;
+        tip.Layer = Fivefold.Game.Foundations.GameLayers.Finger;
         tip.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0f, shape.Lengths[^1]), Quaternion.Identity);
         var nail = Visual(runtime, "Nail", tip.Transform, looks.Sphere, looks.Nail);
         nail.Transform.LocalPosition = new Vector3(0f, shape.TipRadius * 0.55f, -shape.TipRadius * 0.9f);
@@ -302,7 +302,7 @@ public static class PlayerHandPrefab
     static void BuildSlamCollider(Runtime runtime, Transform root)
     {
         var slam = runtime.CreateObject("SlamCollider", root);
-        slam.Layer = Layers.Trigger;
+        slam.Layer = Fivefold.Game.Foundations.GameLayers.Trigger;
         slam.Transform.LocalPosition = Vector3.Zero;
         var body = slam.AddComponent<RigidBody>();
         body.IsKinematic = true;

@@ -2,13 +2,13 @@ using System.Numerics;
 using Fivefold.Content.Ui;
 using Fivefold.Engine.Audio;
 using Fivefold.Engine.Content;
-using Fivefold.Engine.Effects;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Effects;
 using Fivefold.Game.Foundations;
+using Fivefold.Game.Hand;
 using Fivefold.Game.Level;
 using Fivefold.Game.Rings;
 
@@ -17,37 +17,17 @@ namespace Fivefold.Content.Rigs;
 /// <summary>
 /// What every level scene carries, as one prefab: the four registries wired to the layer rules,
 /// round events and level manager, the effects each with its own sound, the sound player with its
-/// mixer, the camera, the light and the level's screen interface with the joystick. A level file
+/// mixer, the camera following the player's hand, the light and the level's screen interface with the joystick. A level file
 /// adds its course, hazards, player hand and finish, and sets "GameFlow/LevelManager" levelType and
 /// "Player/PlayerService" playerInput through overrides.
 /// </summary>
 public static class LevelRig
 {
     public const string Name = "LevelRig";
-    public const string SoundFolder = "Sounds/";
     public const float JumpPredictionSeconds = 0.9f;
 
-    static readonly Lazy<Dictionary<string, AudioClip>> clips = new(SynthesizedSounds.CreateAll);
-
-    // Each effect's sound: its clip, level and pitch.
-    static readonly (string effect, string clip, float volume, float pitch)[] effectSounds =
-    [
-        ("RedHit", SynthesizedSounds.Slap, 0.8f, 1f),
-        ("BigRedHit", SynthesizedSounds.Thud, 1f, 0.9f),
-        ("BloodDirectional", SynthesizedSounds.Slap, 0.5f, 0.75f),
-        ("YellowHit", SynthesizedSounds.MetalHit, 0.8f, 1f),
-        ("GreenDeath", SynthesizedSounds.Break, 0.9f, 0.85f),
-        ("Slam", SynthesizedSounds.Slam, 1f, 1f),
-        ("HealBig", SynthesizedSounds.Heal, 0.8f, 1f),
-        ("Confetti", SynthesizedSounds.WinFanfare, 0.9f, 1f),
-    ];
-
-    /// <summary>Registers the rig and every synthesised sound as a resource ("Sounds/slap", …) for sound tables in scene files.</summary>
-    public static void Register(ContentRegistry content)
-    {
-        content.Prefabs.Register(Name, Build);
-        foreach (var (name, clip) in clips.Value) content.Resources.Register(SoundFolder + name, clip);
-    }
+    /// <summary>Registers the rig prefab.</summary>
+    public static void Register(ContentRegistry content) => content.Prefabs.Register(Name, Build);
 
     public static SceneObject Build(Runtime runtime, Transform? parent)
     {
@@ -71,8 +51,7 @@ public static class LevelRig
 
         var fxObject = runtime.CreateObject("Fx", t);
         var fx = fxObject.AddComponent<FxService>();
-        fx.vfxManager = VfxManager.Create(fxObject.Transform);
-        GiveEffectsTheirSounds(fx.vfxManager, mixer);
+        fx.vfxManager = VfxManager.Create(runtime, fxObject.Transform, mixer.FindMatchingGroups("Master/Effects")[0]);
         fx.mainCamera = BuildCamera(t);
 
         var light = runtime.CreateObject("Sun", t);
@@ -99,39 +78,26 @@ public static class LevelRig
     // Named after the clips, for the controls of a level to play.
     static Sounds[] SoundTable()
     {
-        var names = SynthesizedSounds.Names;
+        var names = GameSounds.Names;
         var table = new Sounds[names.Length];
         for (int i = 0; i < names.Length; i++)
-            table[i] = new Sounds { name = names[i], Clip = clips.Value[names[i]], Volume = 0.8f, Pitch = 1f };
+            table[i] = new Sounds { name = names[i], Clip = GameSounds.All[names[i]], Volume = 0.8f, Pitch = 1f };
         return table;
     }
 
-    static void GiveEffectsTheirSounds(VfxManager vfx, AudioMixer mixer)
-    {
-        var effectsGroup = mixer.FindMatchingGroups("Master/Effects")[0];
-        foreach (var effect in vfx.SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
-        {
-            var entry = Array.FindIndex(effectSounds, e => e.effect == effect.SceneObject.Name);
-            if (entry < 0) continue;
-            var (_, clip, volume, pitch) = effectSounds[entry];
-            var source = effect.SceneObject.AddComponent<AudioSource>();
-            source.Clip = clips.Value[clip];
-            source.Volume = volume;
-            source.Pitch = pitch;
-            source.PlayOnAwake = false;
-            source.OutputAudioMixerGroup = effectsGroup;
-            var link = effect.SceneObject.AddComponent<VfxSound>();
-            link.effect = effect;
-            link.source = source;
-        }
-    }
-
-    // Behind and above the start, looking down the course; a level moves it to suit its course.
+    // Behind and above the start, looking down the course, then following the player's hand from
+    // behind so a whole course can be played in view.
     static Camera BuildCamera(Transform parent)
     {
         var o = parent.SceneObject.Runtime.CreateObject("MainCamera", parent);
         o.Tag = Camera.MainCameraTag;
         o.Transform.SetPositionAndRotation(new Vector3(0f, 7f, -8f), Mathx.Euler(35f, 0f, 0f));
-        return o.AddComponent<Camera>();
+        var camera = o.AddComponent<Camera>();
+        var follow = o.AddComponent<HandFollowCamera>();
+        // Aimed a little ahead of the hand, so it sits low on the screen with the course before it in view.
+        follow.distance = 3.6f;
+        follow.height = 3.4f;
+        follow.focusHeight = 1.3f;
+        return camera;
     }
 }

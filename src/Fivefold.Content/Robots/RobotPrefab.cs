@@ -2,6 +2,7 @@ using System.Numerics;
 using Fivefold.Engine.Animation;
 using Fivefold.Engine.Effects;
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Navigation;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Ragdoll;
@@ -80,7 +81,7 @@ public static class RobotPrefab
     }
 
     /// <summary>The ragdoll's sizes: 60 kg of steel, limbs on the ragdoll layer that the hand detects.</summary>
-    public static readonly HumanoidRagdollSettings RagdollSettings = new() { TotalMass = 60f, Layer = Layers.Ragdoll };
+    public static readonly HumanoidRagdollSettings RagdollSettings = new() { TotalMass = 60f, Layer = GameLayers.Ragdoll };
 
     public static SceneObject Build(Runtime runtime, Transform? parent)
     {
@@ -90,7 +91,7 @@ public static class RobotPrefab
 
         var body = runtime.CreateObject("Body", root.Transform);
         body.Tag = LayersMaskHandler.EnemyTag;
-        body.Layer = Layers.Enemy;
+        body.Layer = GameLayers.Enemy;
         var bones = Skeleton(runtime, body.Transform);
         var animator = body.AddComponent<Animator>();
         animator.Controller = controller.Value;
@@ -212,7 +213,7 @@ public static class RobotPrefab
     {
         var o = runtime.CreateObject(name, limb);
         o.Transform.Position = worldPosition;
-        o.Transform.Rotation = eulerDegrees is { } e ? Engine.Mathx.Mathx.Euler(e) : Quaternion.Identity;
+        o.Transform.Rotation = eulerDegrees is { } e ? Mathx.Euler(e) : Quaternion.Identity;
         o.Transform.LocalScale = size;
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;

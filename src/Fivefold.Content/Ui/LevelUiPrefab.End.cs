@@ -1,3 +1,4 @@
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Ui;
@@ -44,7 +45,7 @@ public static partial class LevelUiPrefab
         var heart = Element(c, "BrokenHeart", Top, V(0f, 40f), V(140f, 140f));
         Text(heart, "\u2665", 130f, new Color(0.55f, 0.58f, 0.68f));
         var crack = Element(heart.Transform, "Crack", Centre, V(0f, -4f), V(10f, 80f));
-        crack.Transform.LocalRotation = Engine.Mathx.Mathx.Euler(0f, 0f, 18f);
+        crack.Transform.LocalRotation = Mathx.Euler(0f, 0f, 18f);
         Image(crack, UiPalette.Card);
         ShadowedText(c, "Title", Top, V(0f, -96f), V(540f, 80f), "LEVEL FAILED", 60f, UiPalette.LoseTitle);
 
@@ -93,7 +94,7 @@ public static partial class LevelUiPrefab
             Image(finger, UiPalette.Muted, UiShape.RoundedRectangle, 3.5f);
         }
         var thumb = Element(area, "Thumb", Bottom, V(-20f, 8f), V(7f, 18f));
-        thumb.Transform.LocalRotation = Engine.Mathx.Mathx.Euler(0f, 0f, 35f);
+        thumb.Transform.LocalRotation = Mathx.Euler(0f, 0f, 35f);
         Image(thumb, UiPalette.Muted, UiShape.RoundedRectangle, 3.5f);
     }
 

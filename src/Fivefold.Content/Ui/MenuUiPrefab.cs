@@ -117,7 +117,7 @@ public static class MenuUiPrefab
         mixer.AddGroup("Ambient");
         o.AddComponent<MixerController>().masterMixer = mixer;
         var player = o.AddComponent<SfxManager>();
-        player.soundsArray = [new Sounds { name = ToggleSound, Clip = SynthesizedSounds.Create(SynthesizedSounds.RingChime), Volume = 0.7f, Pitch = 1f }];
+        player.soundsArray = [new Sounds { name = ToggleSound, Clip = GameSounds.All[GameSounds.RingChime], Volume = 0.7f, Pitch = 1f }];
         return player;
     }
 

@@ -3,7 +3,7 @@ using Fivefold.Engine.Audio;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Effects;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
@@ -146,7 +146,7 @@ public static class WeaponPrefabs
         const float radius = 0.22f;
         var root = runtime.CreateObject("Ball", parent);
         root.Tag = LayersMaskHandler.ShootTag;
-        root.Layer = Layers.Interactable;
+        root.Layer = GameLayers.Interactable;
         var body = root.AddComponent<RigidBody>();
         root.AddComponent<SphereCollider>().Radius = radius;
         var look = runtime.CreateObject("Look", root.Transform);
@@ -215,7 +215,7 @@ public static class WeaponPrefabs
     {
         var root = runtime.CreateObject(name, parent);
         root.Tag = LayersMaskHandler.WeaponTag;
-        root.Layer = Layers.Interactable;
+        root.Layer = GameLayers.Interactable;
         var body = root.AddComponent<RigidBody>();
         body.IsKinematic = true;
         body.UseGravity = false;

@@ -33,7 +33,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     RaylibAudioOutput(bool ownsDevice) => this.ownsDevice = ownsDevice;
 
     /// <summary>Opens the default sound device; null (after one line saying sound is off and why) when there is none, and the game runs silent.</summary>
-    public static RaylibAudioOutput? TryOpen()
+    public static RaylibAudioOutput? TryOpen(Logger log)
     {
         try
         {
@@ -41,14 +41,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
             if (!wasReady) NativeAudioChatter.RunQuietly(RL.InitAudioDevice);
             if (!RL.IsAudioDeviceReady())
             {
-                Log.Warning($"Sound is off: {NativeAudioChatter.GuessReason()}.");
+                log.Warning($"Sound is off: {NativeAudioChatter.GuessReason()}.");
                 return null;
             }
             return new RaylibAudioOutput(!wasReady);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            Log.Warning($"Sound is off: the sound library cannot be loaded ({e.Message}).");
+            log.Warning($"Sound is off: the sound library cannot be loaded ({e.Message}).");
             return null;
         }
     }

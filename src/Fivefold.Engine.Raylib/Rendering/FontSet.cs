@@ -26,7 +26,7 @@ public sealed class FontSet
 
     readonly bool owned;
 
-    public FontSet()
+    public FontSet(Logger log)
     {
         foreach (var path in Candidates)
         {
@@ -39,11 +39,11 @@ public sealed class FontSet
             Font = f;
             owned = true;
             IsTrueType = true;
-            Log.Info($"Text font: {path}");
+            log.Info($"Text font: {path}");
             return;
         }
         Font = GetFontDefault();
-        Log.Info("Text font: built-in (no system TrueType font found)");
+        log.Info("Text font: built-in (no system TrueType font found)");
     }
 
     public Font Font { get; }

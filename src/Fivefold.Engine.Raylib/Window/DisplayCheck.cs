@@ -28,6 +28,7 @@ public static partial class DisplayCheck
     {
         try
         {
+            InitThreads();
             // A busy server may turn a connection away for a moment; only a lasting refusal counts.
             for (int attempt = 0; attempt < ConnectAttempts; attempt++)
             {
@@ -56,6 +57,7 @@ public static partial class DisplayCheck
         if (string.IsNullOrWhiteSpace(display)) return null;
         try
         {
+            InitThreads();
             nint connection = XOpenDisplay(display);
             if (connection == 0) return null;
             try
@@ -71,6 +73,21 @@ public static partial class DisplayCheck
             return null;
         }
     }
+
+    static bool threadsReady;
+
+    // The window library turns on Xlib's thread support when it starts, and Xlib requires that to be its
+    // first call in the process: asking the server anything before it left the window's start crashing now
+    // and then. So the check turns it on first itself (later calls are harmless).
+    static void InitThreads()
+    {
+        if (threadsReady) return;
+        XInitThreads();
+        threadsReady = true;
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDefaultScreen(nint display);

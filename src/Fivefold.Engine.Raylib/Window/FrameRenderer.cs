@@ -18,11 +18,11 @@ public sealed class FrameRenderer : EngineSystem
     string? capturePath;
     bool closed;
 
-    /// <summary>Needs an open window.</summary>
-    public FrameRenderer()
+    /// <summary>Needs an open window; says which font it found in <paramref name="log"/>.</summary>
+    public FrameRenderer(Logger log)
     {
         lit = new LitShader();
-        fonts = new FontSet();
+        fonts = new FontSet(log);
         scene = new SceneRenderer(lit, meshes);
         ui = new UiPainter(fonts);
     }

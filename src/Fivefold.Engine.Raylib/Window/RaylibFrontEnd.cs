@@ -25,13 +25,13 @@ public static class RaylibFrontEnd
         bool screenshot = options.ScreenshotPath != null;
         if (screenshot && options.Frames <= 0)
         {
-            Log.Error("A screenshot needs a frame count of at least 1.");
+            runtime.Log.Error("A screenshot needs a frame count of at least 1.");
             return 2;
         }
 
         if (DisplayCheck.FindProblem() is { } missing)
         {
-            Log.Error($"The window cannot open: {missing}.");
+            runtime.Log.Error($"The window cannot open: {missing}.");
             return 1;
         }
 
@@ -53,7 +53,7 @@ public static class RaylibFrontEnd
         InitWindow(windowedSize.width, windowedSize.height, options.Title);
         if (!IsWindowReady())
         {
-            Log.Error("The window could not be opened (is a display available?).");
+            runtime.Log.Error("The window could not be opened (is a display available?).");
             return 1;
         }
         if (screenSize is { } area)
@@ -71,12 +71,12 @@ public static class RaylibFrontEnd
         FrameRenderer? renderer = null;
         // A screenshot run is silent: it steps frames faster than real time.
         var audio = runtime.GetOrAddSystem<AudioSystem>();
-        var audioOutput = screenshot ? null : RaylibAudioOutput.TryOpen();
+        var audioOutput = screenshot ? null : RaylibAudioOutput.TryOpen(runtime.Log);
         if (audioOutput != null) audio.Output = audioOutput;
         int exitCode = 0;
         try
         {
-            renderer = runtime.AddSystem(new FrameRenderer());
+            renderer = runtime.AddSystem(new FrameRenderer(runtime.Log));
             int appliedRate = int.MinValue;
             bool vsyncOn = (flags & ConfigFlags.VSyncHint) != 0;
             bool inBackground = false;

@@ -45,8 +45,6 @@ public sealed class AnimationClip : Motion
     /// <summary>Events in time order.</summary>
     public IReadOnlyList<AnimationEvent> Events => events;
 
-    public bool HasRootMotion => rootPositions.Count > 0;
-
     /// <summary>The track of the bone at <paramref name="path"/>, created on first use.</summary>
     public BoneTrack Track(string path)
     {

@@ -10,8 +10,6 @@ public sealed partial class Animator
     AnimatorParameterType[] parameterTypes = [];
     float[] values = [];
 
-    public bool HasParameter(int id) => parameterIndex.ContainsKey(id);
-
     public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value, name);
     public void SetFloat(int id, float value) => SetFloat(id, value, null);
     public float GetFloat(string name) => Get(StringToHash(name), AnimatorParameterType.Float, name);

@@ -20,9 +20,6 @@ public sealed partial class Animator
     int[] touched = [];
     int touchedCount;
 
-    /// <summary>Bones this animator poses, found from the controller's tracks; valid until the next rebind.</summary>
-    public IReadOnlyList<Transform> BoundBones => bones;
-
     void BindBones()
     {
         bones.Clear();

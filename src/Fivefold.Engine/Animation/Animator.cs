@@ -41,8 +41,6 @@ public sealed partial class Animator : Component
         }
     }
 
-    public int LayerCount => controller?.Layers.Count ?? 0;
-
     protected override void Awake()
     {
         if (controller != null && !bound) Bind();
@@ -70,12 +68,6 @@ public sealed partial class Animator : Component
         return unchecked((int)h);
     }
 
-    /// <summary>Resolves bone paths again, e.g. after bones were added below the object.</summary>
-    public void Rebind()
-    {
-        if (controller != null) BindBones();
-    }
-
     public float GetLayerWeight(int layer) => layer >= 0 && layer < layers.Length ? (layer == 0 ? 1f : layers[layer].Weight) : 0f;
 
     /// <summary>Weight of a layer over those before it, clamped to [0, 1]; the first layer always counts fully.</summary>
@@ -85,32 +77,14 @@ public sealed partial class Animator : Component
         layers[layer].Weight = float.IsNaN(weight) ? 0f : Math.Clamp(weight, 0f, 1f);
     }
 
-    public int GetLayerIndex(string name)
-    {
-        for (int i = 0; i < layers.Length; i++)
-            if (layers[i].Layer.Name == name) return i;
-        return -1;
-    }
-
     /// <summary>Jumps a layer to a state at once, dropping any cross-fade.</summary>
     public void Play(string stateName, int layer = 0, float normalizedTime = 0f) =>
         Layer(layer).Enter(FindState(stateName, layer), MathF.Max(0f, normalizedTime));
-
-    /// <summary>Cross-fades a layer to a state over <paramref name="seconds"/>.</summary>
-    public void CrossFade(string stateName, float seconds, int layer = 0, float normalizedTime = 0f) =>
-        Layer(layer).BeginFade(FindState(stateName, layer), MathF.Max(0f, normalizedTime), seconds);
 
     public AnimatorStateInfo GetCurrentStateInfo(int layer)
     {
         var l = Layer(layer);
         return Info(l.Current, l.CurrentTime, l.CurrentWeights);
-    }
-
-    /// <summary>The state a layer is fading into; default when it is not fading.</summary>
-    public AnimatorStateInfo GetNextStateInfo(int layer)
-    {
-        var l = Layer(layer);
-        return l.Next == null ? default : Info(l.Next, l.NextTime, l.NextWeights);
     }
 
     public bool IsInTransition(int layer) => Layer(layer).Next != null;
@@ -123,14 +97,6 @@ public sealed partial class Animator : Component
     {
         var l = Layer(layer);
         CollectClips(l.Current, l.CurrentWeights, results);
-    }
-
-    /// <summary>Like <see cref="GetCurrentClips"/> for the state the layer is fading into; empty when not fading.</summary>
-    public void GetNextClips(int layer, List<AnimatorClipInfo> results)
-    {
-        var l = Layer(layer);
-        if (l.Next == null) results.Clear();
-        else CollectClips(l.Next, l.NextWeights, results);
     }
 
     AnimatorLayerRuntime Layer(int layer)

@@ -53,12 +53,6 @@ public sealed class AnimatorTransition
         return this;
     }
 
-    public AnimatorTransition StartAt(float normalizedTime)
-    {
-        Offset = MathF.Max(0f, normalizedTime);
-        return this;
-    }
-
     public AnimatorTransition NotToSelf()
     {
         CanTransitionToSelf = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fivefold.Engine.Maths;
 
 namespace Fivefold.Engine.Animation;
 
@@ -19,8 +20,6 @@ public sealed class BoneTrack
     public string Path { get; }
     public bool HasRotation => rotations.Count > 0;
     public bool HasPosition => positions.Count > 0;
-    public int RotationKeyCount => rotations.Count;
-    public int PositionKeyCount => positions.Count;
 
     internal float LastKeyTime =>
         MathF.Max(rotationTimes.Count > 0 ? rotationTimes[^1] : 0f, positionTimes.Count > 0 ? positionTimes[^1] : 0f);
@@ -31,7 +30,7 @@ public sealed class BoneTrack
         return this;
     }
 
-    public BoneTrack AddEuler(float time, Vector3 eulerDegrees) => AddRotation(time, Mathx.Mathx.Euler(eulerDegrees));
+    public BoneTrack AddEuler(float time, Vector3 eulerDegrees) => AddRotation(time, Mathx.Euler(eulerDegrees));
 
     public BoneTrack AddPosition(float time, Vector3 position)
     {

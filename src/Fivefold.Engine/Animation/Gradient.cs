@@ -16,8 +16,6 @@ public sealed class Gradient
     public Gradient(GradientColorKey[] colorKeys, GradientAlphaKey[] alphaKeys) => SetKeys(colorKeys, alphaKeys);
 
     public GradientMode Mode { get; set; } = GradientMode.Blend;
-    public IReadOnlyList<GradientColorKey> ColorKeys => colorKeys;
-    public IReadOnlyList<GradientAlphaKey> AlphaKeys => alphaKeys;
 
     /// <summary>Replaces both key sets; each needs at least one key. Keys are sorted by time.</summary>
     public void SetKeys(GradientColorKey[] colors, GradientAlphaKey[] alphas)

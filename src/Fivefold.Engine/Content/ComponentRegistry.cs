@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Fivefold.Engine.Scene;
 
@@ -51,7 +52,7 @@ public sealed class ComponentRegistry
         return n;
     }
 
-    public bool TryGet(string name, out Type type) => byName.TryGetValue(name, out type!);
+    public bool TryGet(string name, [NotNullWhen(true)] out Type? type) => byName.TryGetValue(name, out type);
 
     public bool Contains(string name) => byName.ContainsKey(name);
 }

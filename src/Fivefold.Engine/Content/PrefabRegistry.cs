@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Scene;
 
@@ -23,7 +24,7 @@ public sealed class PrefabRegistry
         return prefab;
     }
 
-    public bool TryGet(string name, out Prefab prefab) => byName.TryGetValue(name, out prefab!);
+    public bool TryGet(string name, [NotNullWhen(true)] out Prefab? prefab) => byName.TryGetValue(name, out prefab);
 
     public Prefab Get(string name) =>
         byName.TryGetValue(name, out var p) ? p : throw new KeyNotFoundException($"No prefab named '{name}' is registered.");

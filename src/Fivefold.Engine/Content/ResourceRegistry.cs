@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Fivefold.Engine.Content;
 
 /// <summary>
@@ -26,9 +28,9 @@ public sealed class ResourceRegistry
         return byPath.TryGetValue(path, out var r) ? r as T : null;
     }
 
-    public bool TryLoad<T>(string path, out T resource) where T : class
+    public bool TryLoad<T>(string path, [NotNullWhen(true)] out T? resource) where T : class
     {
-        resource = Load<T>(path)!;
+        resource = Load<T>(path);
         return resource != null;
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Content;
@@ -76,7 +77,7 @@ public sealed partial class SceneFile
         {
             string itemPath = $"{path}[{i++}]";
             string name = ReadString(item, itemPath);
-            int layer = Physics.Layers.NameToLayer(name);
+            int layer = content.LayerByName?.Invoke(name) ?? -1;
             if (layer < 0) throw Fail(itemPath, $"unknown layer \"{name}\"");
             mask |= 1 << layer;
         }
@@ -123,7 +124,7 @@ public sealed partial class SceneFile
         if (t == typeof(Vector2)) { var v = ReadNumbers(e, path, 2); return new Vector2(v[0], v[1]); }
         if (t == typeof(Vector3)) return ReadVector3(e, path);
         if (t == typeof(Vector4)) { var v = ReadNumbers(e, path, 4); return new Vector4(v[0], v[1], v[2], v[3]); }
-        if (t == typeof(Quaternion)) return Mathx.Mathx.Euler(ReadVector3(e, path));
+        if (t == typeof(Quaternion)) return Mathx.Euler(ReadVector3(e, path));
         if (t == typeof(Physics.LayerMask)) return ReadLayerMask(e, path);
         if (t == typeof(Rendering.Color)) return ReadColor(e, path);
         return ReadInteger(e, t, path);

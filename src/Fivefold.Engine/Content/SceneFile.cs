@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Content;
@@ -161,7 +161,7 @@ public sealed partial class SceneFile
         if (e.TryGetProperty("layer", out var layer)) obj.Layer = ReadLayer(layer, Key(path, "layer"));
         if (e.TryGetProperty("active", out var active)) obj.SetActive(ReadBool(active, Key(path, "active")));
         if (e.TryGetProperty("position", out var position)) obj.Transform.LocalPosition = ReadVector3(position, Key(path, "position"));
-        if (e.TryGetProperty("rotation", out var rotation)) obj.Transform.LocalRotation = Mathx.Mathx.Euler(ReadVector3(rotation, Key(path, "rotation")));
+        if (e.TryGetProperty("rotation", out var rotation)) obj.Transform.LocalRotation = Mathx.Euler(ReadVector3(rotation, Key(path, "rotation")));
         if (e.TryGetProperty("scale", out var scale)) obj.Transform.LocalScale = ReadVector3(scale, Key(path, "scale"));
 
         if (e.TryGetProperty("components", out var components))

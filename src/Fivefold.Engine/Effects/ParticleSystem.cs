@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Animation;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Effects;
@@ -65,9 +65,6 @@ public sealed class ParticleSystem : Component
     /// <summary>Multiplies the start colour over each particle's life; null keeps it.</summary>
     [field: SerializeField]
     public Gradient? ColorOverLifetime { get; set; }
-
-    /// <summary>Reseeds this system's own random numbers (game randomness is never drawn from).</summary>
-    public int RandomSeed { set => random = new GameRandom(value); }
 
     /// <summary>True while emitting or while any particle is alive.</summary>
     public bool IsPlaying => emitting || count > 0;
@@ -233,7 +230,7 @@ public sealed class ParticleSystem : Component
         {
             case ParticleShape.Cone:
             {
-                float maxAngle = Math.Clamp(ShapeAngle, 0f, 90f) * Mathx.Mathx.Deg2Rad;
+                float maxAngle = Math.Clamp(ShapeAngle, 0f, 90f) * Mathx.Deg2Rad;
                 float phi = random.Value * 2f * MathF.PI;
                 float spread;
                 if (ShapeRadius > 1e-4f)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Effects;
@@ -22,7 +23,7 @@ public sealed class Spin : Component
     {
         float dt = UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         if (dt <= 0f) return;
-        var d = DegreesPerSecond * (dt * Mathx.Mathx.Deg2Rad);
+        var d = DegreesPerSecond * (dt * Mathx.Deg2Rad);
         var step = Quaternion.CreateFromYawPitchRoll(d.Y, d.X, d.Z);
         if (WorldSpace) Transform.Rotation = step * Transform.Rotation;
         else Transform.LocalRotation = Transform.LocalRotation * step;

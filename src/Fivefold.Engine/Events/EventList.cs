@@ -1,4 +1,3 @@
-using Fivefold.Engine.Logging;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Events;
@@ -24,7 +23,7 @@ public sealed class EventList
         {
             var l = list[i];
             try { l.Invoke(); }
-            catch (Exception e) { Log.Error($"Listener {i} ({l.Describe()}) of an event list failed: {e}"); }
+            catch (Exception e) { l.RuntimeOfReceiver?.Log.Error($"Listener {i} ({l.Describe()}) of an event list failed: {e}"); }
         }
     }
 

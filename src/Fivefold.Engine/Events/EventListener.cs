@@ -28,6 +28,9 @@ public sealed class EventListener
     /// <summary>The object whose method is called: the component when set, else the scene object.</summary>
     public object? Receiver => target != null ? target : targetObject;
 
+    /// <summary>The game the receiver belongs to, whose log hears of a failing call.</summary>
+    internal Loop.Runtime? RuntimeOfReceiver => target != null ? target.Runtime : targetObject?.Runtime;
+
     /// <summary>"Type.Method" of the receiver, for log lines.</summary>
     public string Describe() => $"{Receiver?.GetType().Name ?? "(none)"}.{method}";
 

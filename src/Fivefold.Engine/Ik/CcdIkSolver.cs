@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Logging;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Ik;
@@ -67,18 +67,6 @@ public sealed class CcdIkSolver : Component
         var j = new IkJoint(transform, hingeAxis, minAngle, maxAngle);
         joints.Add(j);
         return j;
-    }
-
-    public void ClearJoints() => joints.Clear();
-
-    /// <summary>Takes each joint's current local rotation as the rest its hinge angle is measured from.</summary>
-    public void CaptureRestPose()
-    {
-        foreach (var j in joints)
-        {
-            j.RestLocalRotation = j.Transform.LocalRotation;
-            j.restCaptured = true;
-        }
     }
 
     /// <summary>Runs one solve now. The IK system calls this once per frame for each enabled solver.</summary>
@@ -230,7 +218,7 @@ public sealed class CcdIkSolver : Component
 
         if (!joint.IsHinge)
         {
-            turn = Mathx.Mathx.FromToRotation(toEffector, toGoal);
+            turn = Mathx.FromToRotation(toEffector, toGoal);
             if (w < 1f) turn = Quaternion.Slerp(Quaternion.Identity, turn, w);
         }
         else
@@ -241,14 +229,14 @@ public sealed class CcdIkSolver : Component
             var e = toEffector - worldAxis * Vector3.Dot(toEffector, worldAxis);
             var g = toGoal - worldAxis * Vector3.Dot(toGoal, worldAxis);
             if (e.LengthSquared() < 1e-12f || g.LengthSquared() < 1e-12f) return false;
-            float delta = MathF.Atan2(Vector3.Dot(worldAxis, Vector3.Cross(e, g)), Vector3.Dot(e, g)) * Mathx.Mathx.Rad2Deg * w;
+            float delta = MathF.Atan2(Vector3.Dot(worldAxis, Vector3.Cross(e, g)), Vector3.Dot(e, g)) * Mathx.Rad2Deg * w;
 
             var parent = ParentRotation(index);
             var local = Quaternion.Inverse(parent) * rotation[index];
             float current = HingeAngle(joint.RestLocalRotation, local, localAxis);
             float lo = MathF.Min(joint.MinAngle, joint.MaxAngle), hi = MathF.Max(joint.MinAngle, joint.MaxAngle);
             float next = Math.Clamp(current + delta, lo, hi);
-            var solvedWorld = parent * joint.RestLocalRotation * Quaternion.CreateFromAxisAngle(localAxis, next * Mathx.Mathx.Deg2Rad);
+            var solvedWorld = parent * joint.RestLocalRotation * Quaternion.CreateFromAxisAngle(localAxis, next * Mathx.Deg2Rad);
             turn = Quaternion.Normalize(solvedWorld * Quaternion.Inverse(rotation[index]));
         }
         if (turn == Quaternion.Identity) return false;
@@ -267,7 +255,7 @@ public sealed class CcdIkSolver : Component
     {
         var r = Quaternion.Inverse(rest) * local;
         float along = r.X * localAxis.X + r.Y * localAxis.Y + r.Z * localAxis.Z;
-        float a = 2f * MathF.Atan2(along, r.W) * Mathx.Mathx.Rad2Deg;
+        float a = 2f * MathF.Atan2(along, r.W) * Mathx.Rad2Deg;
         if (a > 180f) a -= 360f;
         else if (a <= -180f) a += 360f;
         return a;

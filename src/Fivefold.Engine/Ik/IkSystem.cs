@@ -8,8 +8,6 @@ public sealed class IkSystem : EngineSystem
 {
     readonly ComponentRoster<CcdIkSolver> solvers = new();
 
-    public int SolverCount => solvers.Count;
-
     protected internal override void AfterLateUpdate() => SolveAll();
 
     /// <summary>One solve of each enabled solver.</summary>

@@ -43,10 +43,6 @@ public sealed class InputSystem : EngineSystem
     /// <summary>A finger left the screen (or the stand-in key or button went up).</summary>
     public event Action<Finger>? OnFingerUp;
 
-    /// <summary>The mouse or first finger, in screen pixels from the bottom-left corner.</summary>
-    public Vector2 PointerPosition => current.PointerPositions[0];
-    public bool IsPointerPressed => current.PointerPressed[0];
-
     /// <summary>Movement from the arrow keys, WASD and the gamepad's left stick, x right and y up, length at most 1.</summary>
     public Vector2 MoveAxes { get; private set; }
 
@@ -111,14 +107,15 @@ public sealed class InputSystem : EngineSystem
             else if (!down && was)
                 Raise(OnFingerUp, new Finger(i, pos, fingerStart[i], (float)(now - fingerStartTime[i]), false));
         }
-        var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        var screen = Screen.Of(Runtime);
+        var centre = new Vector2(screen.Width * 0.5f, screen.Height * 0.5f);
         if (GetKeyDown(Key.Space)) Raise(OnFingerDown, new Finger(SpaceFingerIndex, centre, centre, 0f, true));
         if (GetKeyUp(Key.Space)) Raise(OnFingerUp, new Finger(SpaceFingerIndex, centre, centre, 0f, true));
         if (GetGamepadSouthDown()) Raise(OnFingerDown, new Finger(GamepadFingerIndex, centre, centre, 0f, true));
         if (!current.GamepadSouth && previous.GamepadSouth) Raise(OnFingerUp, new Finger(GamepadFingerIndex, centre, centre, 0f, true));
     }
 
-    static void Raise(Action<Finger>? handler, Finger finger)
+    void Raise(Action<Finger>? handler, Finger finger)
     {
         if (handler == null) return;
         try { handler(finger); }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Input;

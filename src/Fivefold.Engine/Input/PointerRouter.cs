@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Logging;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Ui;
@@ -52,7 +53,7 @@ sealed class PointerRouter
             Dispatch(ui[i], i, uiHit, pos, delta, down, was, default);
 
             SceneObject? worldHit = null;
-            var ray = default(Mathx.Ray);
+            var ray = default(Ray);
             if (camera != null && camera.IsActiveAndEnabled)
             {
                 ray = camera.ScreenPointToRay(pos);
@@ -87,7 +88,7 @@ sealed class PointerRouter
         return null;
     }
 
-    static void Dispatch(Track t, int pointer, SceneObject? hit, Vector2 pos, Vector2 delta, bool down, bool was, Mathx.Ray ray)
+    static void Dispatch(Track t, int pointer, SceneObject? hit, Vector2 pos, Vector2 delta, bool down, bool was, Ray ray)
     {
         var e = t.Data;
         e.PointerId = pointer;
@@ -155,12 +156,12 @@ sealed class PointerRouter
     {
         if (FindHandler<T>(target, out var owner) == null || owner == null) return;
         for (int i = 0; i < owner.ComponentCount; i++)
-            if (owner.GetComponentAt(i) is T h and Component { IsActiveAndEnabled: true }) Invoke(h, e, call);
+            if (owner.GetComponentAt(i) is T h and Component { IsActiveAndEnabled: true } c) Invoke(h, c, e, call);
     }
 
-    static void Invoke<T>(T handler, PointerEventData e, Action<T, PointerEventData> call)
+    static void Invoke<T>(T handler, Component component, PointerEventData e, Action<T, PointerEventData> call)
     {
         try { call(handler, e); }
-        catch (Exception ex) { Log.Error($"Pointer handler {handler!.GetType().Name} failed: {ex}"); }
+        catch (Exception ex) { component.Runtime.Log.Error($"Pointer handler {component.GetType().Name} failed: {ex}"); }
     }
 }

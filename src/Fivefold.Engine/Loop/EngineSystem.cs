@@ -1,3 +1,5 @@
+using Fivefold.Engine.Logging;
+
 namespace Fivefold.Engine.Loop;
 
 /// <summary>
@@ -7,6 +9,9 @@ namespace Fivefold.Engine.Loop;
 public abstract class EngineSystem
 {
     public Runtime Runtime { get; internal set; } = null!;
+
+    /// <summary>The log of the game this system is attached to.</summary>
+    protected Logger Log => Runtime.Log;
 
     /// <summary>Called once when added to a runtime.</summary>
     protected internal virtual void Attached() { }

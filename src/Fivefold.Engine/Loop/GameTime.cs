@@ -38,7 +38,6 @@ public sealed class GameTime
     public double TimeAsDouble { get; internal set; }
     public float UnscaledTime => (float)UnscaledTimeAsDouble;
     public double UnscaledTimeAsDouble { get; internal set; }
-    public float FixedTime => (float)FixedTimeAsDouble;
     public double FixedTimeAsDouble { get; internal set; }
 
     public int FrameCount { get; internal set; }

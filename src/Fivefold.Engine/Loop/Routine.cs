@@ -71,7 +71,7 @@ public sealed class Routine
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                Logging.Log.Error($"Routine on '{Owner.SceneObject.Name}' ({Owner.GetType().Name}) failed: {e}");
+                Owner.SceneObject.Runtime.Log.Error($"Routine on '{Owner.SceneObject.Name}' ({Owner.GetType().Name}) failed: {e}");
                 if (run == generation) Stop();
                 return;
             }
@@ -156,7 +156,7 @@ public sealed class Routine
         try { return condition!() == wanted; }
         catch (Exception e)
         {
-            Logging.Log.Error($"Routine condition on '{Owner.SceneObject.Name}' failed: {e}");
+            Owner.SceneObject.Runtime.Log.Error($"Routine condition on '{Owner.SceneObject.Name}' failed: {e}");
             Stop();
             return false;
         }

@@ -28,7 +28,7 @@ public sealed class RoutineScheduler
         var routine = new Routine(owner, body);
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
-            Logging.Log.Warning($"Routine not started: '{owner.SceneObject.Name}' is inactive or destroyed.");
+            runtime.Log.Warning($"Routine not started: '{owner.SceneObject.Name}' is inactive or destroyed.");
             routine.Stop();
             return routine;
         }
@@ -51,7 +51,7 @@ public sealed class RoutineScheduler
         handle.Restart(body);
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
-            Logging.Log.Warning($"Routine not started: '{owner.SceneObject.Name}' is inactive or destroyed.");
+            runtime.Log.Warning($"Routine not started: '{owner.SceneObject.Name}' is inactive or destroyed.");
             handle.Stop();
             return handle;
         }

@@ -1,5 +1,5 @@
 using Fivefold.Engine.Logging;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Loop;
@@ -12,7 +12,6 @@ public sealed partial class Runtime
 {
     const int FixedBit = 1, UpdateBit = 2, LateBit = 4;
 
-    [ThreadStatic] static Runtime? current;
     static int nextInstanceId;
 
     readonly List<SceneObject> roots = new();
@@ -30,18 +29,19 @@ public sealed partial class Runtime
     int buildDepth;
     double fixedAccumulator;
 
-    public Runtime(int seed = 0)
+    /// <param name="log">This game's log; a fresh one over the process console when not given.</param>
+    public Runtime(int seed = 0, Logger? log = null)
     {
+        Log = log ?? new Logger();
         Time = new GameTime();
         Random = new GameRandom(seed);
         Routines = new RoutineScheduler(this);
-        current = this;
     }
 
-    /// <summary>The runtime last created or ticked on this thread.</summary>
-    public static Runtime? Current => current;
-
     public GameTime Time { get; }
+
+    /// <summary>This game's log: the console and this game's own log file.</summary>
+    public Logger Log { get; }
     public GameRandom Random { get; }
     public RoutineScheduler Routines { get; }
 
@@ -109,7 +109,6 @@ public sealed partial class Runtime
     /// <summary>Advances one frame by <paramref name="realDeltaTime"/> seconds of real time.</summary>
     public void Tick(float realDeltaTime)
     {
-        current = this;
         var time = Time;
         time.FrameCount++;
         // Starts run before the frame's time is taken, so a Start that changes the time scale
@@ -226,7 +225,7 @@ public sealed partial class Runtime
         catch (Exception e) { ReportFailure(c, what, e); }
     }
 
-    static void ReportFailure(Component c, string what, Exception e) =>
+    void ReportFailure(Component c, string what, Exception e) =>
         Log.Error($"{what} of {c.GetType().Name} on '{c.SceneObject.Name}' failed: {e}");
 
     /// <summary>Destroys the object and its subtree at the end of this frame.</summary>

@@ -74,7 +74,6 @@ public sealed partial class NavMesh
     public float CellSize { get; }
 
     public int PolygonCount => polygons.Length;
-    public ReadOnlySpan<NavMeshPolygon> Polygons => polygons;
     public ReadOnlySpan<NavMeshLink> Links => links;
 
     /// <summary>Separate walkable regions with no path between them.</summary>
@@ -85,12 +84,6 @@ public sealed partial class NavMesh
         NavMeshBuilder.Build(sources, settings ?? new NavMeshBuildSettings());
 
     internal static NavMesh Empty(NavMeshBuildSettings settings) => new(settings, [], [], settings.CellSize);
-
-    public ReadOnlySpan<NavMeshLink> LinksOf(int polygon)
-    {
-        var p = polygons[polygon];
-        return links.AsSpan(p.FirstLink, p.LinkCount);
-    }
 
     /// <summary>
     /// The point of the mesh nearest to <paramref name="sourcePosition"/> within
@@ -106,18 +99,19 @@ public sealed partial class NavMesh
     }
 
     /// <summary>Draws every polygon's outline with the debug lines (shown only while debug drawing is on).</summary>
-    public void DrawDebug(Color color, float duration = 0f)
+    public void DrawDebug(DebugDraw draw, Color color, float duration = 0f)
     {
+        if (!draw.Enabled) return;
         foreach (var p in polygons)
         {
             var a = new Vector3(p.MinX, p.HeightAt(p.MinX, p.MinZ), p.MinZ);
             var b = new Vector3(p.MaxX, p.HeightAt(p.MaxX, p.MinZ), p.MinZ);
             var c = new Vector3(p.MaxX, p.HeightAt(p.MaxX, p.MaxZ), p.MaxZ);
             var d = new Vector3(p.MinX, p.HeightAt(p.MinX, p.MaxZ), p.MaxZ);
-            DebugDraw.Line(a, b, color, duration);
-            DebugDraw.Line(b, c, color, duration);
-            DebugDraw.Line(c, d, color, duration);
-            DebugDraw.Line(d, a, color, duration);
+            draw.Line(a, b, color, duration);
+            draw.Line(b, c, color, duration);
+            draw.Line(c, d, color, duration);
+            draw.Line(d, a, color, duration);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Navigation;
@@ -83,7 +84,6 @@ public sealed class NavMeshAgent : Component
     public NavMeshPathStatus PathStatus => hasPath ? path.Status : NavMeshPathStatus.Invalid;
     public NavMeshPath Path => path;
     public Vector3 Velocity => velocity;
-    public Vector3 DesiredVelocity => desiredVelocity;
 
     /// <summary>Distance left along the path to the destination; 0 without a path.</summary>
     public float RemainingDistance => hasPath ? remainingDistance : 0f;
@@ -161,16 +161,6 @@ public sealed class NavMeshAgent : Component
         remainingDistance = 0f;
     }
 
-    /// <summary>Moves the agent (and, with position updates on, its object) to the mesh point nearest <paramref name="position"/>; the path is dropped.</summary>
-    public bool Warp(Vector3 position)
-    {
-        ResetPath();
-        velocity = Vector3.Zero;
-        if (!Relocate(position, keepPath: false)) return false;
-        if (UpdatePosition) WritePosition();
-        return true;
-    }
-
     internal void Step(float dt)
     {
         var mesh = system?.Mesh;
@@ -229,7 +219,7 @@ public sealed class NavMeshAgent : Component
                 }
             }
         }
-        velocity = Mathx.Mathx.MoveTowards(velocity, desiredVelocity, MathF.Max(Acceleration, 0f) * dt);
+        velocity = Mathx.MoveTowards(velocity, desiredVelocity, MathF.Max(Acceleration, 0f) * dt);
         if (velocity.LengthSquared() < 1e-12f) { velocity = Vector3.Zero; return; }
 
         var from = nextPosition;
@@ -261,7 +251,7 @@ public sealed class NavMeshAgent : Component
         f = Vector3.Normalize(f);
         v = Vector3.Normalize(v);
         float angle = MathF.Atan2(Vector3.Dot(Vector3.Cross(f, v), up), Vector3.Dot(f, v));
-        float maxTurn = MathF.Max(AngularSpeed, 0f) * Mathx.Mathx.Deg2Rad * dt;
+        float maxTurn = MathF.Max(AngularSpeed, 0f) * Mathx.Deg2Rad * dt;
         angle = Math.Clamp(angle, -maxTurn, maxTurn);
         if (MathF.Abs(angle) > 1e-7f) Transform.Rotation = Quaternion.CreateFromAxisAngle(up, angle) * rotation;
     }
@@ -272,7 +262,7 @@ public sealed class NavMeshAgent : Component
         if (Vector3.Dot(up, Vector3.UnitY) > 0.99999f) return;
         var forward = Flat(Transform.Forward);
         if (forward.LengthSquared() < 1e-8f) forward = Flat(-Vector3.Cross(Transform.Right, Vector3.UnitY));
-        Transform.Rotation = Mathx.Mathx.LookRotation(forward, Vector3.UnitY);
+        Transform.Rotation = Mathx.LookRotation(forward, Vector3.UnitY);
     }
 
     bool TryPlace()

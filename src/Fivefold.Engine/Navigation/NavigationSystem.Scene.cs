@@ -9,7 +9,7 @@ public sealed partial class NavigationSystem
     readonly List<Vector3> corners = new();
 
     /// <summary>Layer whose static colliders make up the walkable geometry.</summary>
-    public int GroundLayer { get; set; } = Layers.Ground;
+    public int GroundLayer { get; set; } = Layers.Default;
 
     /// <summary>A new scene: its mesh comes from its static ground.</summary>
     protected internal override void SceneLoaded(int buildIndex) => BuildFromScene();

@@ -82,7 +82,7 @@ public sealed partial class NavigationSystem : EngineSystem
 
     protected internal override void AfterLateUpdate()
     {
-        if (DrawMesh) Mesh?.DrawDebug(MeshColor);
+        if (DrawMesh) Mesh?.DrawDebug(DebugDraw.Of(Runtime), MeshColor);
     }
 
     /// <summary>Pushes each agent that keeps apart away from the agents it overlaps, by half of each overlap (the other takes the rest).</summary>

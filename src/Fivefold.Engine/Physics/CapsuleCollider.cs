@@ -48,14 +48,6 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    /// <summary>The capsule's axis as a local unit vector.</summary>
-    public Vector3 LocalAxis => direction switch
-    {
-        CapsuleDirection.X => Vector3.UnitX,
-        CapsuleDirection.Z => Vector3.UnitZ,
-        _ => Vector3.UnitY,
-    };
-
     Quaternion AxisRotation => direction switch
     {
         CapsuleDirection.X => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f),

@@ -40,7 +40,7 @@ public abstract class Collider : Component
 
     protected override void OnDisable() => world?.RemoveCollider(this);
 
-    /// <summary>A trigger reports overlaps through <see cref="ITriggerHandler"/> and takes no part in contacts.</summary>
+    /// <summary>A trigger reports overlaps through the trigger handler interfaces and takes no part in contacts.</summary>
     public bool IsTrigger
     {
         get => isTrigger;
@@ -68,9 +68,6 @@ public abstract class Collider : Component
     public RigidBody? AttachedRigidBody => attached;
 
     public int Layer => SceneObject.Layer;
-
-    /// <summary>True while the collider is enabled and part of the physics world.</summary>
-    public bool IsInWorld => world != null;
 
     /// <summary>
     /// Appends the collider's surface as world-space triangles, three corners each, wound
@@ -170,8 +167,8 @@ public abstract class Collider : Component
         {
             foreach (var c in list)
             {
-                if (c is ICollisionHandler) hasCollisionHandlers = true;
-                if (c is ITriggerHandler) hasTriggerHandlers = true;
+                if (c is ICollisionEnterHandler or ICollisionStayHandler or ICollisionExitHandler) hasCollisionHandlers = true;
+                if (c is ITriggerEnterHandler or ITriggerStayHandler or ITriggerExitHandler) hasTriggerHandlers = true;
             }
         }
     }

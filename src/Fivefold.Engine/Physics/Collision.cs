@@ -4,7 +4,7 @@ using Fivefold.Engine.Scene;
 namespace Fivefold.Engine.Physics;
 
 /// <summary>
-/// A solid contact handed to <see cref="ICollisionHandler"/>, described from the receiving side:
+/// A solid contact handed to the collision handler interfaces, described from the receiving side:
 /// <see cref="Collider"/> is the other collider. One instance is reused for every callback, so it
 /// is valid only during the call.
 /// </summary>

@@ -9,7 +9,8 @@ public readonly struct LayerMask : IEquatable<LayerMask>
 
     public bool Contains(int layer) => (uint)layer < Layers.Count && (Value & (1 << layer)) != 0;
 
-    public static LayerMask GetMask(params string[] layerNames) => new(Layers.GetMask(layerNames));
+    /// <summary>The mask of one layer.</summary>
+    public static LayerMask Of(int layer) => new((uint)layer < Layers.Count ? 1 << layer : 0);
 
     public static implicit operator int(LayerMask mask) => mask.Value;
     public static implicit operator LayerMask(int value) => new(value);

@@ -1,5 +1,5 @@
 using Fivefold.Engine.Input;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Physics;

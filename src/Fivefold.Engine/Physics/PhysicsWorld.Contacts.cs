@@ -262,21 +262,21 @@ public sealed partial class PhysicsWorld
 
     static bool CanReceive(SceneObject obj) => obj.ActiveInHierarchy && !obj.IsDestroyPending && !obj.IsDestroyed;
 
-    static void DeliverTrigger(SceneObject obj, Collider other, ContactPhase phase)
+    void DeliverTrigger(SceneObject obj, Collider other, ContactPhase phase)
     {
         var comps = obj.components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (!CanReceive(obj)) return;
             var c = comps[i];
-            if (c is not ITriggerHandler handler || c.IsDestroyed || !c.awakened) continue;
+            if (c.IsDestroyed || !c.awakened) continue;
             try
             {
                 switch (phase)
                 {
-                    case ContactPhase.Enter: handler.OnTriggerEnter(other); break;
-                    case ContactPhase.Stay: handler.OnTriggerStay(other); break;
-                    default: handler.OnTriggerExit(other); break;
+                    case ContactPhase.Enter: (c as ITriggerEnterHandler)?.OnTriggerEnter(other); break;
+                    case ContactPhase.Stay: (c as ITriggerStayHandler)?.OnTriggerStay(other); break;
+                    default: (c as ITriggerExitHandler)?.OnTriggerExit(other); break;
                 }
             }
             catch (Exception e) { Log.Error($"OnTrigger{phase} of {c.GetType().Name} on '{obj.Name}' failed: {e}"); }
@@ -290,14 +290,14 @@ public sealed partial class PhysicsWorld
         {
             if (!CanReceive(obj)) return;
             var c = comps[i];
-            if (c is not ICollisionHandler handler || c.IsDestroyed || !c.awakened) continue;
+            if (c.IsDestroyed || !c.awakened) continue;
             try
             {
                 switch (phase)
                 {
-                    case ContactPhase.Enter: handler.OnCollisionEnter(collision); break;
-                    case ContactPhase.Stay: handler.OnCollisionStay(collision); break;
-                    default: handler.OnCollisionExit(collision); break;
+                    case ContactPhase.Enter: (c as ICollisionEnterHandler)?.OnCollisionEnter(collision); break;
+                    case ContactPhase.Stay: (c as ICollisionStayHandler)?.OnCollisionStay(collision); break;
+                    default: (c as ICollisionExitHandler)?.OnCollisionExit(collision); break;
                 }
             }
             catch (Exception e) { Log.Error($"OnCollision{phase} of {c.GetType().Name} on '{obj.Name}' failed: {e}"); }

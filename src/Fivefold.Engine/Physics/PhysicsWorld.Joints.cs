@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Fivefold.Engine.Logging;
 using Jitter2.Dynamics.Constraints;
@@ -67,9 +68,9 @@ public sealed partial class PhysicsWorld
         return Register(body, connectedBody, parts, joint.HingeAngle, null, null, collideConnected, b1, b2);
     }
 
-    bool JointBodies(RigidBody body, RigidBody? connectedBody, out JRigidBody b1, out JRigidBody b2)
+    bool JointBodies(RigidBody body, RigidBody? connectedBody, [NotNullWhen(true)] out JRigidBody? b1, [NotNullWhen(true)] out JRigidBody? b2)
     {
-        b1 = b2 = null!;
+        b1 = b2 = null;
         if (body.body == null || body.world != this || body.body.Removed)
         {
             Log.Error($"Joint on '{body.SceneObject.Name}': the body is not in this physics world; refused.");

@@ -236,7 +236,7 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    static bool ValidRadius(float radius, string what)
+    bool ValidRadius(float radius, string what)
     {
         if (radius >= 0f && float.IsFinite(radius)) return true;
         Log.Error($"{what}: radius {radius} must be finite and not negative; refused.");

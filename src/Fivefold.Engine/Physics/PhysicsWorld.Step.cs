@@ -198,7 +198,7 @@ public sealed partial class PhysicsWorld
             b.GetPivotPose(out var p, out var q);
             if (!JitterMath.IsUsablePose(p, q))
             {
-                Logging.Log.Error($"Physics: the simulation lost '{t.SceneObject.Name}' (pose not finite or too far out); it is put back where it was.");
+                Log.Error($"Physics: the simulation lost '{t.SceneObject.Name}' (pose not finite or too far out); it is put back where it was.");
                 PlaceAtTransform(b);
                 b.Jitter.Velocity = JVector.Zero;
                 b.Jitter.AngularVelocity = JVector.Zero;

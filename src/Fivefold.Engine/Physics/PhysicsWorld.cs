@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Scene;
@@ -66,7 +67,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         get => gravity;
         set
         {
-            if (!JitterMath.IsFinite(value)) { Logging.Log.Error($"Physics gravity {value} is not finite; refused."); return; }
+            if (!JitterMath.IsFinite(value)) { Log.Error($"Physics gravity {value} is not finite; refused."); return; }
             gravity = value;
             for (int i = 0; i < bodies.Count; i++) bodies[i].WakeUp();
         }
@@ -93,7 +94,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     {
         if ((uint)layerA >= Layers.Count || (uint)layerB >= Layers.Count)
         {
-            Logging.Log.Error($"Layer collision ({layerA}, {layerB}) is outside the 32 layers; refused.");
+            Log.Error($"Layer collision ({layerA}, {layerB}) is outside the 32 layers; refused.");
             return;
         }
         if (collide)
@@ -110,9 +111,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         for (int i = 0; i < bodies.Count; i++) bodies[i].WakeUp();
     }
 
-    /// <summary>The mask of layers that collide with <paramref name="layer"/>.</summary>
-    public int GetLayerCollisionMask(int layer) => (uint)layer < Layers.Count ? (int)layerCollisions[layer] : 0;
-
     protected internal override void FixedStep(float h) => Step(h);
 
     public void Dispose()
@@ -124,10 +122,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     internal bool LayersCollide(int a, int b) => (layerCollisions[a & 31] & (1u << (b & 31))) != 0;
 
-    internal bool TryGetCollider(IDynamicTreeProxy? proxy, out Collider collider)
+    internal bool TryGetCollider(IDynamicTreeProxy? proxy, [NotNullWhen(true)] out Collider? collider)
     {
-        if (proxy is RigidBodyShape shape && shapeOwners.TryGetValue(shape.ShapeId, out collider!)) return true;
-        collider = null!;
+        if (proxy is RigidBodyShape shape && shapeOwners.TryGetValue(shape.ShapeId, out collider)) return true;
+        collider = null;
         return false;
     }
 
@@ -195,8 +193,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         b.SyncedVersion = t.Version;
     }
 
-    static void ReportBadPose(Transform t) =>
-        Logging.Log.Error($"Physics: '{t.SceneObject.Name}' has a pose that is not finite or lies beyond {JitterMath.MaxCoordinate:0e0} units ({t.Position}, {t.Rotation}); the body keeps its last pose.");
+    void ReportBadPose(Transform t) =>
+        Log.Error($"Physics: '{t.SceneObject.Name}' has a pose that is not finite or lies beyond {JitterMath.MaxCoordinate:0e0} units ({t.Position}, {t.Rotation}); the body keeps its last pose.");
 
     /// <summary>The nearest enabled body on the object or its ancestors.</summary>
     internal static RigidBody? FindOwner(Transform from)
@@ -405,7 +403,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             var centre = JitterMath.ToN(box.Max + box.Min) * 0.5f;
             if (JitterMath.IsFinite(size) && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) <= JitterMath.MaxExtent
                 && JitterMath.IsUsablePose(centre, Quaternion.Identity)) continue;
-            if (report) Logging.Log.Error($"Physics: {c.GetType().Name} on '{c.SceneObject.Name}' would span {size} (scale {c.Transform.LossyScale}); " +
+            if (report) Log.Error($"Physics: {c.GetType().Name} on '{c.SceneObject.Name}' would span {size} (scale {c.Transform.LossyScale}); " +
                               $"shapes beyond {JitterMath.MaxExtent:0e0} units are refused until it is sane again.");
             shapeScratch.RemoveAt(i);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Scene;
 
@@ -21,9 +22,8 @@ public static class HumanoidRagdoll
     /// the body's front (forward) for the bending direction of elbows and knees.
     /// Limbs do not collide with each other: the ragdoll layer is taken out of its own collisions.
     /// </summary>
-    public static void Build(RagdollMaster master, IReadOnlyDictionary<HumanoidBone, Transform> bones, Transform container, Transform character, HumanoidRagdollSettings? settings = null)
+    public static void Build(RagdollMaster master, IReadOnlyDictionary<HumanoidBone, Transform> bones, Transform container, Transform character, HumanoidRagdollSettings settings)
     {
-        settings ??= new HumanoidRagdollSettings();
         foreach (HumanoidBone b in Enum.GetValues<HumanoidBone>())
             if (!bones.ContainsKey(b)) throw new ArgumentException($"The skeleton has no {b} bone.", nameof(bones));
         if (master.Muscles.Count > 0) throw new InvalidOperationException("The ragdoll already has limbs.");
@@ -133,7 +133,7 @@ public static class HumanoidRagdoll
     {
         var f = forward - dir * Vector3.Dot(forward, dir);
         if (f.LengthSquared() < 1e-8f) f = Vector3.Cross(dir, Vector3.UnitX);
-        return Mathx.Mathx.LookRotation(f, dir);
+        return Mathx.LookRotation(f, dir);
     }
 
     static Vector3 Direction(Vector3 from, Vector3 to)

@@ -17,6 +17,6 @@ public sealed record HumanoidRagdollSettings
     /// <summary>Most bend of elbows and knees, degrees.</summary>
     public float MaxBend { get; init; } = 135f;
 
-    /// <summary>The layer the limbs are put on.</summary>
-    public int Layer { get; init; } = Physics.Layers.Ragdoll;
+    /// <summary>The layer the limbs are put on; limbs on it do not collide with each other.</summary>
+    public required int Layer { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Ragdoll;
@@ -162,7 +163,7 @@ public sealed class RagdollPuppet : Component
         var shift = pelvis.Body.Position - standing;
         root.Position += new Vector3(shift.X, 0f, shift.Z);
         var flat = new Vector3(facing.X, 0f, facing.Z);
-        if (flat.LengthSquared() > 1e-6f) root.Rotation = Mathx.Mathx.LookRotation(flat, Vector3.UnitY);
+        if (flat.LengthSquared() > 1e-6f) root.Rotation = Mathx.LookRotation(flat, Vector3.UnitY);
     }
 
     /// <summary>

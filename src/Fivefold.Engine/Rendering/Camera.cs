@@ -1,5 +1,5 @@
 using System.Numerics;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Rendering;
@@ -25,7 +25,7 @@ public sealed class Camera : Component
     [field: SerializeField] public float Depth { get; set; }
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
-    public static Camera? Main => Loop.Runtime.Current?.GetSystem<RenderWorld>()?.MainCamera;
+    public static Camera? MainOf(Loop.Runtime runtime) => runtime.GetSystem<RenderWorld>()?.MainCamera;
 
     public int PixelWidth => world?.ScreenWidth ?? Screen.DefaultWidth;
     public int PixelHeight => world?.ScreenHeight ?? Screen.DefaultHeight;
@@ -45,7 +45,7 @@ public sealed class Camera : Component
         float z = c.Z;
         // A point in the camera's own plane has no projection; nudge it so the result stays finite.
         float zDiv = MathF.Abs(z) < 1e-6f ? (z < 0f ? -1e-6f : 1e-6f) : z;
-        float tanHalf = MathF.Tan(FieldOfView * 0.5f * Mathx.Mathx.Deg2Rad);
+        float tanHalf = MathF.Tan(FieldOfView * 0.5f * Mathx.Deg2Rad);
         float ndcX = c.X / (zDiv * tanHalf * Aspect);
         float ndcY = c.Y / (zDiv * tanHalf);
         return new Vector3((ndcX + 1f) * 0.5f * PixelWidth, (ndcY + 1f) * 0.5f * PixelHeight, z);
@@ -75,7 +75,7 @@ public sealed class Camera : Component
     /// <summary>Camera-space direction with z = 1 under a screen point.</summary>
     Vector3 ViewDirection(float x, float y)
     {
-        float tanHalf = MathF.Tan(FieldOfView * 0.5f * Mathx.Mathx.Deg2Rad);
+        float tanHalf = MathF.Tan(FieldOfView * 0.5f * Mathx.Deg2Rad);
         float ndcX = x / PixelWidth * 2f - 1f;
         float ndcY = y / PixelHeight * 2f - 1f;
         return new Vector3(ndcX * tanHalf * Aspect, ndcY * tanHalf, 1f);

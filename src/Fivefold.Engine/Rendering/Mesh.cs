@@ -34,7 +34,6 @@ public sealed class Mesh
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
     public Vector3 BoundsCenter => (BoundsMin + BoundsMax) * 0.5f;
-    public Vector3 BoundsSize => BoundsMax - BoundsMin;
 
     /// <summary>Bumped by every <see cref="SetData"/>.</summary>
     public int Version { get; private set; }

@@ -21,8 +21,6 @@ public sealed class MeshRenderer : Component
     /// <summary>The secondary tint after overrides ("_Color1_L").</summary>
     public Color SecondaryColor => overrides.TryGetColor(MaterialProperty.SecondaryColor, out var c) ? c : Material.SecondaryColor;
 
-    public bool HasPropertyBlock => !overrides.IsEmpty;
-
     protected override void Awake() => world = Runtime.GetOrAddSystem<RenderWorld>();
     protected override void OnEnable() => world?.Add(this);
     protected override void OnDisable() => world?.Remove(this);
@@ -33,9 +31,6 @@ public sealed class MeshRenderer : Component
         if (block == null) overrides.Clear();
         else block.CopyTo(overrides);
     }
-
-    /// <summary>Fills <paramref name="block"/> with this renderer's current overrides.</summary>
-    public void GetPropertyBlock(MaterialPropertyBlock block) => overrides.CopyTo(block);
 
     /// <summary>The world-space box around the mesh, or false without a mesh.</summary>
     public bool TryGetWorldBounds(out Vector3 min, out Vector3 max)

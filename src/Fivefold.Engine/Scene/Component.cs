@@ -1,4 +1,5 @@
 using System.Collections;
+using Fivefold.Engine.Logging;
 using Fivefold.Engine.Loop;
 
 namespace Fivefold.Engine.Scene;
@@ -26,6 +27,9 @@ public abstract class Component
     public Transform Transform => SceneObject.Transform;
     public Runtime Runtime => SceneObject.Runtime;
     public GameTime Time => SceneObject.Runtime.Time;
+
+    /// <summary>The log of this component's game.</summary>
+    protected Logger Log => SceneObject.Runtime.Log;
     public string Name => SceneObject.Name;
     public string Tag => SceneObject.Tag;
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);

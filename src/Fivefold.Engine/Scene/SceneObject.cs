@@ -84,19 +84,6 @@ public sealed class SceneObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component != null;
-    }
-
-    public void GetComponents<T>(List<T> results) where T : class
-    {
-        results.Clear();
-        foreach (var c in components)
-            if (c is T t && !c.IsDestroyed) results.Add(t);
-    }
-
     /// <summary>This object's component of type T, or the first one found depth first among its descendants.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {

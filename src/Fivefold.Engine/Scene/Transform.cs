@@ -1,5 +1,5 @@
 using System.Numerics;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 
 namespace Fivefold.Engine.Scene;
 
@@ -74,32 +74,32 @@ public sealed class Transform
 
     public Vector3 LocalEulerAngles
     {
-        get => Mathx.Mathx.ToEuler(localRotation);
-        set => LocalRotation = Mathx.Mathx.Euler(value);
+        get => Mathx.ToEuler(localRotation);
+        set => LocalRotation = Mathx.Euler(value);
     }
 
     public Vector3 EulerAngles
     {
-        get => Mathx.Mathx.ToEuler(Rotation);
-        set => Rotation = Mathx.Mathx.Euler(value);
+        get => Mathx.ToEuler(Rotation);
+        set => Rotation = Mathx.Euler(value);
     }
 
     public Vector3 Right
     {
         get => Vector3.Transform(Vector3.UnitX, Rotation);
-        set => Rotation = Mathx.Mathx.FromToRotation(Right, value) * Rotation;
+        set => Rotation = Mathx.FromToRotation(Right, value) * Rotation;
     }
 
     public Vector3 Up
     {
         get => Vector3.Transform(Vector3.UnitY, Rotation);
-        set => Rotation = Mathx.Mathx.FromToRotation(Up, value) * Rotation;
+        set => Rotation = Mathx.FromToRotation(Up, value) * Rotation;
     }
 
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
-        set => Rotation = Mathx.Mathx.LookRotation(value, Vector3.UnitY);
+        set => Rotation = Mathx.LookRotation(value, Vector3.UnitY);
     }
 
     /// <summary>Row-vector matrix (System.Numerics convention) from local to world space.</summary>
@@ -140,27 +140,18 @@ public sealed class Transform
     /// <summary>Rotates and scales a vector from local to world space; position does not apply.</summary>
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
 
-    public Vector3 InverseTransformVector(Vector3 world)
-    {
-        var d = InverseTransformDirection(world);
-        var s = LossyScale;
-        return new Vector3(SafeDiv(d.X, s.X), SafeDiv(d.Y, s.Y), SafeDiv(d.Z, s.Z));
-    }
-
-    public void Translate(Vector3 worldOffset) => Position += worldOffset;
-
     /// <summary>Turns about a world axis through the object's own position.</summary>
     public void Rotate(Vector3 worldAxis, float degrees)
     {
         if (worldAxis.LengthSquared() < 1e-12f) return;
-        Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(worldAxis), degrees * Mathx.Mathx.Deg2Rad) * Rotation;
+        Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(worldAxis), degrees * Mathx.Deg2Rad) * Rotation;
     }
 
     /// <summary>Turns so the forward axis points at a world point.</summary>
     public void LookAt(Vector3 worldPoint, Vector3 worldUp)
     {
         var d = worldPoint - Position;
-        if (d.LengthSquared() > 1e-12f) Rotation = Mathx.Mathx.LookRotation(d, worldUp);
+        if (d.LengthSquared() > 1e-12f) Rotation = Mathx.LookRotation(d, worldUp);
     }
 
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);

@@ -23,17 +23,22 @@ public sealed class KeyValueStore
     readonly object gate = new();
     readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
     readonly Func<DateTime> clock;
+    readonly Logger log;
     bool dirty;
     // The file could be neither read nor moved aside: saving would destroy whatever it holds.
     bool fileUntouchable;
 
-    /// <summary>Opens the store kept at <paramref name="path"/>; a missing file gives an empty store.</summary>
-    public KeyValueStore(string path) : this(path, () => DateTime.Now) { }
+    /// <summary>
+    /// Opens the store kept at <paramref name="path"/>; a missing file gives an empty store. Its troubles
+    /// are reported to <paramref name="log"/> (the game's log), or to the console when none is given.
+    /// </summary>
+    public KeyValueStore(string path, Logger? log = null) : this(path, () => DateTime.Now, log) { }
 
-    internal KeyValueStore(string path, Func<DateTime> clock)
+    internal KeyValueStore(string path, Func<DateTime> clock, Logger? log = null)
     {
         Path = System.IO.Path.GetFullPath(path);
         this.clock = clock;
+        this.log = log ?? new Logger();
         Load();
     }
 
@@ -131,7 +136,7 @@ public sealed class KeyValueStore
             if (!dirty) return true;
             if (fileUntouchable)
             {
-                Log.Error($"Settings not saved: {Path} could not be read or moved aside, and is left as it is.");
+                log.Error($"Settings not saved: {Path} could not be read or moved aside, and is left as it is.");
                 return false;
             }
             string temp = Path + ".tmp";
@@ -152,7 +157,7 @@ public sealed class KeyValueStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 TryDelete(temp);
-                Log.Error($"Settings could not be saved to {Path} ({e.Message}); the file on disk is unchanged.");
+                log.Error($"Settings could not be saved to {Path} ({e.Message}); the file on disk is unchanged.");
                 return false;
             }
         }
@@ -325,7 +330,7 @@ public sealed class KeyValueStore
                 if (Directory.Exists(Path)) Directory.Move(Path, aside);
                 else File.Move(Path, aside, overwrite: false);
                 SetAsidePath = aside;
-                Log.Warning($"Settings file {Path} is damaged ({problem}). It was moved to {aside}; starting with default settings.");
+                log.Warning($"Settings file {Path} is damaged ({problem}). It was moved to {aside}; starting with default settings.");
                 return;
             }
             catch (IOException) when (File.Exists(aside) || Directory.Exists(aside))
@@ -335,13 +340,13 @@ public sealed class KeyValueStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 fileUntouchable = true;
-                Log.Error($"Settings file {Path} is damaged ({problem}) and could not be moved aside ({e.Message}); " +
+                log.Error($"Settings file {Path} is damaged ({problem}) and could not be moved aside ({e.Message}); " +
                     "starting with default settings, which will not be saved over it.");
                 return;
             }
         }
         fileUntouchable = true;
-        Log.Error($"Settings file {Path} is damaged ({problem}) and no free name was found to move it aside; " +
+        log.Error($"Settings file {Path} is damaged ({problem}) and no free name was found to move it aside; " +
             "starting with default settings, which will not be saved over it.");
     }
 

@@ -95,7 +95,7 @@ public sealed class Tween
     /// </summary>
     public static Tween Value(SceneObject? owner, float from, float to, float seconds, Action<float> onValue, Runtime? runtime = null)
     {
-        var rt = owner?.Runtime ?? runtime ?? Runtime.Current ?? throw new InvalidOperationException("No runtime to run the tween in.");
+        var rt = owner?.Runtime ?? runtime ?? throw new ArgumentException("A value tween needs an owner or a runtime to run in.");
         var t = new Tween { kind = TweenKind.Value, owner = owner, from = new Vector3(from, 0f, 0f), to = new Vector3(to, 0f, 0f), onValue = onValue };
         t.duration = Sanitize(seconds);
         rt.GetOrAddSystem<TweenSystem>().Add(t);

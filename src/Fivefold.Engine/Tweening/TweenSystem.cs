@@ -1,7 +1,7 @@
 using System.Numerics;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Tweening;
@@ -94,13 +94,13 @@ public sealed class TweenSystem : EngineSystem
         var tr = t.transform;
         switch (t.kind)
         {
-            case TweenKind.Move: tr!.Position = Mathx.Mathx.LerpUnclamped(t.from, t.to, e); break;
-            case TweenKind.MoveLocal: tr!.LocalPosition = Mathx.Mathx.LerpUnclamped(t.from, t.to, e); break;
-            case TweenKind.Rotate: tr!.Rotation = Mathx.Mathx.Euler(Mathx.Mathx.LerpUnclamped(t.from, t.to, e)); break;
-            case TweenKind.RotateLocal: tr!.LocalRotation = Mathx.Mathx.Euler(Mathx.Mathx.LerpUnclamped(t.from, t.to, e)); break;
-            case TweenKind.Scale: tr!.LocalScale = Mathx.Mathx.LerpUnclamped(t.from, t.to, e); break;
+            case TweenKind.Move: tr!.Position = Mathx.LerpUnclamped(t.from, t.to, e); break;
+            case TweenKind.MoveLocal: tr!.LocalPosition = Mathx.LerpUnclamped(t.from, t.to, e); break;
+            case TweenKind.Rotate: tr!.Rotation = Mathx.Euler(Mathx.LerpUnclamped(t.from, t.to, e)); break;
+            case TweenKind.RotateLocal: tr!.LocalRotation = Mathx.Euler(Mathx.LerpUnclamped(t.from, t.to, e)); break;
+            case TweenKind.Scale: tr!.LocalScale = Mathx.LerpUnclamped(t.from, t.to, e); break;
             case TweenKind.Anchored:
-                var p = Mathx.Mathx.LerpUnclamped(t.from, t.to, e);
+                var p = Mathx.LerpUnclamped(t.from, t.to, e);
                 t.anchored!.AnchoredPosition = new Vector2(p.X, p.Y);
                 break;
             case TweenKind.RotateAround:
@@ -109,12 +109,12 @@ public sealed class TweenSystem : EngineSystem
                 float step = target - t.appliedAngle;
                 t.appliedAngle = target;
                 if (step == 0f) break;
-                var q = Quaternion.CreateFromAxisAngle(t.axis, step * Mathx.Mathx.Deg2Rad);
+                var q = Quaternion.CreateFromAxisAngle(t.axis, step * Mathx.Deg2Rad);
                 if (t.space == TweenSpace.World) tr!.Rotation = q * tr.Rotation;
                 else tr!.LocalRotation = tr.LocalRotation * q;
                 break;
             case TweenKind.Value:
-                t.onValue!(Mathx.Mathx.LerpUnclamped(t.from.X, t.to.X, e));
+                t.onValue!(Mathx.LerpUnclamped(t.from.X, t.to.X, e));
                 break;
         }
     }

@@ -1,3 +1,4 @@
+using Fivefold.Engine.Logging;
 using Fivefold.Engine.Loop;
 
 namespace Fivefold.Game.Analytics;
@@ -22,14 +23,17 @@ public sealed class AnalyticsServices : EngineSystem, IDisposable
     public IAppPlatformService AppPlatform { get; }
     public IGameAnalyticsService GameAnalytics { get; }
 
-    /// <summary>The local clients, each recording its calls in "&lt;dataFolder&gt;/analytics/&lt;service&gt;.jsonl".</summary>
-    public static AnalyticsServices InDataFolder(string dataFolder)
+    /// <summary>
+    /// The local clients, each recording its calls in "&lt;dataFolder&gt;/analytics/&lt;service&gt;.jsonl" and
+    /// reporting write troubles to <paramref name="log"/>.
+    /// </summary>
+    public static AnalyticsServices InDataFolder(string dataFolder, Logger log)
     {
         string folder = Path.Combine(Path.GetFullPath(dataFolder), FolderName);
         return new AnalyticsServices(
-            new LocalAppEventService(Path.Combine(folder, LocalAppEventService.FileName)),
-            new LocalAppPlatformService(Path.Combine(folder, LocalAppPlatformService.FileName)),
-            new LocalGameAnalyticsService(Path.Combine(folder, LocalGameAnalyticsService.FileName)));
+            new LocalAppEventService(Path.Combine(folder, LocalAppEventService.FileName), log),
+            new LocalAppPlatformService(Path.Combine(folder, LocalAppPlatformService.FileName), log),
+            new LocalGameAnalyticsService(Path.Combine(folder, LocalGameAnalyticsService.FileName), log));
     }
 
     /// <summary>Waits until the local clients' calls are in their files; false if <paramref name="timeout"/> ran out first.</summary>

@@ -15,12 +15,18 @@ public sealed class JsonLinesJournal : IDisposable
     readonly object gate = new();
     readonly Queue<Entry> pending = new();
     readonly List<Entry> batch = new();
+    readonly Logger log;
     bool draining;
     bool closed;
     bool failureReported;
     bool overflowReported;
 
-    public JsonLinesJournal(string path) => Path = System.IO.Path.GetFullPath(path);
+    /// <param name="log">Where the journal's troubles are reported: the game's log.</param>
+    public JsonLinesJournal(string path, Logger log)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        this.log = log;
+    }
 
     /// <summary>The full path of the file the lines go to.</summary>
     public string Path { get; }
@@ -47,7 +53,7 @@ public sealed class JsonLinesJournal : IDisposable
                 draining = true;
             }
         }
-        if (reportOverflow) Log.Warning($"Analytics journal {Path} is falling behind; lines are dropped.");
+        if (reportOverflow) log.Warning($"Analytics journal {Path} is falling behind; lines are dropped.");
         if (refused) Notify(written, false);
         else if (start) ThreadPool.UnsafeQueueUserWorkItem(static journal => journal.Drain(), this, preferLocal: false);
     }
@@ -118,16 +124,16 @@ public sealed class JsonLinesJournal : IDisposable
                 report = !failureReported;
                 failureReported = true;
             }
-            if (report) Log.Warning($"Analytics journal {Path} cannot be written ({e.Message}); its lines are dropped.");
+            if (report) log.Warning($"Analytics journal {Path} cannot be written ({e.Message}); its lines are dropped.");
             return false;
         }
     }
 
-    static void Notify(Action<bool>? written, bool ok)
+    void Notify(Action<bool>? written, bool ok)
     {
         if (written == null) return;
         try { written(ok); }
-        catch (Exception e) { Log.Error($"Analytics journal callback failed: {e}"); }
+        catch (Exception e) { log.Error($"Analytics journal callback failed: {e}"); }
     }
 
     readonly record struct Entry(string Line, Action<bool>? Written);

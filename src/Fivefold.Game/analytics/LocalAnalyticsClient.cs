@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Fivefold.Engine.Logging;
 
 namespace Fivefold.Game.Analytics;
 
@@ -13,7 +14,7 @@ public abstract class LocalAnalyticsClient : IDisposable
 {
     readonly JsonLinesJournal journal;
 
-    protected LocalAnalyticsClient(string path) => journal = new JsonLinesJournal(path);
+    protected LocalAnalyticsClient(string path, Logger log) => journal = new JsonLinesJournal(path, log);
 
     /// <summary>The file the calls are recorded in.</summary>
     public string Path => journal.Path;

@@ -1,3 +1,5 @@
+using Fivefold.Engine.Logging;
+
 namespace Fivefold.Game.Analytics;
 
 /// <summary>The app-event client of this build: initialisation finishes once its first line is in the file.</summary>
@@ -7,7 +9,7 @@ public sealed class LocalAppEventService : LocalAnalyticsClient, IAppEventServic
 
     volatile bool initialized;
 
-    public LocalAppEventService(string path) : base(path) { }
+    public LocalAppEventService(string path, Logger log) : base(path, log) { }
 
     public bool IsInitialized => initialized;
 

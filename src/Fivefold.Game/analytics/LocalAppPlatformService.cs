@@ -1,3 +1,5 @@
+using Fivefold.Engine.Logging;
+
 namespace Fivefold.Game.Analytics;
 
 /// <summary>The app-platform client of this build: the dependency check completes once it is recorded.</summary>
@@ -5,7 +7,7 @@ public sealed class LocalAppPlatformService : LocalAnalyticsClient, IAppPlatform
 {
     public const string FileName = "app-platform.jsonl";
 
-    public LocalAppPlatformService(string path) : base(path) { }
+    public LocalAppPlatformService(string path, Logger log) : base(path, log) { }
 
     public Task CheckAndFixDependenciesAsync()
     {

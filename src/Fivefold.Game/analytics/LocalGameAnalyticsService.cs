@@ -1,3 +1,5 @@
+using Fivefold.Engine.Logging;
+
 namespace Fivefold.Game.Analytics;
 
 /// <summary>The game-analytics client of this build.</summary>
@@ -5,7 +7,7 @@ public sealed class LocalGameAnalyticsService : LocalAnalyticsClient, IGameAnaly
 {
     public const string FileName = "game-analytics.jsonl";
 
-    public LocalGameAnalyticsService(string path) : base(path) { }
+    public LocalGameAnalyticsService(string path, Logger log) : base(path, log) { }
 
     public void Initialize() => Record("initialize");
 

@@ -4,7 +4,7 @@ using Fivefold.Game.Hand;
 namespace Fivefold.Game.Collectables;
 
 /// <summary>Sits on a finger's trigger collider and turns its touch into a slap hit while the hand's slap is effective.</summary>
-public sealed class Finger_CollisionHandler : EntityCollisionHandler, ITriggerHandler
+public sealed class Finger_CollisionHandler : EntityCollisionHandler, ITriggerEnterHandler
 {
     public void OnTriggerEnter(Collider other)
     {
@@ -15,8 +15,4 @@ public sealed class Finger_CollisionHandler : EntityCollisionHandler, ITriggerHa
         if (otherBrain == null || otherBrain == brain) return;
         brain.DealNormalMeleeDamage(otherBrain, other.ClosestPoint(Transform.Position));
     }
-
-    public void OnTriggerStay(Collider other) { }
-
-    public void OnTriggerExit(Collider other) { }
 }

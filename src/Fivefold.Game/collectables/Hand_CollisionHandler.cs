@@ -8,16 +8,12 @@ namespace Fivefold.Game.Collectables;
 /// Sits on a hand's colliders. For an enemy hand it reports touching the ground while a damage
 /// stun locks the hand, which ends the stun.
 /// </summary>
-public sealed class Hand_CollisionHandler : EntityCollisionHandler, ITriggerHandler
+public sealed class Hand_CollisionHandler : EntityCollisionHandler, ITriggerStayHandler
 {
-    public void OnTriggerEnter(Collider other) { }
-
     public void OnTriggerStay(Collider other)
     {
         if (brain == null || brain.isPlayer || !brain.NeedExtraGroundCheck()) return;
         var layers = GameFlowService.Of(Runtime)?.layersMaskHandler;
         if (layers != null && other.SceneObject.Layer == layers.groundLayer) brain.OnCollisionWithGround();
     }
-
-    public void OnTriggerExit(Collider other) { }
 }

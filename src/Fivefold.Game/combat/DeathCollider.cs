@@ -10,7 +10,7 @@ namespace Fivefold.Game.Combat;
 /// A fatal volume under the level: a living entity that falls in dies, things that are removed on a
 /// fall (balls) are removed. Drawn in the editor's view of the level, invisible in play.
 /// </summary>
-public sealed class DeathCollider : Component, ITriggerHandler
+public sealed class DeathCollider : Component, ITriggerEnterHandler
 {
     protected override void Awake()
     {
@@ -30,8 +30,4 @@ public sealed class DeathCollider : Component, ITriggerHandler
         var brain = other.GetComponent<EntityCollisionHandler>()?.brain;
         if (brain != null && !brain.isDead) brain.Die(Vector3.Zero);
     }
-
-    public void OnTriggerStay(Collider other) { }
-
-    public void OnTriggerExit(Collider other) { }
 }

@@ -6,7 +6,7 @@ using Fivefold.Game.Hand;
 namespace Fivefold.Game.Combat;
 
 /// <summary>The finish of a Runner level: the player's hand touching it wins. Enemies touching it change nothing.</summary>
-public sealed class EndPlatformCollider : Component, ICollisionHandler
+public sealed class EndPlatformCollider : Component, ICollisionEnterHandler
 {
     public void OnCollisionEnter(Collision collision)
     {
@@ -16,8 +16,4 @@ public sealed class EndPlatformCollider : Component, ICollisionHandler
         // Every touch ends the level again; the round events ignore all but the first.
         if (flow?.levelManager != null && brain == flow.levelManager.playerBrain) flow.gameEvents?.EndLevel(true);
     }
-
-    public void OnCollisionStay(Collision collision) { }
-
-    public void OnCollisionExit(Collision collision) { }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Animation;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Tweening;

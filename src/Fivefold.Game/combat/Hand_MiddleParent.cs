@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Tweening;
 using Fivefold.Game.Hand;

@@ -12,7 +12,7 @@ namespace Fivefold.Game.Combat;
 /// come to rest, it hurts every opposing entity it bumps into; at rest it is free for any hand again.
 /// A fatal zone switches it off instead of killing anything.
 /// </summary>
-public sealed class Interactable_Ball : Interactable_Base, ICollisionHandler, IDestroyOnFall
+public sealed class Interactable_Ball : Interactable_Base, ICollisionEnterHandler, IDestroyOnFall
 {
     /// <summary>Damage of every hit while the ball is effective.</summary>
     public const int Damage = 2;
@@ -47,10 +47,6 @@ public sealed class Interactable_Ball : Interactable_Base, ICollisionHandler, ID
         FxService.Of(Runtime)?.vfxManager?.PlayRedHit(point, true);
         struck.TakeDamage(Damage, struck.Transform.Position - owner!.Transform.Position);
     }
-
-    public void OnCollisionStay(Collision collision) { }
-
-    public void OnCollisionExit(Collision collision) { }
 
     public void DestroyOnFall() => SceneObject.SetActive(false);
 

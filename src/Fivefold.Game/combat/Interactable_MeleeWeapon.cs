@@ -15,7 +15,7 @@ namespace Fivefold.Game.Combat;
 /// then on it hurts what it strikes while a swing makes it effective, rests between hits, and after
 /// its second counted hit breaks into loose pieces, leaving the hand empty-handed.
 /// </summary>
-public sealed class Interactable_MeleeWeapon : Interactable_Base, ITriggerHandler
+public sealed class Interactable_MeleeWeapon : Interactable_Base, ITriggerEnterHandler
 {
     /// <summary>Seconds the weapon takes to fly into the hand.</summary>
     public const float GrabSeconds = 0.2f;
@@ -70,10 +70,6 @@ public sealed class Interactable_MeleeWeapon : Interactable_Base, ITriggerHandle
         if (currentHits >= hitsBeforeBreak) BreakWeapon(point);
         else StartRoutine(CooldownHit());
     }
-
-    public void OnTriggerStay(Collider other) { }
-
-    public void OnTriggerExit(Collider other) { }
 
     IEnumerator CooldownHit()
     {

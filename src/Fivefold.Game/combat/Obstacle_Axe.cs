@@ -1,5 +1,5 @@
 using System.Numerics;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Tweening;
 using Fivefold.Game.Foundations;
@@ -11,7 +11,7 @@ namespace Fivefold.Game.Combat;
 /// A blade that swings to and fro about its local Z axis for as long as it exists. It hurts the
 /// player and only jolts enemies, each at most once per cooldown whoever it struck.
 /// </summary>
-public sealed class Obstacle_Axe : Obstacle_Base, ICollisionHandler
+public sealed class Obstacle_Axe : Obstacle_Base, ICollisionEnterHandler
 {
     const int PlayerDamage = 2;
 
@@ -67,10 +67,6 @@ public sealed class Obstacle_Axe : Obstacle_Base, ICollisionHandler
         StartRoutine(CooldownHit());
         brain.TakeDamage(brain.isPlayer ? PlayerDamage : 0, brain.Transform.Position - Transform.Position);
     }
-
-    public void OnCollisionStay(Collision collision) { }
-
-    public void OnCollisionExit(Collision collision) { }
 
     void SwingForward()
     {

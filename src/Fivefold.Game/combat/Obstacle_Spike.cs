@@ -9,7 +9,7 @@ namespace Fivefold.Game.Combat;
 /// A bed of spikes: it hurts the player, jolts enemies and pushes whatever it hurts away and up,
 /// at most once per cooldown whoever stepped on it.
 /// </summary>
-public sealed class Obstacle_Spike : Obstacle_Base, ICollisionHandler
+public sealed class Obstacle_Spike : Obstacle_Base, ICollisionEnterHandler
 {
     const int PlayerDamage = 2;
 
@@ -26,8 +26,4 @@ public sealed class Obstacle_Spike : Obstacle_Base, ICollisionHandler
         brain.TakeDamage(brain.isPlayer ? PlayerDamage : 0, d);
         brain.ForceRigidbody(d);
     }
-
-    public void OnCollisionStay(Collision collision) { }
-
-    public void OnCollisionExit(Collision collision) { }
 }

@@ -10,7 +10,8 @@ namespace Fivefold.Game.Devtools;
 /// entry can shield the ones after it. The 2D entry points serve a 2D contact source; the 3D physics
 /// never calls them.
 /// </summary>
-public sealed class CollisionHandler : Component, ICollisionHandler, ITriggerHandler
+public sealed class CollisionHandler : Component, ICollisionEnterHandler, ICollisionStayHandler, ICollisionExitHandler,
+    ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
 {
     enum Phase { Enter, Stay, Exit }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Fivefold.Engine.Animation;
 using Fivefold.Engine.Effects;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Game.Effects;

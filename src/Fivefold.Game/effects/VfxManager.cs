@@ -1,6 +1,7 @@
 using System.Numerics;
+using Fivefold.Engine.Audio;
 using Fivefold.Engine.Effects;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Foundations;
 
@@ -51,22 +52,39 @@ public sealed class VfxManager : Component
 
     public void PlayHealBig(Vector3 pos) => PlayAt(healBig, pos);
 
-    /// <summary>Builds a manager with all eight effects under <paramref name="parent"/>, each with its own look.</summary>
-    public static VfxManager Create(Transform? parent = null)
+    /// <summary>
+    /// Builds a manager with all eight effects in <paramref name="runtime"/> under <paramref name="parent"/>,
+    /// each with its own look and its own sound, played through <paramref name="soundGroup"/>.
+    /// </summary>
+    public static VfxManager Create(Engine.Loop.Runtime runtime, Transform? parent = null, AudioMixerGroup? soundGroup = null)
     {
-        var runtime = parent?.SceneObject.Runtime ?? Engine.Loop.Runtime.Current
-            ?? throw new InvalidOperationException("No runtime to build the effects in.");
         var root = runtime.CreateObject("VfxManager", parent);
         var manager = root.AddComponent<VfxManager>();
-        manager.redHit = VfxLooks.RedHit(root.Transform);
-        manager.bigRedHit = VfxLooks.BigRedHit(root.Transform);
-        manager.bloodDirectional = VfxLooks.BloodDirectional(root.Transform);
-        manager.yellowHit = VfxLooks.YellowHit(root.Transform);
-        manager.greenDeath = VfxLooks.GreenDeath(root.Transform);
-        manager.slam = VfxLooks.Slam(root.Transform);
-        manager.healBig = VfxLooks.HealBig(root.Transform);
-        manager.confetti = VfxLooks.Confetti(root.Transform);
+        var t = root.Transform;
+        // Each effect: its look, then its sound's clip, level and pitch.
+        manager.redHit = WithSound(VfxLooks.RedHit(t), GameSounds.Slap, 0.8f, 1f, soundGroup);
+        manager.bigRedHit = WithSound(VfxLooks.BigRedHit(t), GameSounds.Thud, 1f, 0.9f, soundGroup);
+        manager.bloodDirectional = WithSound(VfxLooks.BloodDirectional(t), GameSounds.Slap, 0.5f, 0.75f, soundGroup);
+        manager.yellowHit = WithSound(VfxLooks.YellowHit(t), GameSounds.MetalHit, 0.8f, 1f, soundGroup);
+        manager.greenDeath = WithSound(VfxLooks.GreenDeath(t), GameSounds.Break, 0.9f, 0.85f, soundGroup);
+        manager.slam = WithSound(VfxLooks.Slam(t), GameSounds.Slam, 1f, 1f, soundGroup);
+        manager.healBig = WithSound(VfxLooks.HealBig(t), GameSounds.Heal, 0.8f, 1f, soundGroup);
+        manager.confetti = WithSound(VfxLooks.Confetti(t), GameSounds.WinFanfare, 0.9f, 1f, soundGroup);
         return manager;
+    }
+
+    static ParticleSystem WithSound(ParticleSystem effect, string clip, float volume, float pitch, AudioMixerGroup? group)
+    {
+        var source = effect.SceneObject.AddComponent<AudioSource>();
+        source.Clip = GameSounds.All[clip];
+        source.Volume = volume;
+        source.Pitch = pitch;
+        source.PlayOnAwake = false;
+        source.OutputAudioMixerGroup = group;
+        var link = effect.SceneObject.AddComponent<VfxSound>();
+        link.effect = effect;
+        link.source = source;
+        return effect;
     }
 
     // Where the confetti stands in the scene.

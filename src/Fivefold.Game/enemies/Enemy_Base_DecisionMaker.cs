@@ -41,8 +41,9 @@ public abstract class Enemy_Base_DecisionMaker : Component
         else if (currentDecision == Enemy_DecisionType.Idle && d < chaseRadius) ChangeDecision(Enemy_DecisionType.Chase);
         if (drawRadii)
         {
-            DebugDraw.Sphere(Transform.Position, attackRadius, Color.Yellow);
-            DebugDraw.Sphere(Transform.Position, chaseRadius, Color.Green);
+            var drawing = DebugDraw.Of(Runtime);
+            drawing.Sphere(Transform.Position, attackRadius, Color.Yellow);
+            drawing.Sphere(Transform.Position, chaseRadius, Color.Green);
         }
     }
 

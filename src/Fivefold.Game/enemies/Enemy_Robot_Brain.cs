@@ -3,7 +3,7 @@ using System.Numerics;
 using Fivefold.Engine.Animation;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Navigation;
 using Fivefold.Engine.Ragdoll;
 using Fivefold.Game.Foundations;

@@ -1,3 +1,4 @@
+using Fivefold.Engine.Navigation;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Scene;
 
@@ -22,10 +23,12 @@ public sealed class LayersMaskHandler : Component
 
     protected override void Awake()
     {
-        defaultLayer = Layers.NameToLayer("Default");
-        groundLayer = Layers.NameToLayer("Ground");
-        walkableMask = LayerMask.GetMask("Ground");
-        blockerMask = LayerMask.GetMask("Hand/Core");
+        defaultLayer = Layers.Default;
+        groundLayer = GameLayers.Ground;
+        walkableMask = LayerMask.Of(GameLayers.Ground);
+        blockerMask = LayerMask.Of(GameLayers.HandCore);
+        // Navigation agents walk on the level's ground; the engine has no ground layer of its own.
+        NavigationSystem.Of(Runtime).GroundLayer = groundLayer;
     }
 
     public bool IsWeapon(Collider raycastHitCollider) => raycastHitCollider.SceneObject.CompareTag(WeaponTag);

@@ -19,11 +19,13 @@ public sealed class Map<T1, T2> where T1 : notnull where T2 : notnull
     public Indexer<T2, T1> Reverse { get; private set; }
 
     /// <summary>
-    /// Adds the pair both ways. A repeated first key fails before anything changes; a repeated
-    /// second key fails after the forward entry went in.
+    /// Adds the pair both ways. A first or second key already in the map fails with an
+    /// <see cref="ArgumentException"/> and changes nothing, so both directions always agree.
     /// </summary>
     public void Add(T1 t1, T2 t2)
     {
+        if (_forward.ContainsKey(t1)) throw new ArgumentException($"The first key {t1} is already in the map.", nameof(t1));
+        if (_reverse.ContainsKey(t2)) throw new ArgumentException($"The second key {t2} is already in the map.", nameof(t2));
         _forward.Add(t1, t2);
         _reverse.Add(t2, t1);
     }

@@ -21,6 +21,6 @@ public static class WarnOnce
         {
             if (!set.Add(text)) return;
         }
-        Log.Warning(text);
+        runtime.Log.Warning(text);
     }
 }

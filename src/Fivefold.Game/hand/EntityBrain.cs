@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Fivefold.Engine.Effects;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Foundations;

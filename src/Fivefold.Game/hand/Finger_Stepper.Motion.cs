@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Fivefold.Engine.Logging;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Game.Foundations;
 
 namespace Fivefold.Game.Hand;

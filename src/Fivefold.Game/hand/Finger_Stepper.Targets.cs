@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Logging;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
@@ -41,8 +41,8 @@ public sealed partial class Finger_Stepper
     public Hand_Data.FingerTargetData FindTargetOnSurface(Finger_ForcedPosition forcedPosition = Finger_ForcedPosition.None)
     {
         var layers = GameFlowService.Of(Runtime)?.layersMaskHandler;
-        LayerMask walkable = layers?.walkableMask ?? LayerMask.GetMask("Ground");
-        LayerMask blockers = layers?.blockerMask ?? LayerMask.GetMask("Hand/Core");
+        LayerMask walkable = layers?.walkableMask ?? LayerMask.Of(GameLayers.Ground);
+        LayerMask blockers = layers?.blockerMask ?? LayerMask.Of(GameLayers.HandCore);
         var physics = PhysicsWorld.Of(Runtime);
 
         Array.Clear(overlappedGroundColliders);
@@ -194,9 +194,12 @@ public sealed partial class Finger_Stepper
     public Cast GetCast(Vector3 start, Vector3 end, float sphereRadius, Transform? parentStart = null, Transform? parentEnd = null)
     {
         bool attached = parentStart != null || parentEnd != null;
+        Cast cast;
         if (castMode == CastMode.SphereCast)
-            return attached ? new SphereCast(start, end, sphereRadius, parentStart, parentEnd) : new SphereCast(start, end, sphereRadius);
-        return attached ? new RayCast(start, end, parentStart, parentEnd) : new RayCast(start, end);
+            cast = attached ? new SphereCast(start, end, sphereRadius, parentStart, parentEnd) : new SphereCast(start, end, sphereRadius);
+        else cast = attached ? new RayCast(start, end, parentStart, parentEnd) : new RayCast(start, end);
+        cast.setRuntime(Runtime);
+        return cast;
     }
 
     /// <summary>True when the blocker ray hit anything: it only reports blocker-layer colliders.</summary>

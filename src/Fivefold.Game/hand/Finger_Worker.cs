@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Ik;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Game.Hand;

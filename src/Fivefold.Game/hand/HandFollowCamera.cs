@@ -1,8 +1,9 @@
 using System.Numerics;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Combat;
+using Fivefold.Game.Foundations;
 
 namespace Fivefold.Game.Hand;
 
@@ -46,7 +47,7 @@ public sealed class HandFollowCamera : Component
     /// <summary>The closest the camera comes to the hand when nothing else clears the view.</summary>
     public float minDistance = 1.6f;
     /// <summary>What the camera may not look through.</summary>
-    public LayerMask occluders = new((1 << Layers.Ground) | (1 << Layers.Obstacle));
+    public LayerMask occluders = new((1 << GameLayers.Ground) | (1 << GameLayers.Obstacle));
 
     const float ElevationStep = 8f;
     const int RangeSteps = 10;

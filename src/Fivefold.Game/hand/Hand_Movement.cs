@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Fivefold.Engine.Input;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Foundations;
@@ -21,6 +21,25 @@ public class Hand_Movement : Component
 {
     const float WalkTurnFactor = 1f;
     const float EnemyTurnFactor = 2.7f;
+    /// <summary>Fly-to-point: done within this distance, velocity per metre still to go, given up after this long.</summary>
+    const float ArrivalDistance = 0.5f;
+    const float FlySpeedPerMetre = 5f;
+    const float FlyTimeoutSeconds = 3f;
+    /// <summary>Stick deflection above which steering without footing damps the leftover speed.</summary>
+    const float DampingDeflection = 0.7f;
+    const float DampingRate = 10f;
+    /// <summary>Ground within this many degrees of level keeps the move vector as it is.</summary>
+    const float LevelGroundDegrees = 5f;
+    /// <summary>The damage spin: its length, turn rate and the knock-back (up share and speed).</summary>
+    const float DamageSpinSeconds = 0.5f;
+    const float DamageSpinDegreesPerSecond = 850f;
+    const float DamageKnockUp = 0.5f;
+    const float DamageKnockSpeed = 4.8f;
+    /// <summary>The turn share: 0.5 when facing 90° or more away, 1 when facing where it turns to.</summary>
+    const float MinRotationPercentage = 0.5f;
+    const float FullTurnDegrees = 90f;
+    /// <summary>Past the usual hop interval, so the first attacking hop is not held back.</summary>
+    const float FirstHopTimer = 1f;
 
     /// <summary>Set while a damage spin or a slam owns the hand: no steering, turning, alignment or state changes.</summary>
     public bool movementLockedOnSpecialAnimation;
@@ -61,7 +80,7 @@ public class Hand_Movement : Component
         handBrain = GetComponent<Hand_Brain>();
         rb = GetComponent<RigidBody>();
         handTransform = Transform;
-        physicalMoveTimer = 1f;
+        physicalMoveTimer = FirstHopTimer;
     }
 
     protected override void OnEnable()
@@ -181,15 +200,15 @@ public class Hand_Movement : Component
         float dist = Vector3.Distance(handTransform!.Position, point);
         while (true)
         {
-            if (dist <= 0.5f)
+            if (dist <= ArrivalDistance)
             {
                 successCallback?.Invoke();
                 yield break;
             }
-            rb!.Velocity = (point - handTransform.Position) * 5f;
+            rb!.Velocity = (point - handTransform.Position) * FlySpeedPerMetre;
             dist = Vector3.Distance(handTransform.Position, point);
             timer += Time.DeltaTime;
-            if (timer >= 3f)
+            if (timer >= FlyTimeoutSeconds)
             {
                 failCallback?.Invoke();
                 yield break;
@@ -227,7 +246,7 @@ public class Hand_Movement : Component
     void WalkNonPhysically(Vector3 direction, float speed)
     {
         var s = ConvertToSurfaceDirection(direction);
-        if (s.Length() > 0.7f && !handBrain!.IsGroundedOnSomething()) ReducePhysicalVelocity(s);
+        if (s.Length() > DampingDeflection && !handBrain!.IsGroundedOnSomething()) ReducePhysicalVelocity(s);
         handTransform!.Position += s * Time.DeltaTime * speed;
         // A stick pushed straight into a wall leaves only rounding noise along it, whose direction
         // is anyone's guess: turning toward it spun the climbing hand sideways.
@@ -238,7 +257,7 @@ public class Hand_Movement : Component
     Vector3 ConvertToSurfaceDirection(Vector3 dir)
     {
         var n = handBrain!.groundData?.groundNormal ?? Vector3.UnitY;
-        if (Mathx.Angle(n, Vector3.UnitY) < 5f || n.LengthSquared() < float.Epsilon) return dir;
+        if (Mathx.Angle(n, Vector3.UnitY) < LevelGroundDegrees || n.LengthSquared() < float.Epsilon) return dir;
         return Mathx.ProjectOnPlane(dir, n);
     }
 
@@ -247,7 +266,7 @@ public class Hand_Movement : Component
     {
         var v = rb!.Velocity;
         var target = new Vector3(direction.X, v.Y, direction.Z);
-        rb.Velocity = Mathx.MoveTowards(v, target, 10f * Time.DeltaTime);
+        rb.Velocity = Mathx.MoveTowards(v, target, DampingRate * Time.DeltaTime);
     }
 
     void WalkPhysically(Vector3 direction, float speed)
@@ -276,7 +295,7 @@ public class Hand_Movement : Component
         targetRotation = Mathx.LookRotation(d, up);
         var rotation = t.Rotation;
         float a = Mathx.Angle(rotation, targetRotation);
-        rotationPercentage = 0.5f + 0.5f * Math.Clamp((90f - a) / 89f, 0f, 1f);
+        rotationPercentage = MinRotationPercentage + (1f - MinRotationPercentage) * Math.Clamp((FullTurnDegrees - a) / (FullTurnDegrees - 1f), 0f, 1f);
         // turnSpeed is degrees per steered frame at 60 frames a second; scaled by the frame time, the
         // hand turns as fast in a second at any frame rate (a per-call step turned it 2.4 times as
         // fast at 144 frames, against a surface alignment that runs at the fixed physics rate).
@@ -289,11 +308,11 @@ public class Hand_Movement : Component
     {
         handBrain!.stunnedParticles?.Play();
         float t = 0f;
-        while (t <= 0.5f)
+        while (t <= DamageSpinSeconds)
         {
-            RotateAboutWorldUp(handBrain.GetColliderCenter(), 850f * Time.DeltaTime);
+            RotateAboutWorldUp(handBrain.GetColliderCenter(), DamageSpinDegreesPerSecond * Time.DeltaTime);
             var flat = Mathx.ProjectOnPlane(direction, Vector3.UnitY);
-            rb!.Velocity = (flat + Vector3.UnitY * 0.5f) * 4.8f;
+            rb!.Velocity = (flat + Vector3.UnitY * DamageKnockUp) * DamageKnockSpeed;
             t += Time.DeltaTime;
             yield return null;
         }

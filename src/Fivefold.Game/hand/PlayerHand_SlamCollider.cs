@@ -10,7 +10,7 @@ namespace Fivefold.Game.Hand;
 /// The trigger volume switched on for a moment when a slam lands: it hits every entity inside it
 /// once, for 1 damage, and knocks it away from the hand, then switches itself off.
 /// </summary>
-public sealed class PlayerHand_SlamCollider : Component, ITriggerHandler
+public sealed class PlayerHand_SlamCollider : Component, ITriggerStayHandler
 {
     const int SlamDamage = 1;
 
@@ -37,8 +37,6 @@ public sealed class PlayerHand_SlamCollider : Component, ITriggerHandler
         SceneObject.SetActive(false);
     }
 
-    public void OnTriggerEnter(Collider other) { }
-
     public void OnTriggerStay(Collider other)
     {
         var handler = other.GetComponent<EntityCollisionHandler>();
@@ -49,6 +47,4 @@ public sealed class PlayerHand_SlamCollider : Component, ITriggerHandler
         brain.ForceRigidbody(lastDirection);
         brain.TakeDamage(SlamDamage, lastDirection);
     }
-
-    public void OnTriggerExit(Collider other) { }
 }

@@ -55,7 +55,7 @@ public sealed class UiCollectableVfx : Component
             }
         flowDelay = new WaitForSeconds(maxTimeToSpread);
         var fx = FxService.Of(Runtime);
-        if (fx == null) BrisvaneLogs.FxMissing();
+        if (fx == null) BrisvaneLogs.FxMissing(Log);
         mainCamera = fx?.mainCamera ?? Runtime.GetSystem<RenderWorld>()?.MainCamera;
         uColor = new Color(1f, 1f, 1f, 1f);
         pulseUp = PulseUp;

@@ -33,7 +33,7 @@ public sealed class UiManager : LoggedComponent
     {
         Initialize();
         var flow = GameFlowService.Of(Runtime);
-        if (flow == null || flow.gameEvents == null) BrisvaneLogs.GameFlowMissing();
+        if (flow == null || flow.gameEvents == null) BrisvaneLogs.GameFlowMissing(Log);
         else
         {
             events = flow.gameEvents;
@@ -81,7 +81,7 @@ public sealed class UiManager : LoggedComponent
         }
         catch (ArgumentException)
         {
-            Engine.Logging.Log.Error($"The panels of '{Name}' must be four distinct objects; no panel is switched.");
+            Log.Error($"The panels of '{Name}' must be four distinct objects; no panel is switched.");
         }
     }
 

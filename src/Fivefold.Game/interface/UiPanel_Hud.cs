@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Fivefold.Engine.Content;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Tweening;
 using Fivefold.Engine.Ui;

@@ -16,7 +16,7 @@ public sealed class UiPanel_Start : Component
     public void OnStartBtnClicked()
     {
         var flow = GameFlowService.Of(Runtime);
-        if (flow == null || flow.gameEvents == null) BrisvaneLogs.GameFlowMissing();
+        if (flow == null || flow.gameEvents == null) BrisvaneLogs.GameFlowMissing(Log);
         else flow.gameEvents.StartRound();
         var ui = UIService.Of(Runtime);
         ui?.uiManager.ChangeToPanel(UiManager.PanelScreen.Hud);

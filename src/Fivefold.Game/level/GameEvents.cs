@@ -54,7 +54,7 @@ public sealed class GameEvents : Component
     static string LevelText(SaveData save) => save.GetLevel().ToString(CultureInfo.InvariantCulture);
 
     // A failing listener is logged and skipped, so the others still hear and a win is still saved.
-    static void Raise(Action? notification, string name)
+    void Raise(Action? notification, string name)
     {
         if (notification == null) return;
         foreach (var listener in notification.GetInvocationList())

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
@@ -16,7 +16,7 @@ namespace Fivefold.Game.Rings;
 /// the forward swing leaps to <see cref="nextRing"/>. While a hand holds it, the next ring is outlined
 /// during the forward half of the swing; the player's predicted jump landing outlines rings near it.
 /// </summary>
-public sealed class Interactable_Ring : Interactable_Base, ITriggerHandler
+public sealed class Interactable_Ring : Interactable_Base, ITriggerEnterHandler
 {
     /// <summary>Scales the fling when the hand leaves the last ring.</summary>
     public float forceMultiplier = 1f;
@@ -102,10 +102,6 @@ public sealed class Interactable_Ring : Interactable_Base, ITriggerHandler
         if (active) return;
         if (other.GetComponent<EntityCollisionHandler>()?.brain is Hand_Brain brain) brain.HangFromRing(this);
     }
-
-    public void OnTriggerStay(Collider other) { }
-
-    public void OnTriggerExit(Collider other) { }
 
     /// <summary>A ring scaled up along Y takes the enlarged ring's hand offsets.</summary>
     bool IsEnlarged => Transform.LocalScale.Y > 1f;

@@ -75,5 +75,5 @@ public sealed class PlayerJumpBroadcaster : Component
     }
 
     // Shows with the debug drawing only.
-    void DrawPrediction(Vector3 p) => DebugDraw.Line(playerRigidbody!.Position, p, Color.Yellow);
+    void DrawPrediction(Vector3 p) => DebugDraw.Of(Runtime).Line(playerRigidbody!.Position, p, Color.Yellow);
 }

@@ -1,3 +1,4 @@
+using Fivefold.Engine.Logging;
 using Fivefold.Engine.Audio;
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Raylib.Audio;
@@ -200,29 +201,13 @@ public sealed class AudioTests
     [Fact]
     public void RaylibOutput_OpensOrFallsBackToSilence_AndPlaysWithoutError()
     {
-        using var output = RaylibAudioOutput.TryOpen();
-        var clip = SynthesizedSounds.Create(SynthesizedSounds.Slap);
+        using var output = RaylibAudioOutput.TryOpen(new Logger());
+        var clip = new Synth(0.18f, seed: 11).Tone(Synth.Wave.Sine, 0f, 0.1f, 220f, 120f, 0.5f, 40f).ToClip("tone");
         var (runtime, source) = SourceScene(clip, output);
         source.Play();
         source.PlayOneShot(clip);
         for (int i = 0; i < 20; i++) runtime.Tick(1f / 60f);
         Assert.False(source.IsSounding);
         runtime.GetSystem<AudioSystem>()!.Output = null;
-    }
-
-    [Fact]
-    public void SynthesizedSounds_AreAllMadeAudibleAndWithinRange()
-    {
-        var all = SynthesizedSounds.CreateAll();
-        Assert.Equal(SynthesizedSounds.Names.Length, all.Count);
-        foreach (var (name, clip) in all)
-        {
-            Assert.InRange(clip.Length, 0.05f, 2f);
-            float peak = 0f;
-            foreach (var s in clip.Samples) { Assert.True(float.IsFinite(s), name); peak = MathF.Max(peak, MathF.Abs(s)); }
-            Assert.InRange(peak, 0.3f, 0.95f);
-            Assert.Equal(0f, clip.Samples[0]);
-        }
-        Assert.Equal(all[SynthesizedSounds.Thud].Samples.ToArray(), SynthesizedSounds.Create(SynthesizedSounds.Thud).Samples.ToArray());
     }
 }

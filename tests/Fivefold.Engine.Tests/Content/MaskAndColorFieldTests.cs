@@ -16,7 +16,7 @@ public sealed class MaskAndColorFieldTests
 
     static ContentRegistry Registry()
     {
-        var content = new ContentRegistry();
+        var content = new ContentRegistry { LayerByName = TestLayers.Table.NameToLayer };
         content.Components.Register<Tinted>();
         return content;
     }

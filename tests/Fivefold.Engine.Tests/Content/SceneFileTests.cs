@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Content;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Tests.Content;
@@ -49,7 +50,7 @@ public sealed class SceneFileTests : IDisposable
         var tip = f.Find("Tip");
         Assert.Same(root.Transform, player.Transform.Parent);
         Assert.Equal(("Player", new Vector3(1, 2, 3), new Vector3(2, 2, 2)), (player.Tag, player.Transform.LocalPosition, player.Transform.LocalScale));
-        Assert.True(Quaternion.Dot(Mathx.Mathx.Euler(0, 90, 0), player.Transform.LocalRotation) > 0.99999f);
+        Assert.True(Quaternion.Dot(Mathx.Euler(0, 90, 0), player.Transform.LocalRotation) > 0.99999f);
         Assert.Equal(3, palm.Layer);
         Assert.False(tip.ActiveSelf);
 
@@ -59,7 +60,7 @@ public sealed class SceneFileTests : IDisposable
         Assert.Same(f.Log, brain.log);
         Assert.False(w.Enabled);
         Assert.Equal((2.5f, 4, WalkMode.Run, new Vector3(0, 1, 0), "hand"), (w.walkSpeed, w.steps, w.mode, w.offset, w.label));
-        Assert.True(Quaternion.Dot(Mathx.Mathx.Euler(0, 180, 0), w.turn) > 0.99999f);
+        Assert.True(Quaternion.Dot(Mathx.Euler(0, 180, 0), w.turn) > 0.99999f);
         Assert.Same(palm.Transform, w.target);
         Assert.Same(root, w.body);
         Assert.Same(brain, w.brain);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fivefold.Engine.Effects;
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Maths;
 
 namespace Fivefold.Engine.Tests.Effects;
 
@@ -31,7 +32,7 @@ public sealed class SpinTests
     {
         var runtime = new Runtime(1);
         var obj = runtime.CreateObject("ring");
-        obj.Transform.Rotation = Mathx.Mathx.Euler(90f, 0f, 0f);
+        obj.Transform.Rotation = Mathx.Euler(90f, 0f, 0f);
         var spin = obj.AddComponent<Spin>();
         spin.WorldSpace = true;
         spin.DegreesPerSecond = new Vector3(0f, 180f, 0f);

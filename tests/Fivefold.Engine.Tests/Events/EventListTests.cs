@@ -69,7 +69,7 @@ public sealed class EventListTests
         list.AddListener(a, nameof(CallSink.Ping));
         list.AddListener(a, nameof(CallSink.Fail));
         list.AddListener(a, nameof(CallSink.Count), 2);
-        using var capture = Log.Capture();
+        using var capture = runtime.Log.Capture();
 
         list.Invoke();
 

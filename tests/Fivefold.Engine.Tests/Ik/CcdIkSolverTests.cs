@@ -103,7 +103,7 @@ public sealed class CcdIkSolverTests
         target.Position = new Vector3(1.5f, 1.5f, 0f);
         runtime.Tick(Frame);
         var pose = new[] { root.LocalRotation, middle.LocalRotation, tip.LocalRotation };
-        using var log = Engine.Logging.Log.Capture();
+        using var log = runtime.Log.Capture();
 
         // What an overflowing hand scale leaves its finger targets with.
         target.Position = new Vector3(float.NaN, 1f, 0f);

@@ -2,48 +2,56 @@ using Fivefold.Engine.Logging;
 
 namespace Fivefold.Engine.Tests.Logging;
 
-/// <summary>The process-wide log: its file sink and per-thread captures. Tests of one class run one at a time.</summary>
+/// <summary>One game's log: its file sink and its captures.</summary>
 public sealed class LogTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "fivefold-log-tests-" + Guid.NewGuid().ToString("N"));
+    readonly Logger log = new() { ConsoleEnabled = false };
 
     public LogTests() => Directory.CreateDirectory(folder);
 
     public void Dispose()
     {
-        Log.CloseFile();
+        log.CloseFile();
         Directory.Delete(folder, recursive: true);
     }
 
     [Fact]
-    public void Capture_SeesTheLinesOfItsOwnThreadOnly()
+    public void Capture_SeesItsOwnLogFromEveryThread_AndNoOtherLog()
     {
-        string marker = Guid.NewGuid().ToString("N");
-        using var capture = Log.Capture();
-        Log.Info($"mine {marker}");
-        var other = new Thread(() => Log.Warning($"other thread {marker}"));
-        other.Start();
-        other.Join();
-        Log.Error($"<color=red>mine too</color> {marker}");
+        var otherLog = new Logger { ConsoleEnabled = false };
+        using var capture = log.Capture();
+        using var otherCapture = otherLog.Capture();
+        log.Info("mine");
+        otherLog.Info("the other game's");
+        var worker = new Thread(() => log.Warning("mine, from a worker"));
+        worker.Start();
+        worker.Join();
+        log.Error("<color=red>mine too</color>");
 
         Assert.Equal(
-            new[] { new LogLine(LogLevel.Info, $"mine {marker}"), new LogLine(LogLevel.Error, $"<color=red>mine too</color> {marker}") },
+            new[]
+            {
+                new LogLine(LogLevel.Info, "mine"), new LogLine(LogLevel.Warning, "mine, from a worker"),
+                new LogLine(LogLevel.Error, "<color=red>mine too</color>"),
+            },
             capture.Lines);
+        Assert.Equal(new[] { "the other game's" }, otherCapture.Messages);
     }
 
     [Fact]
     public void Captures_Nest_AndStopWhenDisposed()
     {
-        var outer = Log.Capture();
-        Log.Info("one");
-        using (var inner = Log.Capture())
+        var outer = log.Capture();
+        log.Info("one");
+        using (var inner = log.Capture())
         {
-            Log.Warning("two");
+            log.Warning("two");
             Assert.Equal(new[] { "two" }, inner.Messages);
         }
-        Log.Info("three");
+        log.Info("three");
         outer.Dispose();
-        Log.Info("four");
+        log.Info("four");
         Assert.Equal(new[] { "one", "two", "three" }, outer.Messages);
         Assert.Single(outer.OfLevel(LogLevel.Warning));
     }
@@ -51,11 +59,11 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void Capture_ClosedOutOfOrder_LeavesTheOthersWorking()
     {
-        using var outer = Log.Capture();
-        var middle = Log.Capture();
-        using var inner = Log.Capture();
+        using var outer = log.Capture();
+        var middle = log.Capture();
+        using var inner = log.Capture();
         middle.Dispose();
-        Log.Info("after");
+        log.Info("after");
         Assert.Equal(new[] { "after" }, outer.Messages);
         Assert.Equal(new[] { "after" }, inner.Messages);
         Assert.Empty(middle.Lines);
@@ -65,19 +73,19 @@ public sealed class LogTests : IDisposable
     public void OpenFile_KeepsMarkupAsTextInTheFile_WithTimeAndLevel()
     {
         string path = Path.Combine(folder, "nested", "fivefold.log");
-        Assert.True(Log.OpenFile(path));
-        Assert.Equal(Path.GetFullPath(path), Log.FilePath);
+        Assert.True(log.OpenFile(path));
+        Assert.Equal(Path.GetFullPath(path), log.FilePath);
         string marker = Guid.NewGuid().ToString("N");
-        Log.Info($"<color=red>Game flow service is missing  : </color>  {marker}");
-        Log.Warning($"warned {marker}");
-        Log.CloseFile();
-        Log.Info($"after closing {marker}");
+        log.Info($"<color=red>Game flow service is missing  : </color>  {marker}");
+        log.Warning($"warned {marker}");
+        log.CloseFile();
+        log.Info($"after closing {marker}");
 
         var lines = File.ReadAllLines(path).Where(l => l.Contains(marker)).ToArray();
         Assert.Equal(2, lines.Length);
         Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} INFO  <color=red>Game flow service is missing  : </color>  " + marker + "$", lines[0]);
         Assert.Matches(@"^\S+ \S+ WARN  warned " + marker + "$", lines[1]);
-        Assert.Null(Log.FilePath);
+        Assert.Null(log.FilePath);
     }
 
     [Fact]
@@ -85,23 +93,38 @@ public sealed class LogTests : IDisposable
     {
         string path = Path.Combine(folder, "fivefold.log");
         File.WriteAllText(path, "earlier run\n");
-        Assert.True(Log.OpenFile(path));
-        Log.Info("this run");
-        Log.CloseFile();
+        Assert.True(log.OpenFile(path));
+        log.Info("this run");
+        log.CloseFile();
         var lines = File.ReadAllLines(path);
         Assert.Equal("earlier run", lines[0]);
         Assert.Contains(lines, l => l.EndsWith("this run"));
     }
 
     [Fact]
+    public void TwoLogs_EachWriteOnlyTheirOwnFile()
+    {
+        var otherLog = new Logger { ConsoleEnabled = false };
+        string mine = Path.Combine(folder, "a.log"), theirs = Path.Combine(folder, "b.log");
+        Assert.True(log.OpenFile(mine));
+        Assert.True(otherLog.OpenFile(theirs));
+        log.Info("line of game A");
+        otherLog.Info("line of game B");
+        log.CloseFile();
+        otherLog.CloseFile();
+        Assert.Equal(["line of game A"], File.ReadAllLines(mine).Select(l => l[30..]));
+        Assert.Equal(["line of game B"], File.ReadAllLines(theirs).Select(l => l[30..]));
+    }
+
+    [Fact]
     public void OpenFile_ThatCannotBeOpened_WarnsAndKeepsLogging()
     {
-        using var capture = Log.Capture();
-        Assert.False(Log.OpenFile(folder)); // a folder, not a file
+        using var capture = log.Capture();
+        Assert.False(log.OpenFile(folder)); // a folder, not a file
         var warning = Assert.Single(capture.OfLevel(LogLevel.Warning));
         Assert.Contains(folder, warning.Message);
-        Assert.Null(Log.FilePath);
-        Log.Info("still here");
+        Assert.Null(log.FilePath);
+        log.Info("still here");
         Assert.Equal("still here", capture.Lines[^1].Message);
     }
 
@@ -109,13 +132,13 @@ public sealed class LogTests : IDisposable
     public void ManyThreadsWriting_LeaveEveryLineWholeInTheFile()
     {
         string path = Path.Combine(folder, "threads.log");
-        Assert.True(Log.OpenFile(path));
+        Assert.True(log.OpenFile(path));
         string marker = Guid.NewGuid().ToString("N");
         Parallel.For(0, 8, t =>
         {
-            for (int i = 0; i < 200; i++) Log.Info($"{marker} thread {t} line {i} <color=red>end</color>");
+            for (int i = 0; i < 200; i++) log.Info($"{marker} thread {t} line {i} <color=red>end</color>");
         });
-        Log.CloseFile();
+        log.CloseFile();
         var lines = File.ReadAllLines(path).Where(l => l.Contains(marker)).ToArray();
         Assert.Equal(1600, lines.Length);
         Assert.All(lines, l => Assert.Matches($@" INFO  {marker} thread \d line \d+ <color=red>end</color>$", l));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Navigation;
 using Fivefold.Engine.Scene;
 
@@ -81,7 +82,7 @@ public sealed class NavMeshAgentTests
         agent.UpdateRotation = false;
         agent.UpdateUpAxis = false;
         var t = agent.Transform;
-        var tilted = Mathx.Mathx.Euler(20f, 35f, 10f);
+        var tilted = Mathx.Euler(20f, 35f, 10f);
         t.Rotation = tilted;
         var startPosition = t.Position;
 
@@ -103,7 +104,7 @@ public sealed class NavMeshAgentTests
     public void WithUpAxisOn_ATiltedObjectIsStoodUpright()
     {
         var (runtime, agent) = WallScene(new Vector3(0f, 0f, -5f));
-        agent.Transform.Rotation = Mathx.Mathx.Euler(30f, 0f, 0f);
+        agent.Transform.Rotation = Mathx.Euler(30f, 0f, 0f);
         agent.SetDestination(new Vector3(5f, 0f, -5f));
         runtime.Tick(Frame);
         Assert.True(Vector3.Dot(agent.Transform.Up, Vector3.UnitY) > 0.9999f);

@@ -158,10 +158,10 @@ public sealed class NavMeshTests
         var runtime = new Runtime(1);
         var render = runtime.GetOrAddSystem<RenderWorld>();
         var mesh = FloorWithHole();
-        mesh.DrawDebug(Color.Cyan);
+        mesh.DrawDebug(DebugDraw.Of(runtime), Color.Cyan);
         Assert.Equal(0, render.DebugShapes.LineCount);
         render.DebugDrawingEnabled = true;
-        mesh.DrawDebug(Color.Cyan, duration: 1f);
+        mesh.DrawDebug(DebugDraw.Of(runtime), Color.Cyan, duration: 1f);
         Assert.Equal(mesh.PolygonCount * 4, render.DebugShapes.LineCount);
         for (int i = 0; i < render.DebugShapes.LineCount; i++) Assert.Equal(0f, render.DebugShapes.GetLine(i).From.Y, 4);
     }

@@ -11,10 +11,10 @@ public sealed class SceneMeshTests
     public void SceneLoad_BuildsTheMeshFromStaticGroundColliders_Only()
     {
         var runtime = new Runtime(1);
-        var nav = runtime.AddSystem(new NavigationSystem());
+        var nav = runtime.AddSystem(new NavigationSystem { GroundLayer = TestLayers.Ground });
 
         var floor = runtime.CreateObject("Floor");
-        floor.Layer = Layers.Ground;
+        floor.Layer = TestLayers.Ground;
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
 
@@ -25,13 +25,13 @@ public sealed class SceneMeshTests
 
         // A moving crate on the ground layer does not shape the mesh.
         var crate = runtime.CreateObject("Crate");
-        crate.Layer = Layers.Ground;
+        crate.Layer = TestLayers.Ground;
         crate.Transform.Position = new Vector3(-5f, 0.5f, -5f);
         crate.AddComponent<BoxCollider>().Size = new Vector3(3f, 1f, 3f);
         crate.AddComponent<RigidBody>();
 
         var ramp = runtime.CreateObject("Ramp");
-        ramp.Layer = Layers.Ground;
+        ramp.Layer = TestLayers.Ground;
         ramp.Transform.Position = new Vector3(0f, 1f, 6f);
         ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.4f);
         ramp.AddComponent<MeshCollider>().SetMesh(
@@ -53,16 +53,17 @@ public sealed class SceneMeshTests
     {
         var runtime = new Runtime(1);
         var floor = runtime.CreateObject("Floor");
-        floor.Layer = Layers.Ground;
+        floor.Layer = TestLayers.Ground;
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
 
         var nav = NavigationSystem.Of(runtime);
+        nav.GroundLayer = TestLayers.Ground;
         Assert.True(nav.SamplePosition(new Vector3(1f, 1f, 1f), out var hit, float.PositiveInfinity));
         Assert.Equal(new Vector3(1f, 0f, 1f), hit.Position);
 
         var step = runtime.CreateObject("Step");
-        step.Layer = Layers.Ground;
+        step.Layer = TestLayers.Ground;
         step.Transform.Position = new Vector3(12f, -0.5f, 0f);
         step.AddComponent<BoxCollider>().Size = new Vector3(10f, 1f, 10f);
         Assert.False(nav.SamplePosition(new Vector3(12f, 0f, 0f), out _, 0.5f));

@@ -95,7 +95,7 @@ public sealed class ColliderTests
     public void StaticTriangleMesh_AndConvexMesh_Collide()
     {
         var scene = new PhysicsScene();
-        var ground = scene.Object("Terrain", new Vector3(0f, 0f, 0f), layer: Layers.Ground);
+        var ground = scene.Object("Terrain", new Vector3(0f, 0f, 0f), layer: TestLayers.Ground);
         var mesh = ground.AddComponent<MeshCollider>();
         mesh.SetMesh(
             new[] { new Vector3(-10f, 0f, -10f), new Vector3(10f, 0f, -10f), new Vector3(10f, 0f, 10f), new Vector3(-10f, 0f, 10f) },
@@ -109,7 +109,7 @@ public sealed class ColliderTests
         rock.AddComponent<RigidBody>();
         scene.Step(120);
         Assert.True(rock.Transform.Position.Y > -0.1f && rock.Transform.Position.Y < 0.7f, rock.Transform.Position.ToString());
-        Assert.True(scene.World.Raycast(new Vector3(5f, 5f, 2f), -Vector3.UnitY, out var hit, 10f, Layers.GetMask("Ground")));
+        Assert.True(scene.World.Raycast(new Vector3(5f, 5f, 2f), -Vector3.UnitY, out var hit, 10f, TestLayers.Table.GetMask("Ground")));
         Assert.Same(mesh, hit.Collider);
         Assert.Equal(0f, hit.Point.Y, 4);
     }
@@ -118,7 +118,7 @@ public sealed class ColliderTests
     public void WorldTriangles_DescribeTheShapeWhereItIs_FacingOutward()
     {
         var scene = new PhysicsScene();
-        var o = scene.Object("Platform", new Vector3(3f, 1f, 0f), layer: Layers.Ground);
+        var o = scene.Object("Platform", new Vector3(3f, 1f, 0f), layer: TestLayers.Ground);
         o.Transform.LocalScale = new Vector3(2f, 1f, 1f);
         o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
         var box = o.AddComponent<BoxCollider>();
@@ -146,7 +146,6 @@ public sealed class ColliderTests
     }
 }
 
-[Collection(LogCaptureCollection.Name)]
 public sealed class ColliderInputTests
 {
     [Fact]
@@ -157,7 +156,7 @@ public sealed class ColliderInputTests
         var sphere = o.AddComponent<SphereCollider>();
         var box = o.AddComponent<BoxCollider>();
         var capsule = o.AddComponent<CapsuleCollider>();
-        using var log = new LogCapture();
+        using var log = new LogCapture(scene.Runtime);
         sphere.Radius = -1f;
         box.Size = new Vector3(1f, -1f, 1f);
         capsule.Height = float.NaN;

@@ -4,7 +4,8 @@ using Fivefold.Engine.Scene;
 namespace Fivefold.Engine.Tests.Physics;
 
 /// <summary>Records every contact callback it receives as "Enter:Other", "Stay:Other", … with copies of the contacts.</summary>
-internal sealed class ContactRecorder : Component, ICollisionHandler, ITriggerHandler
+internal sealed class ContactRecorder : Component, ICollisionEnterHandler, ICollisionStayHandler, ICollisionExitHandler,
+    ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
 {
     public readonly List<string> Events = new();
     public readonly List<ContactPoint[]> Contacts = new();

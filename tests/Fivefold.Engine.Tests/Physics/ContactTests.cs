@@ -70,6 +70,40 @@ public sealed class ContactTests
         Assert.True(ball.Transform.Position.Y < -1f, "the ball fell through the trigger");
     }
 
+    sealed class OnlyExits : Engine.Scene.Component, ITriggerExitHandler, ICollisionExitHandler
+    {
+        public readonly List<string> Events = new();
+        public void OnTriggerExit(Collider other) => Events.Add("TriggerExit:" + other.Name);
+        public void OnCollisionExit(Collision collision) => Events.Add("CollisionExit:" + collision.Collider.Name);
+    }
+
+    sealed class OnlyStays : Engine.Scene.Component, ITriggerStayHandler
+    {
+        public int Stays;
+        public void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    [Fact]
+    public void AComponent_HearsOnlyThePhasesItImplements()
+    {
+        var scene = new PhysicsScene();
+        var zone = scene.StaticBox("Zone", new Vector3(0f, 0f, 0f), new Vector3(4f, 1f, 4f), trigger: true);
+        var exits = zone.SceneObject.AddComponent<OnlyExits>();
+        var stays = zone.SceneObject.AddComponent<OnlyStays>();
+        scene.Ball("Ball", new Vector3(0f, 2f, 0f), radius: 0.25f);
+        scene.Step(80);
+        Assert.Equal(new[] { "TriggerExit:Ball" }, exits.Events);
+        Assert.True(stays.Stays > 1);
+
+        var floor = scene.Floor();
+        var floorExits = floor.SceneObject.AddComponent<OnlyExits>();
+        var ball = scene.Ball("Bouncer", new Vector3(10f, 0.5f, 0f));
+        scene.Step(10);
+        ball.Transform.Position = new Vector3(10f, 5f, 0f);
+        scene.Step(3);
+        Assert.Equal(new[] { "CollisionExit:Bouncer" }, floorExits.Events);
+    }
+
     [Fact]
     public void TriggerWithTrigger_ReportsWhenOneHasABody_AndNotBetweenTwoStaticOnes()
     {
@@ -137,13 +171,13 @@ public sealed class ContactTests
         var scene = new PhysicsScene();
         var floor = scene.Floor();
         var floorLog = floor.SceneObject.AddComponent<ContactRecorder>();
-        scene.World.SetLayerCollision(Layers.Ground, Layers.Ragdoll, false);
-        var limb = scene.Ball("Limb", new Vector3(0f, 1f, 0f), layer: Layers.Ragdoll);
+        scene.World.SetLayerCollision(TestLayers.Ground, TestLayers.Ragdoll, false);
+        var limb = scene.Ball("Limb", new Vector3(0f, 1f, 0f), layer: TestLayers.Ragdoll);
         var ball = scene.Ball("Ball", new Vector3(3f, 1f, 0f));
         scene.Step(60);
         Assert.True(limb.Transform.Position.Y < -1f);
         Assert.True(ball.Transform.Position.Y > 0.4f);
-        Assert.False(scene.World.GetLayerCollision(Layers.Ragdoll, Layers.Ground));
+        Assert.False(scene.World.GetLayerCollision(TestLayers.Ragdoll, TestLayers.Ground));
         Assert.DoesNotContain(floorLog.Events, e => e.Contains("Limb"));
     }
 

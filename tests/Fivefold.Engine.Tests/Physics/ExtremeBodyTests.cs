@@ -4,7 +4,6 @@ using Fivefold.Engine.Physics;
 namespace Fivefold.Engine.Tests.Physics;
 
 /// <summary>Extreme sizes and poses reaching the physics step are refused or clamped there; the frame never throws.</summary>
-[Collection(LogCaptureCollection.Name)]
 public sealed class ExtremeBodyTests
 {
     public static TheoryData<string, float, bool> Cases() => new()
@@ -22,8 +21,8 @@ public sealed class ExtremeBodyTests
     [MemberData(nameof(Cases))]
     public void HugeOrTinyScale_NeverThrowsFromTheStep_AndTheRestOfTheWorldGoesOn(string collider, float scale, bool dynamic)
     {
-        using var log = new LogCapture();
         var scene = new PhysicsScene();
+        using var log = new LogCapture(scene.Runtime);
         scene.Floor();
         var ball = scene.Ball("Ball", new Vector3(0f, 2f, 0f));
         var odd = scene.Object("Odd", new Vector3(5f, 1f, 0f));
@@ -50,8 +49,8 @@ public sealed class ExtremeBodyTests
     [Fact]
     public void PoseSetToNaN_IsRefusedWithOneLine_AndTheBodyKeepsItsLastPose()
     {
-        using var log = new LogCapture();
         var scene = new PhysicsScene();
+        using var log = new LogCapture(scene.Runtime);
         scene.Floor();
         var ball = scene.Ball("Ball", new Vector3(0f, 2f, 0f));
         scene.Step(5);

@@ -1,15 +1,9 @@
 namespace Fivefold.Engine.Tests.Physics;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LogCaptureCollection
+/// <summary>The lines of one game's log while it is alive, as one text.</summary>
+internal sealed class LogCapture(Engine.Loop.Runtime runtime) : IDisposable
 {
-    public const string Name = "Console log capture";
-}
-
-/// <summary>The engine log's lines on this thread while it is alive, as one text.</summary>
-internal sealed class LogCapture : IDisposable
-{
-    readonly Engine.Logging.LogCapture capture = Engine.Logging.Log.Capture();
+    readonly Engine.Logging.LogCapture capture = runtime.Log.Capture();
 
     public string Text => string.Join("\n", capture.Messages);
 

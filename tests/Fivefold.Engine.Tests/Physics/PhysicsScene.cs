@@ -43,7 +43,7 @@ internal sealed class PhysicsScene
     }
 
     public BoxCollider Floor(float top = 0f, float thickness = 1f) =>
-        StaticBox("Floor", new Vector3(0f, top - thickness / 2f, 0f), new Vector3(40f, thickness, 40f), Layers.Ground);
+        StaticBox("Floor", new Vector3(0f, top - thickness / 2f, 0f), new Vector3(40f, thickness, 40f), TestLayers.Ground);
 
     public RigidBody Ball(string name, Vector3 position, float radius = 0.5f, float mass = 1f, int layer = Layers.Default)
     {

@@ -39,8 +39,8 @@ public sealed class QueryTests
     static PhysicsScene LayeredScene()
     {
         var scene = new PhysicsScene();
-        scene.StaticBox("Ground", new Vector3(0f, 0f, 0f), Vector3.One, Layers.Ground);
-        scene.StaticBox("Core", new Vector3(3f, 0f, 0f), Vector3.One, Layers.HandCore);
+        scene.StaticBox("Ground", new Vector3(0f, 0f, 0f), Vector3.One, TestLayers.Ground);
+        scene.StaticBox("Core", new Vector3(3f, 0f, 0f), Vector3.One, TestLayers.HandCore);
         scene.StaticBox("Hidden", new Vector3(6f, 0f, 0f), Vector3.One, Layers.IgnoreRaycast);
         scene.StaticBox("Zone", new Vector3(9f, 0f, 0f), Vector3.One, Layers.Default, trigger: true);
         scene.Step();
@@ -55,10 +55,10 @@ public sealed class QueryTests
     {
         var scene = LayeredScene();
         var w = scene.World;
-        int ground = Layers.GetMask("Ground");
+        int ground = TestLayers.Table.GetMask("Ground");
         Assert.Equal(new[] { "Ground" }, Run(w, query, 0f, ground, QueryTriggerInteraction.Ignore));
         Assert.Empty(Run(w, query, 3f, ground, QueryTriggerInteraction.Ignore));
-        Assert.Equal(new[] { "Core" }, Run(w, query, 3f, Layers.GetMask("Hand/Core", "Ground"), QueryTriggerInteraction.Ignore));
+        Assert.Equal(new[] { "Core" }, Run(w, query, 3f, TestLayers.Table.GetMask("Hand/Core", "Ground"), QueryTriggerInteraction.Ignore));
         Assert.Empty(Run(w, query, 6f, Layers.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
         Assert.Equal(new[] { "Hidden" }, Run(w, query, 6f, Layers.AllLayers, QueryTriggerInteraction.Ignore));
     }
@@ -108,7 +108,7 @@ public sealed class QueryTests
     public void QueriesStartingInsideACollider_DoNotReportIt_ExceptTheSweepOverlapForm()
     {
         var scene = new PhysicsScene();
-        scene.StaticBox("Core", Vector3.Zero, new Vector3(2f, 2f, 2f), Layers.HandCore);
+        scene.StaticBox("Core", Vector3.Zero, new Vector3(2f, 2f, 2f), TestLayers.HandCore);
         scene.StaticBox("Wall", new Vector3(5f, 0f, 0f), new Vector3(1f, 4f, 4f));
         scene.Step();
         Assert.True(scene.World.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
@@ -140,7 +140,7 @@ public sealed class QueryTests
     {
         // A sweep defined in a hand's frame: origin, length and radius are multiples of the hand's scale.
         var scene = new PhysicsScene();
-        scene.StaticBox("Ledge", new Vector3(0.9f, -1.5f, 0f), new Vector3(0.2f, 0.2f, 0.2f), Layers.Ground);
+        scene.StaticBox("Ledge", new Vector3(0.9f, -1.5f, 0f), new Vector3(0.2f, 0.2f, 0.2f), TestLayers.Ground);
         var hand = scene.Object("Hand", Vector3.Zero);
         var finger = scene.Object("Finger", new Vector3(0f, 0f, 0f), hand.Transform);
         var child = finger.AddComponent<SphereCollider>();
@@ -154,7 +154,7 @@ public sealed class QueryTests
             var origin = t.TransformPoint(Vector3.Zero);
             var end = t.TransformPoint(new Vector3(0f, -1f, 0f));
             float radius = 0.5f * t.LossyScale.Z;
-            return scene.World.SphereCast(origin, radius, end - origin, out hit, Vector3.Distance(origin, end), Layers.GetMask("Ground"));
+            return scene.World.SphereCast(origin, radius, end - origin, out hit, Vector3.Distance(origin, end), TestLayers.Table.GetMask("Ground"));
         }
 
         Assert.False(Sweep(out _));
@@ -266,13 +266,12 @@ public sealed class QueryTests
 
     static void IWorldPickerCheck(Fivefold.Engine.Input.IWorldPicker picker, Collider target)
     {
-        Assert.Same(target.SceneObject, picker.Pick(new Fivefold.Engine.Mathx.Ray(Vector3.Zero, Vector3.UnitZ), 100f, Layers.AllLayers));
-        Assert.Null(picker.Pick(new Fivefold.Engine.Mathx.Ray(Vector3.Zero, -Vector3.UnitZ), 100f, Layers.AllLayers));
-        Assert.Null(picker.Pick(new Fivefold.Engine.Mathx.Ray(Vector3.Zero, Vector3.UnitZ), 100f, Layers.GetMask("Ground")));
+        Assert.Same(target.SceneObject, picker.Pick(new Fivefold.Engine.Maths.Ray(Vector3.Zero, Vector3.UnitZ), 100f, Layers.AllLayers));
+        Assert.Null(picker.Pick(new Fivefold.Engine.Maths.Ray(Vector3.Zero, -Vector3.UnitZ), 100f, Layers.AllLayers));
+        Assert.Null(picker.Pick(new Fivefold.Engine.Maths.Ray(Vector3.Zero, Vector3.UnitZ), 100f, TestLayers.Table.GetMask("Ground")));
     }
 }
 
-[Collection(LogCaptureCollection.Name)]
 public sealed class QueryInputTests
 {
     [Fact]
@@ -281,7 +280,7 @@ public sealed class QueryInputTests
         var scene = new PhysicsScene();
         scene.Floor();
         scene.Step();
-        using var log = new LogCapture();
+        using var log = new LogCapture(scene.Runtime);
         Assert.False(scene.World.Raycast(new Vector3(float.NaN, 1f, 0f), -Vector3.UnitY, out _));
         Assert.False(scene.World.SphereCast(new Vector3(0f, 1f, 0f), -1f, -Vector3.UnitY, out _));
         Assert.Equal(0, scene.World.OverlapSphereNonAlloc(Vector3.Zero, float.NaN, new Collider?[4]));

@@ -153,7 +153,6 @@ public sealed class RigidBodyTests
     }
 }
 
-[Collection(LogCaptureCollection.Name)]
 public sealed class RigidBodyInputTests
 {
     [Theory]
@@ -165,7 +164,7 @@ public sealed class RigidBodyInputTests
     {
         var scene = new PhysicsScene();
         var rb = scene.Ball("Robot_Head", new Vector3(0f, 5f, 0f), mass: 3f);
-        using var log = new LogCapture();
+        using var log = new LogCapture(scene.Runtime);
         rb.Mass = mass;
         Assert.Equal(3f, rb.Mass);
         Assert.Contains("Robot_Head", log.Text);
@@ -180,7 +179,7 @@ public sealed class RigidBodyInputTests
         scene.Floor();
         var rb = scene.Ball("Ball", new Vector3(0f, 2f, 0f));
         var other = scene.Ball("Other", new Vector3(3f, 2f, 0f));
-        using var log = new LogCapture();
+        using var log = new LogCapture(scene.Runtime);
         rb.Velocity = new Vector3(float.NaN, 0f, 0f);
         rb.AddForce(new Vector3(0f, float.PositiveInfinity, 0f), ForceMode.Impulse);
         other.Transform.Position = new Vector3(float.NaN, 1f, 0f);

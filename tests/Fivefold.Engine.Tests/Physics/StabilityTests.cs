@@ -9,7 +9,7 @@ public sealed class StabilityTests
     public void BallDroppedFrom30m_DoesNotPassThroughAThinStaticBox()
     {
         var scene = new PhysicsScene();
-        scene.StaticBox("Slab", new Vector3(0f, -0.05f, 0f), new Vector3(6f, 0.1f, 6f), Layers.Ground);
+        scene.StaticBox("Slab", new Vector3(0f, -0.05f, 0f), new Vector3(6f, 0.1f, 6f), TestLayers.Ground);
         var ball = scene.Ball("Ball", new Vector3(0f, 30f, 0f), radius: 0.25f);
         scene.Step(300);
         Assert.True(ball.Transform.Position.Y > 0.2f, $"ball at {ball.Transform.Position}");
@@ -48,14 +48,10 @@ public sealed class StabilityTests
         Assert.True(floorCount.Stays > 0 && zoneCount.Stays > 0, "the step delivered callbacks");
     }
 
-    sealed class ContactCounter : Fivefold.Engine.Scene.Component, ICollisionHandler, ITriggerHandler
+    sealed class ContactCounter : Fivefold.Engine.Scene.Component, ICollisionStayHandler, ITriggerStayHandler
     {
         public int Stays;
-        public void OnCollisionEnter(Collision collision) { }
         public void OnCollisionStay(Collision collision) => Stays += collision.ContactCount > 0 ? 1 : 0;
-        public void OnCollisionExit(Collision collision) { }
-        public void OnTriggerEnter(Collider other) { }
         public void OnTriggerStay(Collider other) => Stays++;
-        public void OnTriggerExit(Collider other) { }
     }
 }

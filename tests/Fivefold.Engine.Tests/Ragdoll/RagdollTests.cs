@@ -22,7 +22,7 @@ public sealed class RagdollTests
         public Scene()
         {
             var floor = Runtime.CreateObject("Floor");
-            floor.Layer = Layers.Ground;
+            floor.Layer = TestLayers.Ground;
             floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
             floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
 
@@ -53,7 +53,7 @@ public sealed class RagdollTests
                 Master = rig.AddComponent<RagdollMaster>();
                 Puppet = rig.AddComponent<RagdollPuppet>();
                 Puppet.Root = Robot.Transform;
-                HumanoidRagdoll.Build(Master, bones, rig.Transform, Robot.Transform);
+                HumanoidRagdoll.Build(Master, bones, rig.Transform, Robot.Transform, new HumanoidRagdollSettings { Layer = TestLayers.Ragdoll });
             }
             Puppet.OnLoseBalance += () => LoseBalance++;
             Puppet.OnGetUpProne += () => GetUpProne++;

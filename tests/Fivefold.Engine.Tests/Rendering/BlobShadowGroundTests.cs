@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
@@ -15,8 +15,8 @@ public sealed class BlobShadowGroundTests
     {
         var runtime = new Runtime(1);
         var block = runtime.CreateObject("Ramp");
-        block.Layer = Layers.Ground;
-        block.Transform.Rotation = Mathx.Mathx.Euler(tilt, 0f, 0f);
+        block.Layer = TestLayers.Ground;
+        block.Transform.Rotation = Mathx.Euler(tilt, 0f, 0f);
         block.AddComponent<BoxCollider>().Size = new Vector3(4f, 1f, 8f);
         block.AddComponent<MeshRenderer>().Mesh = PrimitiveMeshes.Box(new Vector3(4f, 1f, 8f));
         if (triggerAbove)
@@ -45,7 +45,7 @@ public sealed class BlobShadowGroundTests
     public void TheShadow_LiesOnTheBlocksTopFace_FacingAlongItsNormal(float tilt, bool triggerAbove)
     {
         var (_, shadow) = Scene(tilt, triggerAbove);
-        var up = Vector3.Transform(Vector3.UnitY, Mathx.Mathx.Euler(tilt, 0f, 0f));
+        var up = Vector3.Transform(Vector3.UnitY, Mathx.Euler(tilt, 0f, 0f));
 
         Assert.True(shadow.TryGetDisc(out var centre, out var normal, out float radius, out float opacity));
         Assert.True(Vector3.Dot(normal, up) > 0.999f, $"normal {normal}, face {up}");

@@ -80,8 +80,8 @@ public sealed class CameraProjectionTests
         var b = rt.CreateObject("B");
         b.Tag = Camera.MainCameraTag;
         var tagged = b.AddComponent<Camera>();
-        Assert.Same(tagged, Camera.Main);
+        Assert.Same(tagged, Camera.MainOf(rt));
         tagged.Enabled = false;
-        Assert.Same(a, Camera.Main);
+        Assert.Same(a, Camera.MainOf(rt));
     }
 }

@@ -105,12 +105,13 @@ public sealed class MeshAndMaterialTests
     {
         var rt = new Runtime();
         var world = rt.GetOrAddSystem<RenderWorld>();
-        DebugDraw.Line(Vector3.Zero, Vector3.One, Color.Red);
+        DebugDraw.Of(rt).Line(Vector3.Zero, Vector3.One, Color.Red);
         Assert.Equal(0, world.DebugShapes.LineCount);
 
         world.DebugDrawingEnabled = true;
-        DebugDraw.Line(Vector3.Zero, Vector3.One, Color.Red);
-        DebugDraw.Sphere(Vector3.Zero, 1f, Color.Green, duration: 0.5f);
+        var draw = DebugDraw.Of(rt);
+        draw.Line(Vector3.Zero, Vector3.One, Color.Red);
+        draw.Sphere(Vector3.Zero, 1f, Color.Green, duration: 0.5f);
         Assert.Equal(1, world.DebugShapes.LineCount);
         rt.Tick(1f / 60f);
         Assert.Equal(0, world.DebugShapes.LineCount);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Raylib.Samples;
 using Fivefold.Engine.Raylib.Window;
 using Fivefold.Engine.Rendering;
 using static Raylib_cs.Raylib;

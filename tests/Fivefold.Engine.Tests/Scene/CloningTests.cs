@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Tests.Scene;
@@ -20,7 +20,7 @@ public sealed class CloningTests
         palm.Tag = "Hand/Core";
         palm.Layer = 3;
         palm.Transform.LocalPosition = new Vector3(1, 2, 3);
-        palm.Transform.LocalRotation = Mathx.Mathx.Euler(10, 20, 30);
+        palm.Transform.LocalRotation = Mathx.Euler(10, 20, 30);
         palm.Transform.LocalScale = new Vector3(2, 2, 2);
         tip.SetActive(false);
 
@@ -33,7 +33,7 @@ public sealed class CloningTests
         h.label = "player";
         h.mode = CloneMode.Run;
         h.offset = new Vector3(4, 5, 6);
-        h.turn = Mathx.Mathx.Euler(0, 90, 0);
+        h.turn = Mathx.Euler(0, 90, 0);
         h.numbers = [1, 2, 3];
         h.names = ["a", "b"];
         h.settings = new CloneSettings { reach = 3f, anchor = palm.Transform, steps = [5, 6] };
@@ -171,7 +171,7 @@ public sealed class CloningTests
     {
         var parent = runtime.CreateObject("Parent");
         parent.Transform.LocalPosition = new Vector3(10, 0, 0);
-        parent.Transform.LocalRotation = Mathx.Mathx.Euler(0, 90, 0);
+        parent.Transform.LocalRotation = Mathx.Euler(0, 90, 0);
         var original = runtime.CreateObject("Original", parent.Transform);
         original.Transform.LocalPosition = new Vector3(0, 0, 2);
         var holder = runtime.CreateObject("Holder");
@@ -189,9 +189,9 @@ public sealed class CloningTests
         var worldKept = runtime.Instantiate(original, holder.Transform, worldPositionStays: true);
         AssertNear(original.Transform.Position, worldKept.Transform.Position);
 
-        var placed = runtime.Instantiate(original, new Vector3(1, 1, 1), Mathx.Mathx.Euler(0, 45, 0), holder.Transform);
+        var placed = runtime.Instantiate(original, new Vector3(1, 1, 1), Mathx.Euler(0, 45, 0), holder.Transform);
         AssertNear(new Vector3(1, 1, 1), placed.Transform.Position);
-        AssertNear(Mathx.Mathx.Euler(0, 45, 0), placed.Transform.Rotation);
+        AssertNear(Mathx.Euler(0, 45, 0), placed.Transform.Rotation);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Tests.Scene;
@@ -20,7 +20,7 @@ public sealed class TransformTests
     {
         var parent = runtime.CreateObject("p").Transform;
         parent.Position = new Vector3(10, 0, 0);
-        parent.Rotation = Mathx.Mathx.Euler(0, 90, 0);
+        parent.Rotation = Mathx.Euler(0, 90, 0);
         parent.LocalScale = new Vector3(2, 2, 2);
         var child = runtime.CreateObject("c", parent).Transform;
         child.LocalPosition = new Vector3(0, 0, 1);
@@ -59,16 +59,16 @@ public sealed class TransformTests
     {
         var parent = runtime.CreateObject("p").Transform;
         parent.Position = new Vector3(1, 2, 3);
-        parent.Rotation = Mathx.Mathx.Euler(0, 0, 90);
+        parent.Rotation = Mathx.Euler(0, 0, 90);
         var t = runtime.CreateObject("t").Transform;
         t.Position = new Vector3(5, 0, 0);
-        t.Rotation = Mathx.Mathx.Euler(0, 45, 0);
+        t.Rotation = Mathx.Euler(0, 45, 0);
 
         t.SetParent(parent, keepWorld);
         if (keepWorld)
         {
             Near(new Vector3(5, 0, 0), t.Position);
-            Assert.True(AngleDeg(Mathx.Mathx.Euler(0, 45, 0), t.Rotation) < 0.05f);
+            Assert.True(AngleDeg(Mathx.Euler(0, 45, 0), t.Rotation) < 0.05f);
         }
         else Near(new Vector3(5, 0, 0), t.LocalPosition);
         Assert.Same(parent, t.Parent);
@@ -99,7 +99,7 @@ public sealed class TransformTests
     public void SettingUpOrRight_TurnsTheShortWay()
     {
         var t = runtime.CreateObject("t").Transform;
-        t.Rotation = Mathx.Mathx.Euler(0, 30, 0);
+        t.Rotation = Mathx.Euler(0, 30, 0);
         var fwd = t.Forward;
         // Tilting up toward +X keeps the part of forward that is perpendicular to the turn.
         t.Up = Vector3.Normalize(new Vector3(1, 1, 0));
@@ -127,16 +127,16 @@ public sealed class TransformTests
         Assert.InRange(e.X, 0f, 359.9999f);
         Assert.InRange(e.Y, 0f, 359.9999f);
         Assert.InRange(e.Z, 0f, 359.9999f);
-        Assert.True(AngleDeg(Mathx.Mathx.Euler(x, y, z), Mathx.Mathx.Euler(e)) < 0.05f, $"{e}");
+        Assert.True(AngleDeg(Mathx.Euler(x, y, z), Mathx.Euler(e)) < 0.05f, $"{e}");
     }
 
     [Fact]
     public void EulerComposition_AppliesZThenXThenYAboutParentAxes()
     {
         // Z 90 takes +X to +Y; X 90 then takes +Y to +Z; Y 90 takes +Z to +X.
-        var q = Mathx.Mathx.Euler(90, 90, 90);
+        var q = Mathx.Euler(90, 90, 90);
         Near(Vector3.UnitX, Vector3.Transform(Vector3.UnitX, q));
-        Near(new Vector3(0, 0, 1), Vector3.Transform(Vector3.UnitX, Mathx.Mathx.Euler(90, 0, 90)));
+        Near(new Vector3(0, 0, 1), Vector3.Transform(Vector3.UnitX, Mathx.Euler(90, 0, 90)));
     }
 
     [Fact]

@@ -10,6 +10,7 @@ public sealed class KeyValueStoreTests : IDisposable
 
     readonly string folder = Path.Combine(Path.GetTempPath(), "fivefold-store-tests-" + Guid.NewGuid().ToString("N"));
     readonly string path;
+    readonly Logger log = new() { ConsoleEnabled = false };
 
     public KeyValueStoreTests()
     {
@@ -19,7 +20,7 @@ public sealed class KeyValueStoreTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    KeyValueStore Open() => new(path, () => Now);
+    KeyValueStore Open() => new(path, () => Now, log);
 
     string AsidePath(string suffix = "") => path + ".damaged-20250102-030405" + suffix;
 
@@ -94,8 +95,8 @@ public sealed class KeyValueStoreTests : IDisposable
     public void AMissingFile_GivesAnEmptyStore_AndIsWrittenOnlyOnSave_IntoANewFolder()
     {
         string deep = Path.Combine(folder, "a", "b", "settings.json");
-        using var capture = Log.Capture();
-        var store = new KeyValueStore(deep);
+        using var capture = log.Capture();
+        var store = new KeyValueStore(deep, log);
         Assert.Empty(store.Keys);
         Assert.Empty(capture.Lines);
         Assert.True(store.Save()); // nothing to write yet
@@ -104,7 +105,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.True(store.HasUnsavedChanges);
         Assert.True(store.Save());
         Assert.False(store.HasUnsavedChanges);
-        Assert.Equal(2, new KeyValueStore(deep).GetInt("Level"));
+        Assert.Equal(2, new KeyValueStore(deep, log).GetInt("Level"));
     }
 
     [Fact]
@@ -137,7 +138,7 @@ public sealed class KeyValueStoreTests : IDisposable
         // The temporary file cannot be created where a folder stands.
         Directory.CreateDirectory(path + ".tmp");
 
-        using var capture = Log.Capture();
+        using var capture = log.Capture();
         store.SetInt("Level", 2);
         Assert.False(store.Save());
 
@@ -172,7 +173,7 @@ public sealed class KeyValueStoreTests : IDisposable
     public void ADamagedFile_IsMovedAsideIntact_WithAWarningNamingBothPaths_AndTheStoreStartsEmpty(string content)
     {
         File.WriteAllText(path, content);
-        using var capture = Log.Capture();
+        using var capture = log.Capture();
         var store = Open();
 
         Assert.Empty(store.Keys);
@@ -208,7 +209,7 @@ public sealed class KeyValueStoreTests : IDisposable
     {
         for (int n = 1; n <= 100; n++) File.WriteAllText(AsidePath(n == 1 ? "" : $"-{n}"), "taken");
         File.WriteAllText(path, "garbage");
-        using var capture = Log.Capture();
+        using var capture = log.Capture();
         var store = Open();
         Assert.Null(store.SetAsidePath);
         Assert.NotEmpty(capture.OfLevel(LogLevel.Error));

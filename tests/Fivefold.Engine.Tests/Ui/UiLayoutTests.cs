@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Ui;
 
@@ -99,7 +99,7 @@ public sealed class UiLayoutTests
     {
         var f = new Fixture(1280, 720);
         var bar = f.Element("Bar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 20f));
-        bar.Transform.LocalRotation = Mathx.Mathx.Euler(0f, 0f, 90f);
+        bar.Transform.LocalRotation = Mathx.Euler(0f, 0f, 90f);
         var (min, size) = bar.GetScreenBounds();
         Assert.Equal(20f, size.X, 2);
         Assert.Equal(200f, size.Y, 2);

@@ -127,7 +127,7 @@ public sealed class AnalyticsComponentTests
     {
         scenes.LoadSceneNow(0);
         appEvents.IsInitialized = true;
-        using var capture = Log.Capture();
+        using var capture = runtime.Log.Capture();
         FacebookTracker.Of(runtime)!.OnApplicationPause(true);
         driver.Run(3);
         Assert.Equal(["Application pause : True"], capture.Messages);

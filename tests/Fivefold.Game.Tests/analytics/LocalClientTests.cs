@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Fivefold.Engine.Logging;
 using Fivefold.Game.Analytics;
 
 namespace Fivefold.Game.Tests.Analytics;
@@ -8,6 +9,7 @@ public sealed class LocalClientTests : IDisposable
     static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
 
     readonly string folder = Directory.CreateTempSubdirectory("fivefold-analytics-").FullName;
+    readonly Logger log = new() { ConsoleEnabled = false };
 
     public void Dispose() => Directory.Delete(folder, true);
 
@@ -17,7 +19,7 @@ public sealed class LocalClientTests : IDisposable
     [Fact]
     public void EachServiceRecordsItsCallsInItsOwnFile_InCallOrder()
     {
-        using var services = AnalyticsServices.InDataFolder(folder);
+        using var services = AnalyticsServices.InDataFolder(folder, log);
         services.AppEvents.Init();
         services.AppEvents.ActivateApp();
         services.AppPlatform.SetAnalyticsCollectionEnabled(true);
@@ -50,7 +52,7 @@ public sealed class LocalClientTests : IDisposable
     [Fact]
     public void AppEvents_AreInitialisedOnceInitIsRecorded()
     {
-        using var appEvents = new LocalAppEventService(Path.Combine(folder, "a.jsonl"));
+        using var appEvents = new LocalAppEventService(Path.Combine(folder, "a.jsonl"), log);
         Assert.False(appEvents.IsInitialized);
         appEvents.Init();
         Assert.True(appEvents.Flush(Wait));
@@ -63,9 +65,10 @@ public sealed class LocalClientTests : IDisposable
         // A folder where the file should be: every write fails.
         string blocked = Path.Combine(folder, "blocked");
         Directory.CreateDirectory(blocked);
-        using var appEvents = new LocalAppEventService(blocked);
-        using var platform = new LocalAppPlatformService(blocked);
-        using var journal = new JsonLinesJournal(blocked);
+        using var capture = log.Capture();
+        using var appEvents = new LocalAppEventService(blocked, log);
+        using var platform = new LocalAppPlatformService(blocked, log);
+        using var journal = new JsonLinesJournal(blocked, log);
         var outcomes = new List<bool>();
 
         appEvents.Init();
@@ -77,13 +80,14 @@ public sealed class LocalClientTests : IDisposable
         Assert.False(appEvents.IsInitialized);
         Assert.Equal([false], outcomes);
         Assert.True(Directory.Exists(blocked));
+        Assert.Contains(capture.OfLevel(LogLevel.Warning), l => l.Message.Contains("cannot be written"));
     }
 
     [Fact]
     public void DisposedJournal_RefusesLaterLinesQuietly()
     {
         string path = Path.Combine(folder, "j.jsonl");
-        var journal = new JsonLinesJournal(path);
+        var journal = new JsonLinesJournal(path, log);
         journal.Append("""{"n":1}""");
         journal.Dispose();
         bool? late = null;

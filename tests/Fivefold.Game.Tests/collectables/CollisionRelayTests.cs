@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fivefold.Engine.Physics;
 using Fivefold.Game.Collectables;
+using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
 using Fivefold.Game.Tests.Hand;
 
@@ -52,7 +53,7 @@ public sealed class CollisionRelayTests
     public void FingerTouch_OfATriggerOrOfTheOwnBodyOrOfNoEntity_NeverCounts()
     {
         attacker.effective = true;
-        var trigger = scene.Box("EnemyTrigger", new Vector3(0f, 0f, 3f), Vector3.One, layer: Layers.Enemy);
+        var trigger = scene.Box("EnemyTrigger", new Vector3(0f, 0f, 3f), Vector3.One, layer: GameLayers.Enemy);
         trigger.IsTrigger = true;
         trigger.SceneObject.AddComponent<EntityCollisionHandler>().brain = enemy;
         var wall = scene.Box("Wall", new Vector3(0f, 0f, 5f), Vector3.One);

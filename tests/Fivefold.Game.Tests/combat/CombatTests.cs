@@ -1,9 +1,10 @@
 using System.Numerics;
 using Fivefold.Engine.Animation;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Game.Collectables;
 using Fivefold.Game.Combat;
+using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
 using Fivefold.Game.Tests.Hand;
 
@@ -43,15 +44,15 @@ public sealed class CombatTests
             o.AddComponent<Animator>().Controller = controller;
             o.AddComponent<Hand_Animations>();
             var detection = o.AddComponent<Hand_Detection>();
-            detection.enemyMask = 1 << Engine.Physics.Layers.Enemy;
+            detection.enemyMask = 1 << GameLayers.Enemy;
             detection.enemyDetectionRadius = EnemyRadius;
-            detection.detectionMask = 1 << Engine.Physics.Layers.Interactable;
+            detection.detectionMask = 1 << GameLayers.Interactable;
             detection.detectionRadius = 1f;
             var middle = scene.Runtime.CreateObject("Middle", o.Transform).AddComponent<Hand_MiddleParent>();
             middle.useSlapVersion05 = slapVersion05;
 
             var finger = scene.Runtime.CreateObject("Fingertip", o.Transform);
-            finger.Layer = Engine.Physics.Layers.Finger;
+            finger.Layer = GameLayers.Finger;
             finger.Transform.LocalPosition = new Vector3(0f, 0f, 0.6f);
             finger.AddComponent<SphereCollider>().IsTrigger = true;
             finger.GetComponent<SphereCollider>()!.Radius = 0.1f;
@@ -64,7 +65,7 @@ public sealed class CombatTests
         using (scene.Runtime.BeginBuild())
         {
             var o = scene.Runtime.CreateObject("Entity");
-            o.Layer = Engine.Physics.Layers.Enemy;
+            o.Layer = GameLayers.Enemy;
             o.Transform.Position = position;
             o.AddComponent<SphereCollider>().Radius = 0.3f;
             var brain = o.AddComponent<Dummy>();

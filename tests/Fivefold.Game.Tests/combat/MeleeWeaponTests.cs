@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Animation;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Game.Combat;
 using Fivefold.Game.Hand;
@@ -44,7 +45,7 @@ public sealed class MeleeWeaponTests
 
         scene.StepSeconds(0.2f);
         Assert.True(Vector3.Distance(weapon.Transform.LocalPosition, WeaponScene.PivotPosition) < 1e-3f);
-        Assert.True(Engine.Mathx.Mathx.Angle(weapon.Transform.LocalRotation, pivot.LocalRotation) < 0.1f);
+        Assert.True(Mathx.Angle(weapon.Transform.LocalRotation, pivot.LocalRotation) < 0.1f);
         Assert.Equal(Hand_State.FiveFingerWalk, hand.GetCurrentHandState());
     }
 

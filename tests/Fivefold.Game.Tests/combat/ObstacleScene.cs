@@ -28,7 +28,7 @@ internal sealed class ObstacleScene
             Flow.layersMaskHandler = level.AddComponent<LayersMaskHandler>();
             Flow.gameEvents = Events = level.AddComponent<GameEvents>();
             var fx = level.AddComponent<FxService>();
-            fx.vfxManager = Vfx = VfxManager.Create(level.Transform);
+            fx.vfxManager = Vfx = VfxManager.Create(level.Runtime, level.Transform);
             furnish?.Invoke(this);
             var manager = Runtime.CreateObject("LevelManager", level.Transform);
             Manager = manager.AddComponent<LevelManager>();

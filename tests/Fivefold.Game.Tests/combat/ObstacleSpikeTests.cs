@@ -36,7 +36,7 @@ public sealed class ObstacleSpikeTests
     public void Cooldown_IsSharedForThreeQuartersOfASecond_ButEveryTouchIsLogged()
     {
         var (scene, spikes) = SpikeBed();
-        using var log = Log.Capture();
+        using var log = scene.Runtime.Log.Capture();
         var player = scene.Entity("Player", new Vector3(-1.5f, 0.35f, 0f), isPlayer: true);
         scene.StepSeconds(0.2f);
         Assert.Single(player.damages);

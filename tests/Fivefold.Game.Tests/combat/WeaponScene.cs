@@ -31,7 +31,7 @@ internal sealed class WeaponScene
         using (Runtime.BeginBuild())
         {
             var fx = Runtime.CreateObject("Fx").AddComponent<FxService>();
-            fx.vfxManager = Vfx = VfxManager.Create(fx.Transform);
+            fx.vfxManager = Vfx = VfxManager.Create(Runtime, fx.Transform);
         }
     }
 
@@ -66,9 +66,9 @@ internal sealed class WeaponScene
             o.AddComponent<Animator>().Controller = controller;
             var animations = o.AddComponent<Hand_Animations>();
             var detection = o.AddComponent<Hand_Detection>();
-            detection.enemyMask = 1 << Layers.Enemy;
+            detection.enemyMask = 1 << GameLayers.Enemy;
             detection.enemyDetectionRadius = EnemyRadius;
-            detection.detectionMask = 1 << Layers.Interactable;
+            detection.detectionMask = 1 << GameLayers.Interactable;
             detection.detectionRadius = PickUpRadius;
             var middle = Runtime.CreateObject("Middle", o.Transform);
             var middleParent = middle.AddComponent<Hand_MiddleParent>();
@@ -88,7 +88,7 @@ internal sealed class WeaponScene
         {
             var o = Runtime.CreateObject("Weapon");
             o.Tag = LayersMaskHandler.WeaponTag;
-            o.Layer = Layers.Interactable;
+            o.Layer = GameLayers.Interactable;
             o.Transform.Position = position;
             o.AddComponent<RigidBody>().IsKinematic = true;
             var box = o.AddComponent<BoxCollider>();
@@ -124,7 +124,7 @@ internal sealed class WeaponScene
         {
             var o = Runtime.CreateObject("Ball");
             o.Tag = LayersMaskHandler.ShootTag;
-            o.Layer = Layers.Interactable;
+            o.Layer = GameLayers.Interactable;
             o.Transform.Position = position;
             o.AddComponent<SphereCollider>().Radius = radius;
             o.AddComponent<RigidBody>().Mass = 0.5f;
@@ -133,10 +133,10 @@ internal sealed class WeaponScene
     }
 
     /// <summary>
-    /// An entity on a body of its own that floats where it is put. On <see cref="Layers.Enemy"/> a hand's
+    /// An entity on a body of its own that floats where it is put. On <see cref="GameLayers.Enemy"/> a hand's
     /// search finds it; on the default layer only a strike does.
     /// </summary>
-    public BrainTestEntity Entity(Vector3 position, bool isPlayer = false, int health = 20, int layer = Layers.Enemy)
+    public BrainTestEntity Entity(Vector3 position, bool isPlayer = false, int health = 20, int layer = GameLayers.Enemy)
     {
         using (Runtime.BeginBuild())
         {

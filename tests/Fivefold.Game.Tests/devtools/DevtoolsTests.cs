@@ -71,7 +71,7 @@ public sealed class DebugToolTests
     public void ArrowKeys_StepTheTimeScaleByATenth_NeverBelowATenth(float start, Key key, float expected, string? line)
     {
         var (s, _) = Tool(start);
-        using var log = Log.Capture();
+        using var log = s.Runtime.Log.Capture();
         s.Press(key);
         Assert.Equal(expected, s.Runtime.Time.TimeScale, 0.00001f);
         var infos = log.OfLevel(LogLevel.Info).Select(l => l.Message).Where(m => m.StartsWith("TimeScale")).ToList();

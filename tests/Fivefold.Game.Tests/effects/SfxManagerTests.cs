@@ -126,7 +126,7 @@ public sealed class SfxManagerTests : IDisposable
     public void AnUnknownName_PlaysNothing_AndSaysWhichNameIsMissing()
     {
         var rig = Build();
-        using var log = Log.Capture();
+        using var log = rig.Runtime.Log.Capture();
         rig.Sfx.Play("nope", 1f);
         rig.Sfx.PlayOneShot("nope");
         Assert.False(rig.Sfx.soundsArray[0].Source!.IsSounding);
@@ -178,7 +178,7 @@ public sealed class SfxManagerTests : IDisposable
         var controller = rig.Sfx.mixerController!;
         controller.masterMixer = bare;
         var source = rig.Runtime.CreateObject("Ambient").AddComponent<AudioSource>();
-        using var log = Log.Capture();
+        using var log = rig.Runtime.Log.Capture();
         controller.SetMixer(MixerController.SoundType.ambient, source);
         Assert.Null(source.OutputAudioMixerGroup);
         Assert.Single(log.OfLevel(LogLevel.Error));

@@ -22,7 +22,7 @@ public sealed class VfxManagerTests
             var flow = runtime.CreateObject("GameFlowService");
             gameEvents = flow.AddComponent<GameEvents>();
             flow.AddComponent<GameFlowService>().gameEvents = gameEvents;
-            vfx = VfxManager.Create();
+            vfx = VfxManager.Create(runtime);
         }
         runtime.Tick(Step);
         // Effects are shown in scaled time; the round is running.

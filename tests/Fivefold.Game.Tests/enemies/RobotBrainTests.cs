@@ -275,7 +275,7 @@ public sealed class RobotBrainTests
         var scene = new RobotScene((Vector3.Zero, false), (new Vector3(4f, 0f, 0f), false));
         var robot = scene.Robot;
         robot.health = 1;
-        using var log = Log.Capture();
+        using var log = scene.Runtime.Log.Capture();
         robot.TakeDamage(1, Vector3.UnitZ);
         robot.TakeDamage(1, Vector3.UnitZ);
         robot.Die(Vector3.UnitZ);

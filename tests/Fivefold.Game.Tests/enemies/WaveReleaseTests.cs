@@ -28,7 +28,7 @@ public sealed class WaveReleaseTests
         var scene = Marked(4);
         foreach (var robot in scene.Robots) robot.TakeDamage(100, Vector3.UnitZ);
         var list = scene.Manager.runTimeRobots;
-        using var log = Log.Capture();
+        using var log = scene.Runtime.Log.Capture();
         // Checks come a little over 1 s apart: each wait begins on the frame the last one ended.
         scene.StepSeconds(1.1f);
         Assert.Single(list);
@@ -48,7 +48,7 @@ public sealed class WaveReleaseTests
         var scene = Marked(2, unmarked: 1);
         scene.Robots[0].TakeDamage(100, Vector3.UnitZ);
         scene.Robots[1].TakeDamage(100, Vector3.UnitZ);
-        using var log = Log.Capture();
+        using var log = scene.Runtime.Log.Capture();
         scene.StepSeconds(3.2f);
         Assert.Equal(3, log.Lines.Count(l => l.Message == "one enemy is alive : True"));
         Assert.Equal(2, scene.Manager.runTimeRobots.Count);

@@ -1,4 +1,5 @@
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Navigation;
 using Fivefold.Engine.Physics;
 using Fivefold.Game.Foundations;
 
@@ -15,9 +16,19 @@ public sealed class LayersMaskHandlerTests
     public void Masks_HoldOnlyTheirNamedLayer()
     {
         Assert.Equal(Layers.Default, layers.defaultLayer);
-        Assert.Equal(Layers.Ground, layers.groundLayer);
-        Assert.Equal(1 << Layers.Ground, layers.walkableMask.Value);
-        Assert.Equal(1 << Layers.HandCore, layers.blockerMask.Value);
+        Assert.Equal(GameLayers.Ground, layers.groundLayer);
+        Assert.Equal(1 << GameLayers.Ground, layers.walkableMask.Value);
+        Assert.Equal(1 << GameLayers.HandCore, layers.blockerMask.Value);
+    }
+
+    [Fact]
+    public void Navigation_WalksTheGroundLayer()
+    {
+        Assert.Equal(GameLayers.Ground, NavigationSystem.Of(runtime).GroundLayer);
+        var floor = runtime.CreateObject("Floor");
+        floor.Layer = GameLayers.Ground;
+        floor.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(10f, 1f, 10f);
+        Assert.True(NavigationSystem.Of(runtime).SamplePosition(new System.Numerics.Vector3(1f, 1f, 1f), out _, 2f));
     }
 
     [Theory]

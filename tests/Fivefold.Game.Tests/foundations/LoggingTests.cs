@@ -19,7 +19,7 @@ public sealed class LoggingTests
     [Fact]
     public void DebuggerOff_WritesNothingWhateverTheType()
     {
-        using var capture = Log.Capture();
+        using var capture = talker.Runtime.Log.Capture();
         talker.Say("a");
         talker.Say("b", LoggedComponent.LogType.Warning);
         talker.Say("c", LoggedComponent.LogType.Exception);
@@ -36,7 +36,7 @@ public sealed class LoggingTests
     public void DebuggerOn_PrintLogUsesTheLevelOfItsType(LoggedComponent.LogType? type, LogLevel expected)
     {
         talker.debugger = true;
-        using var capture = Log.Capture();
+        using var capture = talker.Runtime.Log.Capture();
         if (type == null) talker.Say(42);
         else talker.Say(42, type.Value);
         var line = Assert.Single(capture.Lines);
@@ -48,12 +48,12 @@ public sealed class LoggingTests
     public void LineForms_MatchTheConsoleMarkup()
     {
         talker.debugger = true;
-        using var capture = Log.Capture();
+        using var capture = talker.Runtime.Log.Capture();
         talker.Pair("speed", 3);
         talker.Colored("speed", 3, "yellow");
         BrisvaneLogs.ShowLog("never", "shown");
-        BrisvaneLogs.GameFlowMissing();
-        BrisvaneLogs.FxMissing();
+        BrisvaneLogs.GameFlowMissing(talker.Runtime.Log);
+        BrisvaneLogs.FxMissing(talker.Runtime.Log);
         Assert.Equal(new[]
         {
             "speed : 3",

@@ -16,24 +16,21 @@ public sealed class MapTests
         Assert.Equal(Screen.Start, map.Reverse["a"]);
     }
 
-    [Fact]
-    public void Add_RepeatedFirstKey_FailsAndKeepsOnePair()
+    [Theory]
+    [InlineData("x", 2)] // repeated first key
+    [InlineData("y", 1)] // repeated second key
+    [InlineData("x", 1)] // the same pair again
+    public void Add_ThatWouldBreakTheTwoWayMap_FailsAndChangesNothing(string first, int second)
     {
         var map = new Map<string, int>();
         map.Add("x", 1);
-        Assert.Throws<ArgumentException>(() => map.Add("x", 2));
+        Assert.Throws<ArgumentException>(() => map.Add(first, second));
         Assert.Equal(1, map.Forward["x"]);
-        Assert.Throws<KeyNotFoundException>(() => map.Reverse[2]);
-    }
-
-    [Fact]
-    public void Add_RepeatedSecondKey_LeavesTheForwardEntry()
-    {
-        var map = new Map<string, int>();
-        map.Add("x", 1);
-        Assert.Throws<ArgumentException>(() => map.Add("y", 1));
-        Assert.Equal(1, map.Forward["y"]);
         Assert.Equal("x", map.Reverse[1]);
+        if (first != "x") Assert.Throws<KeyNotFoundException>(() => map.Forward[first]);
+        if (second != 1) Assert.Throws<KeyNotFoundException>(() => map.Reverse[second]);
+        map.Add("z", 3);
+        Assert.Equal("z", map.Reverse[3]);
     }
 
     [Fact]

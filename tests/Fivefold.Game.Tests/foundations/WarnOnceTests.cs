@@ -24,15 +24,19 @@ public sealed class WarnOnceTests
     [Fact]
     public void RoundsWithoutSaveData_WarnOncePerGame_NotEveryRound()
     {
-        using var capture = Log.Capture();
-        PlayRounds(new Runtime(1), 3);
+        var first = new Runtime(1);
+        using var capture = first.Log.Capture();
+        PlayRounds(first, 3);
         var warnings = capture.OfLevel(LogLevel.Warning).Select(l => l.Message).ToList();
         Assert.Equal(2, warnings.Count);
         Assert.Contains(warnings, w => w.Contains("start of the round", StringComparison.Ordinal));
         Assert.Contains(warnings, w => w.Contains("end of the round", StringComparison.Ordinal));
 
-        // Another game has not said it yet.
-        PlayRounds(new Runtime(2), 2);
-        Assert.Equal(4, capture.OfLevel(LogLevel.Warning).Count());
+        // Another game has not said it yet, and says it in its own log.
+        var second = new Runtime(2);
+        using var secondCapture = second.Log.Capture();
+        PlayRounds(second, 2);
+        Assert.Equal(2, secondCapture.OfLevel(LogLevel.Warning).Count());
+        Assert.Equal(2, capture.OfLevel(LogLevel.Warning).Count());
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Game.Combat;
 using Fivefold.Game.Effects;
@@ -61,7 +61,7 @@ public sealed class BrainEntityTests
             events = scene.Flow.SceneObject.AddComponent<GameEvents>();
             scene.Flow.gameEvents = events;
             var fx = scene.Runtime.CreateObject("Fx").AddComponent<FxService>();
-            vfx = VfxManager.Create(fx.Transform);
+            vfx = VfxManager.Create(fx.Runtime, fx.Transform);
             fx.vfxManager = vfx;
         }
         int losses = 0;

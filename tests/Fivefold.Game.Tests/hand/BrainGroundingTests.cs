@@ -1,7 +1,8 @@
 using System.Numerics;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Game.Collectables;
+using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
 using static Fivefold.Game.Hand.Hand_Data;
 
@@ -166,10 +167,10 @@ public sealed class BrainGroundingTests
         {
             case "ground": scene.Box("Ground", centre, size); break;
             case "untagged default-layer box": scene.Box("Crate", centre, size, layer: Layers.Default); break;
-            case "melee weapon": scene.Box("Sword", centre, size, layer: Layers.Interactable, tag: "MeleeWeapon"); break;
-            case "enemy-tagged": scene.Box("Robot", centre, size, layer: Layers.Enemy, tag: "Enemy"); break;
+            case "melee weapon": scene.Box("Sword", centre, size, layer: GameLayers.Interactable, tag: "MeleeWeapon"); break;
+            case "enemy-tagged": scene.Box("Robot", centre, size, layer: GameLayers.Enemy, tag: "Enemy"); break;
             case "entity collider":
-                scene.Box("Finger", centre, size, layer: Layers.Enemy).SceneObject.AddComponent<EntityCollisionHandler>();
+                scene.Box("Finger", centre, size, layer: GameLayers.Enemy).SceneObject.AddComponent<EntityCollisionHandler>();
                 break;
             case "melee weapon on the ground layer": scene.Box("Sword", centre, size, tag: "MeleeWeapon"); break;
             case "trigger volume": scene.Box("Zone", centre, size, layer: Layers.Default).IsTrigger = true; break;

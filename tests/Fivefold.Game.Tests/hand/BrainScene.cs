@@ -48,7 +48,7 @@ internal sealed class BrainScene
 
     public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
 
-    public BoxCollider Box(string name, Vector3 centre, Vector3 size, Quaternion? rotation = null, int layer = Engine.Physics.Layers.Ground,
+    public BoxCollider Box(string name, Vector3 centre, Vector3 size, Quaternion? rotation = null, int layer = GameLayers.Ground,
         string tag = "Untagged")
     {
         var o = Runtime.CreateObject(name);
@@ -74,7 +74,7 @@ internal sealed class BrainScene
         using (Runtime.BeginBuild())
         {
             var o = Runtime.CreateObject("Hand");
-            o.Layer = Engine.Physics.Layers.HandCore;
+            o.Layer = GameLayers.HandCore;
             o.Transform.SetPositionAndRotation(position, rotation ?? Quaternion.Identity);
             var capsule = o.AddComponent<CapsuleCollider>();
             capsule.Direction = CapsuleDirection.Z;
@@ -144,7 +144,7 @@ internal sealed class BrainScene
         using (Runtime.BeginBuild())
         {
             var o = Runtime.CreateObject("Entity");
-            o.Layer = Engine.Physics.Layers.Enemy;
+            o.Layer = GameLayers.Enemy;
             o.Transform.Position = position;
             o.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
             var entity = o.AddComponent<BrainTestEntity>();
@@ -152,7 +152,7 @@ internal sealed class BrainScene
             entity.meleeDamagePower = 1;
             o.AddComponent<EntityCollisionHandler>().brain = entity;
             var limb = Runtime.CreateObject("Limb", o.Transform);
-            limb.Layer = Engine.Physics.Layers.Enemy;
+            limb.Layer = GameLayers.Enemy;
             limb.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
             limb.AddComponent<BoxCollider>().Size = new Vector3(0.3f);
             limb.AddComponent<EntityCollisionHandler>().brain = entity;

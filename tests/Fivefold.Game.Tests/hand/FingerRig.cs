@@ -38,14 +38,14 @@ sealed class FingerRig
             flow.layersMaskHandler = registry.AddComponent<LayersMaskHandler>();
 
             Ground = Runtime.CreateObject("ground");
-            Ground.Layer = Layers.Ground;
+            Ground.Layer = GameLayers.Ground;
             Ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
             var box = Ground.AddComponent<BoxCollider>();
             box.Size = new Vector3(40f, 1f, 40f);
             Ground.SetActive(ground);
 
             Hand = Runtime.CreateObject("hand");
-            Hand.Layer = Layers.Hand;
+            Hand.Layer = GameLayers.Hand;
             Hand.Transform.Position = HandStart;
             var body = Hand.AddComponent<RigidBody>();
             body.IsKinematic = true;

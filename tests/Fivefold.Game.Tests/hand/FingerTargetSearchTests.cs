@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Logging;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Foundations.Raycasting;
@@ -73,7 +74,7 @@ public sealed class FingerTargetSearchTests
         rig.Settle();
         var finger = rig.Fingers[0];
         var fan = finger.Casts;
-        using var capture = Log.Capture();
+        using var capture = rig.Runtime.Log.Capture();
 
         var target = finger.FindTargetOnSurface(Finger_ForcedPosition.Jump);
 
@@ -93,7 +94,7 @@ public sealed class FingerTargetSearchTests
         var fan = finger.Casts;
         rig.Hand.Transform.Position += new Vector3(0f, 3f, 0f);
         rig.Run(1);
-        using var capture = Log.Capture();
+        using var capture = rig.Runtime.Log.Capture();
 
         var target = finger.FindTargetOnSurface();
 
@@ -112,10 +113,10 @@ public sealed class FingerTargetSearchTests
         var finger = rig.Fingers[0];
         var d = finger.GetDefault();
         var h = rig.Hand.Transform.Position;
-        Box(rig, "blocker", Layers.HandCore, (d + h) / 2f, new Vector3(0.05f, 0.4f, 0.05f),
+        Box(rig, "blocker", Game.Foundations.GameLayers.HandCore, (d + h) / 2f, new Vector3(0.05f, 0.4f, 0.05f),
             Quaternion.CreateFromRotationMatrix(Matrix4x4.CreateLookAt(Vector3.Zero, d - h, Vector3.UnitY)));
         rig.Run(2);
-        using var capture = Log.Capture();
+        using var capture = rig.Runtime.Log.Capture();
 
         var target = finger.FindTargetOnSurface();
 
@@ -147,7 +148,7 @@ public sealed class FingerTargetSearchTests
         // (0, sin tilt, −cos tilt), at 180° − tilt to the frontal casts.
         var face = finger.PredictionPoint + new Vector3(0f, 0f, 0.3f);
         var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt * MathF.PI / 180f);
-        Box(rig, "slab", Layers.Ground, face + Vector3.Transform(new Vector3(0f, 0f, 0.1f), lean), new Vector3(4f, 0.4f, 0.2f), lean);
+        Box(rig, "slab", Game.Foundations.GameLayers.Ground, face + Vector3.Transform(new Vector3(0f, 0f, 0.1f), lean), new Vector3(4f, 0.4f, 0.2f), lean);
         rig.Run(2);
 
         var target = finger.FindTargetOnSurface();
@@ -156,7 +157,7 @@ public sealed class FingerTargetSearchTests
         if (accepted)
         {
             Assert.Equal("Prediction Frontal", finger.LastHitRay);
-            Assert.Equal(180f - tilt, Fivefold.Engine.Mathx.Mathx.Angle(Vector3.UnitZ, target.normal), 1);
+            Assert.Equal(180f - tilt, Mathx.Angle(Vector3.UnitZ, target.normal), 1);
         }
     }
 

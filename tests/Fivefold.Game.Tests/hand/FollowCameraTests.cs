@@ -1,9 +1,10 @@
 using System.Numerics;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
+using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
 
 namespace Fivefold.Game.Tests.Hand;
@@ -65,15 +66,15 @@ public sealed class FollowCameraTests
 
     [Theory]
     // The ledge the hand stepped down from, higher than the palm but lower than the aim line.
-    [InlineData("Ledge", Layers.Ground, 0f, 0.9f, -3.4f, 8f, 1.8f, 5.2f)]
+    [InlineData("Ledge", GameLayers.Ground, 0f, 0.9f, -3.4f, 8f, 1.8f, 5.2f)]
     // A gantry's beam across the path between the camera and the hand.
-    [InlineData("Beam", Layers.Obstacle, 0f, 2.35f, -1.8f, 5f, 0.3f, 0.3f)]
+    [InlineData("Beam", GameLayers.Obstacle, 0f, 2.35f, -1.8f, 5f, 0.3f, 0.3f)]
     // A wall rising behind the hand, taller than the camera's height: only moving in clears it.
-    [InlineData("Wall", Layers.Ground, 0f, 5f, -2.6f, 8f, 10f, 0.6f)]
+    [InlineData("Wall", GameLayers.Ground, 0f, 5f, -2.6f, 8f, 10f, 0.6f)]
     public void WhatComesBetween_TheCameraAndTheHand_NeverHidesTheHand(string name, int layer, float x, float y, float z, float sx, float sy, float sz)
     {
         var rig = new Rig();
-        rig.Block("Floor", Layers.Ground, new Vector3(0f, -0.6f, 0f), new Vector3(20f, 1f, 20f));
+        rig.Block("Floor", GameLayers.Ground, new Vector3(0f, -0.6f, 0f), new Vector3(20f, 1f, 20f));
         rig.Run(0.5f);
         rig.AssertHandInSight();
 
@@ -99,7 +100,7 @@ public sealed class FollowCameraTests
 
         // A sudden new heading (as a slam asks for), or a wall rising behind the hand, which the view must climb over.
         if (change == Change.Heading) rig.Follow.yaw = 90f;
-        else rig.Block("Wall", Layers.Ground, new Vector3(0f, 5f, -2.6f), new Vector3(8f, 10f, 0.6f));
+        else rig.Block("Wall", GameLayers.Ground, new Vector3(0f, 5f, -2.6f), new Vector3(8f, 10f, 0.6f));
         float heading = rig.Follow.CurrentHeading, elevation = rig.Follow.CurrentElevation, fastest = 0f;
         rig.Run(3f, dt, () =>
         {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Fivefold.Engine.Input;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Rendering;
 using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Animation;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Game.Hand;
 using static Fivefold.Game.Hand.Hand_Data;

@@ -114,7 +114,7 @@ public sealed class StepManagerTests
     {
         var rig = new FingerRig();
         rig.Settle();
-        using var capture = Fivefold.Engine.Logging.Log.Capture();
+        using var capture = rig.Runtime.Log.Capture();
         rig.Manager.PrintQueue();
         foreach (var f in rig.Fingers) f.GetWorker().SetTarget(FingerRig.Air(f.GetWorker().GetIdlePosition()));
         rig.Run(1);

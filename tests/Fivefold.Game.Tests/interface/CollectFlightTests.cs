@@ -19,7 +19,7 @@ internal sealed class CollectFlightScene
     public const float Frame = 1f / 60f;
     public const int Images = 6;
 
-    public CollectFlightScene(float minTime, float maxTime, bool withFx = true)
+    public CollectFlightScene(float minTime, float maxTime, bool withFx = true, bool start = true)
     {
         Runtime = new Runtime(3);
         Runtime.GetOrAddSystem<RenderWorld>().SetScreenSize(1280, 720);
@@ -55,7 +55,7 @@ internal sealed class CollectFlightScene
             Vfx.worldTarget = Ring;
             Holder = holder.Transform;
         }
-        Step();
+        if (start) Step();
     }
 
     static SceneObject Rect(Transform parent, string name, Vector2 anchor, Vector2 at, float size)
@@ -197,8 +197,9 @@ public sealed class CollectFlightTests
     [Fact]
     public void WithoutAnFxService_ItSaysSo_AndUsesTheScenesMainCamera()
     {
-        using var log = Log.Capture();
-        var s = new CollectFlightScene(0.5f, 0.5f, withFx: false);
+        var s = new CollectFlightScene(0.5f, 0.5f, withFx: false, start: false);
+        using var log = s.Runtime.Log.Capture();
+        s.Step();
         Assert.Contains(log.Messages, m => m.Contains("Fx service is missing"));
         Assert.Same(s.Runtime.GetSystem<RenderWorld>()!.MainCamera, s.Vfx.mainCamera);
     }

@@ -200,7 +200,7 @@ public sealed class IndicatorsManagerTests
         var a = s.Target("A", Vector3.One);
         var b = s.Target("B", Vector3.One);
         var c = s.Target("C", Vector3.One);
-        using var log = Log.Capture();
+        using var log = s.Runtime.Log.Capture();
 
         s.Manager.AssignPointerToTarget(a);
         s.Manager.AssignPointerToTarget(b);
@@ -289,7 +289,7 @@ public sealed class LevelIndicatorTests
     public void ActionLevel_WithTooFewArrows_StillCountsTheDeathOfAnEnemyWithoutOne()
     {
         var (scene, indicators, enemies) = Level(LevelType.Action, enemies: 3, arrows: 1);
-        using var log = Log.Capture();
+        using var log = scene.Runtime.Log.Capture();
         scene.Step(2);
         Assert.Equal(2, log.OfLevel(LogLevel.Warning).Count(l => l.Message.Contains("arrow")));
 

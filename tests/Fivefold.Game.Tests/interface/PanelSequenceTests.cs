@@ -72,8 +72,8 @@ public sealed class PanelSequenceTests
     [Fact]
     public void WithoutGameFlow_TheMissingServiceIsLogged_TheStartActionStillShowsTheHud()
     {
-        using var log = Log.Capture();
         var scene = new PanelScene(withGameFlow: false);
+        using var log = scene.Runtime.Log.Capture();
         scene.Step();
         Assert.Equal(["StartPanel"], scene.Shown());
 
@@ -86,8 +86,8 @@ public sealed class PanelSequenceTests
     [Fact]
     public void TwoPanelsOnOneObject_AreRefusedWithAnError_AndNothingIsSwitched()
     {
-        using var log = Log.Capture();
         var scene = new PanelScene();
+        using var log = scene.Runtime.Log.Capture();
         scene.Manager.winPanel = scene.Manager.losePanel;
         scene.Step();
 

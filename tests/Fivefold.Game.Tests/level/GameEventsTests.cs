@@ -69,7 +69,7 @@ public sealed class GameEventsTests : IDisposable
     public void Win_ReportsTheLevelJustPlayed_ListenersRunBeforeTheAdvance_AndTheNextLoadOpensTheNextLevel()
     {
         f.Events.StartRound();
-        using var capture = Log.Capture();
+        using var capture = f.Runtime.Log.Capture();
         f.Events.EndLevel(true);
         f.Driver.Step();
 
@@ -110,7 +110,7 @@ public sealed class GameEventsTests : IDisposable
     public void EndLevel_OnlyTheFirstCallCounts(bool first, bool second)
     {
         f.Events.StartRound();
-        using var capture = Log.Capture();
+        using var capture = f.Runtime.Log.Capture();
         f.Events.EndLevel(first);
         f.Events.EndLevel(second);
         f.Driver.Step();
@@ -135,7 +135,7 @@ public sealed class GameEventsTests : IDisposable
     public void FailingListener_IsLoggedAndSkipped_AndTheWinIsStillSaved()
     {
         f.Events.OnPlayerWon = (Action)(() => throw new InvalidOperationException("panel broke")) + f.Events.OnPlayerWon;
-        using var capture = Log.Capture();
+        using var capture = f.Runtime.Log.Capture();
         f.Events.EndLevel(true);
         f.Driver.Step();
         Assert.Contains(capture.OfLevel(LogLevel.Error), l => l.Message.Contains("panel broke"));

@@ -24,7 +24,7 @@ public sealed class LevelFlowFixture : IDisposable
         Runtime = new Runtime(1);
         Driver = new HeadlessDriver(Runtime);
         Store = Runtime.AddSystem(new PersistentStore(values));
-        Analytics = Runtime.AddSystem(AnalyticsServices.InDataFolder(DataFolder));
+        Analytics = Runtime.AddSystem(AnalyticsServices.InDataFolder(DataFolder, Runtime.Log));
         Scenes = Runtime.AddSystem(new SceneManager());
         Scenes.AddScene("Boot", BuildBoot);
         Scenes.AddScene("Menu", static r => r.CreateObject("Menu"));

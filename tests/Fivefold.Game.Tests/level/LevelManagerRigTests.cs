@@ -21,7 +21,7 @@ public sealed class LevelManagerRigTests
         var content = new ContentRegistry();
         LevelRig.Register(content);
         HazardPrefabs.Register(content.Prefabs);
-        using var log = Log.Capture();
+        using var log = runtime.Log.Capture();
         using (runtime.BeginBuild())
         {
             content.Prefabs.Get(LevelRig.Name).Instantiate(runtime);
@@ -44,7 +44,7 @@ public sealed class LevelManagerRigTests
         var source = yellow.SceneObject.GetComponent<AudioSource>()!;
         Assert.True(source.IsPlaying);
         Assert.Equal("Master/Effects", source.OutputAudioMixerGroup!.Path);
-        Assert.Equal(SynthesizedSounds.MetalHit, source.Clip!.Name);
+        Assert.Equal(Game.Effects.GameSounds.MetalHit, source.Clip!.Name);
         Assert.All(runtime.FindObjectsOfType<ParticleSystem>(), p => Assert.True(
             p.SceneObject.GetComponent<AudioSource>() != null || p.Transform.Parent!.SceneObject.GetComponent<ParticleSystem>() != null));
     }

@@ -72,7 +72,7 @@ public sealed class LevelManagerTests
         scene.Step();
         Assert.Equal(0.25f, scene.Manager.ProgressTarget, 0.0001f);
 
-        using var log = Log.Capture();
+        using var log = scene.Runtime.Log.Capture();
         scene.Manager.GetEnemiesDeathReport(enemies[2]);
         scene.Step();
         Assert.Contains(log.OfLevel(LogLevel.Error), l => l.Message == "Enemy death report is repeated");
@@ -86,7 +86,7 @@ public sealed class LevelManagerTests
     public void AnEnemyKilledByDamage_ReportsItsDeathOnce()
     {
         var (scene, _, enemies) = Level(LevelType.Action, enemyCount: 2);
-        using var log = Log.Capture();
+        using var log = scene.Runtime.Log.Capture();
         enemies[0].TakeDamage(5, Vector3.UnitX);
         enemies[0].Die(Vector3.Zero);
         scene.Step();

@@ -69,8 +69,8 @@ public sealed class LevelSelectorTests
     [Fact]
     public void TwoScenes_GiveNoButton_AndSaySoWhenDebugging()
     {
-        using var log = Log.Capture();
         using var game = new LevelSelectorScene(2, tuneSelector: s => s.debugger = true);
+        using var log = game.Runtime.Log.Capture();
         game.Boot();
         game.Step(3);
 
@@ -98,8 +98,8 @@ public sealed class LevelSelectorTests
     [Fact]
     public void OneSceneMode_WithoutLevels_GivesNoButton_AndSaysSoWhenDebugging()
     {
-        using var log = Log.Capture();
         using var game = new LevelSelectorScene(5, loader => loader.loadInOneScene = true, s => s.debugger = true);
+        using var log = game.Runtime.Log.Capture();
         game.Boot();
         game.Step(3);
 

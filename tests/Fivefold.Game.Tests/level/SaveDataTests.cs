@@ -111,7 +111,7 @@ public sealed class SaveDataTests
     {
         var runtime = new Runtime(1);
         var save = runtime.CreateObject("Boot").AddComponent<SaveData>();
-        using var capture = Log.Capture();
+        using var capture = runtime.Log.Capture();
         save.SaveLevelFinished();
         Assert.Equal(1, save.GetLevel());
         Assert.Equal(0, save.GetSettingState(PrefKeys.Setting.Sound));

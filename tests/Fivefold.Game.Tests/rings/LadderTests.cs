@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Logging;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Rings;
 
@@ -96,7 +96,7 @@ public sealed class LadderTests
     [InlineData(float.NaN)]
     public void SpacingNotAboveZero_IsRefusedWithAMessage_AndLaysNoRings(float spacing)
     {
-        using var log = Log.Capture();
+        using var log = scene.Scene.Runtime.Log.Capture();
         var ladder = Ladder(12f, spacing);
         Assert.Empty(ladder.rings);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("distance between rings") && l.Message.Contains("above 0"));

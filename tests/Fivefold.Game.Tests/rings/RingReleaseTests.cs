@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Logging;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Tweening;
 using Fivefold.Game.Hand;
@@ -132,7 +132,7 @@ public sealed class RingReleaseTests
     {
         var hand = scene.Hand(new Vector3(0f, 3f, 0f));
         scene.Step();
-        using var log = Log.Capture();
+        using var log = hand.Runtime.Log.Capture();
         hand.JumpToNextSwingTarget();
         Assert.Contains("Last ring was not found", log.Messages);
         Assert.Equal(Hand_State.FiveFingerWalk, hand.GetCurrentHandState());

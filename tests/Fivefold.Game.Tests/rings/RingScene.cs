@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Input;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;

@@ -33,7 +33,7 @@ public sealed class ActionPlaytests
         Assert.Equal(2, manager.runTimeRobots.Count);
 
         var world = PhysicsWorld.Of(run.Runtime);
-        int ground = 1 << Layers.Ground;
+        int ground = 1 << GameLayers.Ground;
         string? fault = null;
         int knockedLoose = 0;
         bool wasLoose = false;

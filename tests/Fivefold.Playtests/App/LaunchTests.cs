@@ -46,8 +46,8 @@ public sealed class LaunchTests
                 Assert.Equal(0, app.Scenes.ActiveSceneIndex);
                 app.Runtime.Tick(1f / 60f);
                 Assert.Equal(folder, app.DataFolder);
-                foreach (var name in Engine.Audio.SynthesizedSounds.Names)
-                    Assert.NotNull(app.Scenes.Content.Resources.Load<Engine.Audio.AudioClip>(Content.GameContent.SoundPath(name)));
+                foreach (var name in Game.Effects.GameSounds.Names)
+                    Assert.NotNull(app.Scenes.Content.Resources.Load<Engine.Audio.AudioClip>(Game.Effects.GameSounds.ResourcePath(name)));
             }
             Assert.True(File.Exists(Path.Combine(folder, "fivefold.log")));
         }

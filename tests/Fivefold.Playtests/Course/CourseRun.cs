@@ -103,7 +103,8 @@ public sealed class CourseRun
     /// <summary>Touches the middle of the screen and lifts the finger a frame later, as a player taps the start panel.</summary>
     public void TapScreen()
     {
-        var middle = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        var screen = Screen.Of(Runtime);
+        var middle = new Vector2(screen.Width * 0.5f, screen.Height * 0.5f);
         Input.Press(middle);
         Step();
         Input.Release();

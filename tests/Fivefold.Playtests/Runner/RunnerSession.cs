@@ -27,12 +27,13 @@ public sealed class RunnerSession : IDisposable
         Dt = dt;
         DataFolder = Directory.CreateTempSubdirectory("fivefold-runner-").FullName;
         prepare?.Invoke(DataFolder);
-        Log = Engine.Logging.Log.Capture();
+        var log = new Engine.Logging.Logger();
+        Log = log.Capture();
         var args = new List<string> { "--headless", "--frames", "1", "--autopilot", "--data-dir", DataFolder,
             "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         if (level != null) args.AddRange(["--level", level.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         var options = LaunchOptions.Parse(args, out var error) ?? throw new InvalidOperationException(error);
-        App = GameApp.Start(options, contentRoot) ?? throw new InvalidOperationException("The game did not start.");
+        App = GameApp.Start(options, contentRoot, log) ?? throw new InvalidOperationException("The game did not start.");
         App.Scenes.OnSceneLoaded += CountLoad;
         // The boot scene opens the asked level at the end of the first frame.
         if (level is int asked && asked != 0 && !StepUntil(() => Scene == asked, 1f))

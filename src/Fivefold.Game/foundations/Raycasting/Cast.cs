@@ -1,6 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
@@ -15,6 +15,7 @@ public abstract class Cast
 {
     protected PositionRelative origin;
     protected PositionRelative end;
+    Runtime? runtime;
 
     protected Cast()
     {
@@ -71,17 +72,22 @@ public abstract class Cast
 
     public void setParentEnd(Transform? m_parent) => end.setParent(m_parent);
 
+    /// <summary>The game the cast queries; needed only when neither end is attached to one of its objects.</summary>
+    public void setRuntime(Runtime? m_runtime) => runtime = m_runtime;
+
     public void setDistance(float m_distance)
     {
         var start = GetOrigin();
         end.setWorldPosition(start + Mathx.Normalize(GetDirection()) * m_distance);
     }
 
-    /// <summary>The physics world of the game the ends are attached in, or of the current game when unattached.</summary>
-    protected PhysicsWorld World()
-    {
-        var runtime = origin.getParent()?.SceneObject.Runtime ?? end.getParent()?.SceneObject.Runtime ?? Runtime.Current
-            ?? throw new InvalidOperationException("A cast was queried with no game running.");
-        return PhysicsWorld.Of(runtime);
-    }
+    /// <summary>The physics world of the cast's game.</summary>
+    protected PhysicsWorld World() => PhysicsWorld.Of(Game());
+
+    /// <summary>The debug drawing of the cast's game.</summary>
+    protected DebugDraw Drawing() => DebugDraw.Of(Game());
+
+    /// <summary>The game given to <see cref="setRuntime"/>, else the one the ends are attached in.</summary>
+    Runtime Game() => runtime ?? origin.getParent()?.SceneObject.Runtime ?? end.getParent()?.SceneObject.Runtime
+        ?? throw new InvalidOperationException("A cast with no parent was queried before setRuntime.");
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
@@ -35,5 +35,5 @@ public sealed class RayCast : Cast
         return World().RaycastAll(GetOrigin(), Mathx.Normalize(d), d.Length(), layerMask, q);
     }
 
-    public override void draw(Color col, float duration = 0f) => DebugDraw.Line(GetOrigin(), getEnd(), col, duration);
+    public override void draw(Color col, float duration = 0f) => Drawing().Line(GetOrigin(), getEnd(), col, duration);
 }

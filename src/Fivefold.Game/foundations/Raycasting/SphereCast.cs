@@ -1,5 +1,5 @@
 using System.Numerics;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
@@ -63,8 +63,10 @@ public class SphereCast : Cast
         var start = GetOrigin();
         var stop = getEnd();
         float r = GetRadius();
-        DebugDraw.Line(start, stop, col, duration);
+        var drawing = Drawing();
+        if (!drawing.Enabled) return;
+        drawing.Line(start, stop, col, duration);
         for (int i = 0; i < DrawnSpheres; i++)
-            DebugDraw.Sphere(Vector3.Lerp(start, stop, i / (float)(DrawnSpheres - 1)), r, col, duration);
+            drawing.Sphere(Vector3.Lerp(start, stop, i / (float)(DrawnSpheres - 1)), r, col, duration);
     }
 }

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Mathx;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Scene;
+using Fivefold.Game.Foundations;
 using Fivefold.Game.Foundations.Raycasting;
 
 namespace Fivefold.Game.Tests.Foundations.Raycasting;
@@ -22,7 +23,7 @@ public sealed class CastTests
         return o.Transform;
     }
 
-    BoxCollider Box(Vector3 centre, Vector3 size, int layer = Layers.Ground)
+    BoxCollider Box(Vector3 centre, Vector3 size, int layer = GameLayers.Ground)
     {
         var o = runtime.CreateObject("Box");
         o.Layer = layer;
@@ -36,6 +37,13 @@ public sealed class CastTests
 
     static Cast Build(bool sphere, Vector3 origin, Vector3 end, Transform? parentOrigin, Transform? parentEnd) =>
         sphere ? new SphereCast(origin, end, 0.1f, parentOrigin, parentEnd) : new RayCast(origin, end, parentOrigin, parentEnd);
+
+    /// <summary>A cast with no parent queries the game it is given.</summary>
+    T InGame<T>(T cast) where T : Cast
+    {
+        cast.setRuntime(runtime);
+        return cast;
+    }
 
     [Theory]
     [MemberData(nameof(Kinds))]
@@ -61,13 +69,13 @@ public sealed class CastTests
     [Fact]
     public void Casts_FilterByLayerAndIgnoreTriggersByDefault()
     {
-        var cast = new RayCast(Vector3.Zero, Vector3.UnitZ, 10f);
+        var cast = InGame(new RayCast(Vector3.Zero, Vector3.UnitZ, 10f));
         Box(new Vector3(0f, 0f, 2f), Vector3.One, Layers.Default).IsTrigger = true;
         Box(new Vector3(0f, 0f, 4f), Vector3.One, Layers.Default);
         var ground = Box(new Vector3(0f, 0f, 6f), Vector3.One);
         runtime.Tick(0.02f);
 
-        Assert.True(cast.CastRay(out var hit, 1 << Layers.Ground));
+        Assert.True(cast.CastRay(out var hit, 1 << GameLayers.Ground));
         Assert.Same(ground, hit.Collider);
         Assert.Equal(5.5f, hit.Distance, 3);
         Assert.Equal(2, cast.castRayAll(Layers.AllLayers).Length);
@@ -79,8 +87,8 @@ public sealed class CastTests
     {
         Box(new Vector3(0f, 0f, 6f), Vector3.One);
         runtime.Tick(0.02f);
-        Assert.False(new SphereCast(Vector3.Zero, Vector3.UnitZ, 5f, 0.3f).CastRay(out _, Layers.AllLayers));
-        Assert.True(new SphereCast(Vector3.Zero, Vector3.UnitZ, 5.3f, 0.3f).CastRay(out _, Layers.AllLayers));
+        Assert.False(InGame(new SphereCast(Vector3.Zero, Vector3.UnitZ, 5f, 0.3f)).CastRay(out _, Layers.AllLayers));
+        Assert.True(InGame(new SphereCast(Vector3.Zero, Vector3.UnitZ, 5.3f, 0.3f)).CastRay(out _, Layers.AllLayers));
     }
 
     [Fact]
@@ -128,7 +136,7 @@ public sealed class CastTests
     public void ZeroDirection_PutsTheEndOnTheOrigin(float x, float y, float z)
     {
         var origin = new Vector3(1f, 2f, 3f);
-        var cast = new SphereCast(origin, new Vector3(x, y, z), 5f, 0.2f);
+        var cast = InGame(new SphereCast(origin, new Vector3(x, y, z), 5f, 0.2f));
         Assert.Equal(origin, cast.getEnd());
         Assert.Equal(0f, cast.GetDistance());
         Assert.False(cast.CastRay(out _, Layers.AllLayers));

@@ -1,7 +1,7 @@
 using System.Numerics;
-using MathxOps = Fivefold.Engine.Mathx.Mathx;
+using MathxOps = Fivefold.Engine.Maths.Mathx;
 
-namespace Fivefold.Bench.Mathx;
+namespace Fivefold.Bench.Maths;
 
 /// <summary>
 /// The per-frame vector and rotation rules against the plain System.Numerics operations they guard:

@@ -1,12 +1,13 @@
 using System.Numerics;
+using Fivefold.Engine.Effects;
 using Fivefold.Engine.Input;
 using Fivefold.Engine.Loop;
-using Fivefold.Engine.Effects;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Ui;
 
-namespace Fivefold.Engine.Raylib.Samples;
+namespace Fivefold.Engine.Tests.Rendering;
 
 /// <summary>
 /// A small scene that shows every part of the front end: a lit floor, a few shapes with soft
@@ -55,14 +56,14 @@ public sealed class SampleScene
         s.Camera.FieldOfView = 55f;
 
         var sun = runtime.CreateObject("Sun");
-        sun.Transform.Rotation = Mathx.Mathx.Euler(50f, -35f, 0f);
+        sun.Transform.Rotation = Mathx.Euler(50f, -35f, 0f);
         sun.AddComponent<DirectionalLight>();
 
         s.Floor = Shape(runtime, "Floor", PrimitiveMeshes.Plane(240f, 240f, 24), FloorColor, new Vector3(0f, 0f, 6f));
         s.Floor.Material.Specular = 0.02f;
 
         s.Box = Shape(runtime, "Box", PrimitiveMeshes.Box(1.2f), BoxColor, new Vector3(-2.4f, 0.6f, 2f));
-        s.Box.Transform.Rotation = Mathx.Mathx.Euler(0f, 25f, 0f);
+        s.Box.Transform.Rotation = Mathx.Euler(0f, 25f, 0f);
         s.Box.SceneObject.AddComponent<BlobShadow>().Radius = 1f;
 
         s.Sphere = Shape(runtime, "Sphere", PrimitiveMeshes.Sphere(0.7f), SphereColor, new Vector3(0f, 1.6f, 3.2f));
@@ -75,7 +76,7 @@ public sealed class SampleScene
         s.Capsule.SceneObject.AddComponent<BlobShadow>().Radius = 0.6f;
 
         var finger = Shape(runtime, "Finger", PrimitiveMeshes.FingerSegment(1.2f, 0.22f, 0.16f), new Color(0.93f, 0.75f, 0.62f), new Vector3(0.3f, 0.25f, 0.4f));
-        finger.Transform.Rotation = Mathx.Mathx.Euler(-8f, 70f, 0f);
+        finger.Transform.Rotation = Mathx.Euler(-8f, 70f, 0f);
         finger.SceneObject.AddComponent<BlobShadow>().Radius = 0.5f;
         var ring = Shape(runtime, "Ring", PrimitiveMeshes.Torus(0.5f, 0.1f), new Color(0.98f, 0.8f, 0.25f), new Vector3(-3.6f, 1.7f, 6f));
         ring.Material.Specular = 0.8f;
@@ -88,7 +89,7 @@ public sealed class SampleScene
         sparkles.StartLifetime = 1.5f;
         sparkles.RateOverTime = 30f;
         sparkles.SimulationSpace = ParticleSimulationSpace.World;
-        sparkles.Transform.LocalRotation = Mathx.Mathx.Euler(-90f, 0f, 0f);
+        sparkles.Transform.LocalRotation = Mathx.Euler(-90f, 0f, 0f);
         var pillar = Shape(runtime, "Pillar", PrimitiveMeshes.Cylinder(0.4f, 2.4f), new Color(0.75f, 0.74f, 0.8f), new Vector3(4.2f, 1.2f, 9f));
         pillar.SceneObject.AddComponent<BlobShadow>();
 
@@ -154,7 +155,7 @@ public sealed class SampleScene
         hintText.Color = new Color(1f, 1f, 1f, 0.8f);
 
         var arrow = Element(runtime, "Arrow", root, new Vector2(1f, 0.5f), new Vector2(-60f, 0f), new Vector2(70f, 46f));
-        arrow.Transform.LocalRotation = Mathx.Mathx.Euler(0f, 0f, 20f);
+        arrow.Transform.LocalRotation = Mathx.Euler(0f, 0f, 20f);
         var arrowImage = arrow.AddComponent<UiImage>();
         arrowImage.Shape = UiShape.Arrow;
         arrowImage.Color = new Color(1f, 0.55f, 0.15f);

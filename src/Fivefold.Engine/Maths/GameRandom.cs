@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fivefold.Engine.Mathx;
+namespace Fivefold.Engine.Maths;
 
 /// <summary>Seedable random numbers for game code; one per runtime so runs repeat for a given seed.</summary>
 public sealed class GameRandom

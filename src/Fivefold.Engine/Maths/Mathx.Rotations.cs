@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fivefold.Engine.Mathx;
+namespace Fivefold.Engine.Maths;
 
 /// <summary>
 /// Rotation rules the game relies on exactly. Euler triples are degrees, applied Z first, then X,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fivefold.Engine.Mathx;
+namespace Fivefold.Engine.Maths;
 
 /// <summary>
 /// Vector rules the game relies on exactly: a vector of length 1e-5 or less normalizes to zero,

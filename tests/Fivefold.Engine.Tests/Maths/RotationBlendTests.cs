@@ -1,9 +1,9 @@
 using System.Numerics;
+using Fivefold.Engine.Maths;
 using static Fivefold.Engine.Tests.Mathematics.MathAssert;
 
 namespace Fivefold.Engine.Tests.Mathematics;
 
-using Mathx = Fivefold.Engine.Mathx.Mathx;
 
 public sealed class RotationBlendTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Tweening;
 
-namespace Fivefold.Game.Interface;
+namespace Fivefold.Engine.Ui;
 
 /// <summary>Each time the object is shown it grows from a smaller size with a slight overshoot.</summary>
 public sealed class UiPopIn : Component

@@ -1,8 +1,7 @@
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
-using Fivefold.Engine.Ui;
 
-namespace Fivefold.Game.Interface;
+namespace Fivefold.Engine.Ui;
 
 /// <summary>
 /// Scales its canvas so the window's shorter side is always <see cref="shortSide"/> units: a layout

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Fivefold.Engine.Scene;
 
-namespace Fivefold.Game.Interface;
+namespace Fivefold.Engine.Ui;
 
 /// <summary>
 /// A gentle breathing of the object's scale, on real time so it also moves while the level waits

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fivefold.Engine.Mathx;
+namespace Fivefold.Engine.Maths;
 
 /// <summary>A half line from an origin along a unit direction.</summary>
 public readonly struct Ray
@@ -14,6 +14,5 @@ public readonly struct Ray
 
     public Vector3 Origin { get; }
     public Vector3 Direction { get; }
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
     public override string ToString() => $"Ray({Origin} -> {Direction})";
 }

@@ -1,13 +1,17 @@
+using Fivefold.Engine.Audio;
+using Fivefold.Engine.Content;
 using W = Fivefold.Engine.Audio.Synth.Wave;
 
-namespace Fivefold.Engine.Audio;
+namespace Fivefold.Game.Effects;
 
 /// <summary>
-/// The game's sound effects, synthesised at start-up so that no audio files ship with it. Each
-/// clip is made once; the names are the ones level data uses in its sound tables.
+/// The game's sound effects, synthesised at first use so that no audio files ship with it. The
+/// names are the ones level data uses in its sound tables, as resources under "Sounds/".
 /// </summary>
-public static class SynthesizedSounds
+public static class GameSounds
 {
+    public const string ResourceFolder = "Sounds/";
+
     public const string Slap = "slap";
     public const string Thud = "thud";
     public const string MetalHit = "metal_hit";
@@ -22,7 +26,22 @@ public static class SynthesizedSounds
 
     public static readonly string[] Names = [Slap, Thud, MetalHit, Break, Whoosh, RingChime, Heal, Slam, WinFanfare, LoseSting, FingerStep];
 
-    /// <summary>Every sound by name; takes a few tens of milliseconds.</summary>
+    // Synthesised once per process: the clips are immutable sample data shared by every game.
+    static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> all = new(CreateAll);
+
+    /// <summary>Every sound by name, made at the first call (a few tens of milliseconds) and shared after.</summary>
+    public static IReadOnlyDictionary<string, AudioClip> All => all.Value;
+
+    /// <summary>The resource path of a sound, e.g. "Sounds/slap".</summary>
+    public static string ResourcePath(string name) => ResourceFolder + name;
+
+    /// <summary>Registers every sound as a resource at its <see cref="ResourcePath"/>, for sound tables in scene files.</summary>
+    public static void Register(ResourceRegistry resources)
+    {
+        foreach (var (name, clip) in All) resources.Register(ResourcePath(name), clip);
+    }
+
+    /// <summary>Every sound by name, made afresh.</summary>
     public static Dictionary<string, AudioClip> CreateAll()
     {
         var all = new Dictionary<string, AudioClip>(StringComparer.Ordinal);

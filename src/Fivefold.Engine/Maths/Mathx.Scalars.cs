@@ -1,4 +1,4 @@
-namespace Fivefold.Engine.Mathx;
+namespace Fivefold.Engine.Maths;
 
 /// <summary>Scalar blends, steps and angle arithmetic in degrees.</summary>
 public static partial class Mathx
@@ -12,9 +12,6 @@ public static partial class Mathx
 
     /// <summary>Where <paramref name="value"/> lies between a and b, clamped to [0, 1]; 0 when a equals b.</summary>
     public static float InverseLerp(float a, float b, float value) => a != b ? Clamp01((value - a) / (b - a)) : 0f;
-
-    /// <summary>Blends two angles in degrees the short way round, <paramref name="t"/> clamped to [0, 1].</summary>
-    public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
 
     /// <summary>
     /// <paramref name="current"/> moved toward <paramref name="target"/> by at most

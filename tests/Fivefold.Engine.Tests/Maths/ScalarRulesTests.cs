@@ -1,8 +1,8 @@
+using Fivefold.Engine.Maths;
 using static Fivefold.Engine.Tests.Mathematics.MathAssert;
 
 namespace Fivefold.Engine.Tests.Mathematics;
 
-using Mathx = Fivefold.Engine.Mathx.Mathx;
 
 public sealed class ScalarRulesTests
 {

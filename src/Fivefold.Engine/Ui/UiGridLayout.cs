@@ -1,8 +1,7 @@
 using System.Numerics;
 using Fivefold.Engine.Scene;
-using Fivefold.Engine.Ui;
 
-namespace Fivefold.Game.Interface;
+namespace Fivefold.Engine.Ui;
 
 /// <summary>
 /// Arranges the active children of its rectangle in rows of equal cells, centred, filled from the

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Fivefold.Engine.Maths;
 
-// Not ".Mathx": a namespace of that name would hide the Mathx class from every other test namespace.
 namespace Fivefold.Engine.Tests.Mathematics;
 
 static class MathAssert

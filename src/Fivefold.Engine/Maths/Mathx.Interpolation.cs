@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fivefold.Engine.Mathx;
+namespace Fivefold.Engine.Maths;
 
 /// <summary>
 /// Angles between rotations and the blends and steps between them. q and −q are the same rotation,

@@ -1,0 +1,3 @@
+namespace Fivefold.Engine.Logging;
+
+public enum LogLevel { Info, Warning, Error }
