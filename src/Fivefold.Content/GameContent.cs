@@ -47,7 +47,8 @@ public static class GameContent
     /// <summary>Where the scene files were copied beside the program.</summary>
     public static string DefaultRoot => AppContext.BaseDirectory;
 
-    public static ContentRegistry CreateRegistry(string root)
+    /// <param name="prefabTexts">Prefab files to take from these texts instead of the content folder, by path.</param>
+    public static ContentRegistry CreateRegistry(string root, IReadOnlyDictionary<string, string>? prefabTexts = null)
     {
         var content = new ContentRegistry(root) { LayerByName = GameLayers.Table.NameToLayer };
         content.Components.RegisterAssembly(typeof(Fivefold.Game.Foundations.Delays).Assembly);
@@ -58,18 +59,33 @@ public static class GameContent
         content.Components.Register<Engine.Ui.UiShortSideScaler>();
         content.Components.Register<Engine.Ui.UiPulse>();
         content.Components.Register<Engine.Ui.UiPopIn>();
-        content.Prefabs.Register(PlayerHandPrefab.Name, PlayerHandPrefab.Build);
-        content.Prefabs.Register(TrainingDummyPrefab.Name, TrainingDummyPrefab.Build);
+        content.Prefabs.Register(PlayerHandPrefab.ModelName, PlayerHandPrefab.Build);
+        content.Prefabs.Register(TrainingDummyPrefab.ModelName, TrainingDummyPrefab.Build);
         content.Prefabs.Register(RobotPrefab.Name, RobotPrefab.Build);
         content.Prefabs.Register(JoystickCanvasPrefab.Name, JoystickCanvasPrefab.Build);
-        LevelRig.Register(content);
+        content.Prefabs.Register(LevelRig.ModelName, LevelRig.Build);
         GameSounds.Register(content.Resources);
         HazardPrefabs.Register(content.Prefabs);
         RingPrefabs.Register(content.Prefabs);
         WeaponPrefabs.Register(content.Prefabs);
         UiPrefabs.Register(content.Prefabs);
+        foreach (var (name, file) in PrefabFiles)
+        {
+            if (prefabTexts != null && prefabTexts.TryGetValue(file, out var text)) content.RegisterPrefabText(name, file, text);
+            else content.RegisterPrefabFile(name, file);
+        }
         return content;
     }
+
+    /// <summary>The prefabs read from files, each over a base built in code; files are relative to the content root.</summary>
+    public static readonly (string name, string file)[] PrefabFiles =
+    [
+        (PlayerHandPrefab.Name, PlayerHandPrefab.FilePath),
+        (TrainingDummyPrefab.Name, TrainingDummyPrefab.FilePath),
+        (HazardPrefabs.Axe, HazardPrefabs.AxeFile),
+        (LevelRig.Name, "prefabs/LevelRig.json"),
+    ];
+
 
     /// <summary>Adds the scene manager with the game's content and build list to a runtime.</summary>
     public static SceneManager Install(Runtime runtime, string? root = null)

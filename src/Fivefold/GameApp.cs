@@ -33,18 +33,29 @@ public sealed class GameApp : IDisposable
     public Autopilot? Autopilot { get; private set; }
 
     /// <summary>
-    /// Prepares the data folder and the runtime, then loads the start scene; null when the start scene fails to load.
-    /// <paramref name="log"/> becomes the game's log (a fresh one when not given); it also writes the data folder's log file.
+    /// Prepares the data folder and the runtime, then loads the start scene; null, with one line saying why, when the
+    /// data folder cannot be used or the start scene fails to load. <paramref name="log"/> becomes the game's log
+    /// (a fresh one when not given); it also writes the data folder's log file when the folder takes files.
     /// </summary>
     public static GameApp? Start(LaunchOptions options, string? contentRoot = null, Logger? log = null)
     {
-        string folder = Engine.Storage.DataFolder.Ensure(Engine.Storage.DataFolder.Resolve(options.DataDir));
+        log ??= new Logger();
+        var check = Engine.Storage.DataFolder.Prepare(Engine.Storage.DataFolder.Resolve(options.DataDir));
+        if (check.Access == DataFolderAccess.Unusable)
+        {
+            log.Error(check.Problem!);
+            return null;
+        }
+        string folder = check.Path;
+        bool writable = check.Access == DataFolderAccess.Writable;
         var runtime = new Runtime(options.Seed, log);
-        log = runtime.Log;
-        log.OpenFile(Engine.Storage.DataFolder.LogPath(folder));
+        if (writable) log.OpenFile(Engine.Storage.DataFolder.LogPath(folder));
+        else log.Warning(check.Problem!);
         log.Info($"Fivefold: data folder {folder}");
-        var store = runtime.AddSystem(new PersistentStore(new KeyValueStore(Engine.Storage.DataFolder.SettingsPath(folder), log)));
-        var analytics = runtime.AddSystem(AnalyticsServices.InDataFolder(folder, runtime.Log));
+        var store = runtime.AddSystem(new PersistentStore(new KeyValueStore(Engine.Storage.DataFolder.SettingsPath(folder), log), saves: writable));
+        var analytics = AnalyticsServices.InDataFolder(folder, log);
+        // Its journals could only fail there, each with a warning of its own; without it nothing is reported.
+        if (writable) runtime.AddSystem(analytics);
         var scenes = GameContent.Install(runtime, contentRoot);
         var app = new GameApp(runtime, scenes, store, analytics, folder);
         scenes.OnSceneLoadFailed += app.ReturnToMenu;
@@ -91,7 +102,7 @@ public sealed class GameApp : IDisposable
     public void Dispose()
     {
         Scenes.OnSceneLoadFailed -= ReturnToMenu;
-        if (Store.Values.HasUnsavedChanges) Store.Values.Save();
+        Store.Flush();
         // Writes what the analytics clients still hold queued; waits a few seconds at most.
         Analytics.Dispose();
         Runtime.Log.CloseFile();

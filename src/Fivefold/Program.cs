@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using Fivefold;
+using Fivefold.Engine.Logging;
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Raylib.Window;
 
+DiagnosticsPort.CloseByRestarting();
 var options = LaunchOptions.Parse(args, out var error);
 if (options == null)
 {
@@ -15,6 +17,12 @@ if (options.Help)
 {
     Console.WriteLine(LaunchOptions.Usage);
     return 0;
+}
+
+if (options.Screenshot != null && ScreenshotTarget.Problem(options.Screenshot) is { } screenshotProblem)
+{
+    Console.Error.WriteLine($"Fivefold: {screenshotProblem}");
+    return 2;
 }
 
 if (options.Replay != null) return ReplayRun.Run(options);
@@ -38,10 +46,11 @@ if (options.Headless)
     var driver = new HeadlessDriver(runtime);
     var clock = Stopwatch.StartNew();
     driver.Run(options.Frames!.Value);
-    if (recorder != null) Console.WriteLine($"recorded {recorder.FrameCount} frames to '{options.Record}', world hash {recorder.Finish():x16}");
-    Console.WriteLine($"headless run: {runtime.Time.FrameCount} frames, {runtime.Time.TimeAsDouble:0.00} s simulated, " +
-                      $"{runtime.Time.FixedStepCount} physics steps, scene {app.Scenes.ActiveSceneIndex} " +
-                      $"\"{app.Scenes.ActiveScene?.Name}\", {clock.Elapsed.TotalSeconds:0.00} s real, world hash {WorldHash.Of(runtime):x16}");
+    // Through the log, which never throws: a console on a full disk cannot end the game as it finishes.
+    if (recorder != null) runtime.Log.Info($"recorded {recorder.FrameCount} frames to '{options.Record}', world hash {recorder.Finish():x16}");
+    runtime.Log.Info($"headless run: {runtime.Time.FrameCount} frames, {runtime.Time.TimeAsDouble:0.00} s simulated, " +
+             $"{runtime.Time.FixedStepCount} physics steps, scene {app.Scenes.ActiveSceneIndex} " +
+             $"\"{app.Scenes.ActiveScene?.Name}\", {clock.Elapsed.TotalSeconds:0.00} s real, world hash {WorldHash.Of(runtime):x16}");
     return 0;
 }
 
@@ -52,5 +61,5 @@ int exit = RaylibFrontEnd.Run(runtime, new WindowOptions
     ScreenshotPath = options.Screenshot,
     Frames = options.Frames ?? 0,
 });
-if (recorder != null) Console.WriteLine($"recorded {recorder.FrameCount} frames to '{options.Record}', world hash {recorder.Finish():x16}");
+if (recorder != null) runtime.Log.Info($"recorded {recorder.FrameCount} frames to '{options.Record}', world hash {recorder.Finish():x16}");
 return exit;

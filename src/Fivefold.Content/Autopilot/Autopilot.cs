@@ -71,6 +71,12 @@ public sealed partial class Autopilot : EngineSystem, IInputBackend
     protected override void SceneLoaded(int buildIndex)
     {
         Route = Runtime.FindObjectOfType<AutopilotRoute>();
+        // A route with no points is no route: the bot leaves the stick alone and says so once.
+        if (Route != null && (Route.points == null || Route.points.Count == 0))
+        {
+            Log.Warning($"The autopilot route on {Route.SceneObject.Name} has no points; the autopilot will not steer in this level.");
+            Route = null;
+        }
         hand = null;
         PointIndex = 0;
         shownPanel = null;
@@ -154,7 +160,7 @@ public sealed partial class Autopilot : EngineSystem, IInputBackend
             Lift();
             return;
         }
-        if (Route == null || Route.points.Count == 0)
+        if (Route == null || Route.points == null || Route.points.Count == 0)
         {
             Lift();
             return;

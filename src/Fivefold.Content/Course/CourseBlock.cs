@@ -1,3 +1,4 @@
+using Fivefold.Engine.Content;
 using System.Numerics;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
@@ -12,7 +13,7 @@ namespace Fivefold.Content.Course;
 /// </summary>
 public sealed class CourseBlock : Component
 {
-    public Vector3 size = Vector3.One;
+    [ValueRange(0.01f, 1000f)] public Vector3 size = Vector3.One;
     /// <summary>Red, green, blue in 0..1.</summary>
     public Vector3 color = new(0.6f, 0.6f, 0.6f);
     /// <summary>A second colour on the top face, so walkable tops read apart from the sides.</summary>

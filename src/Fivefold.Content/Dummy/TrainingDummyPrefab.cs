@@ -9,10 +9,15 @@ using Fivefold.Game.Hand;
 
 namespace Fivefold.Content.Dummy;
 
-/// <summary>The training dummy: a straw body with a painted target on a wooden post and foot, about a robot's height.</summary>
+/// <summary>
+/// The model of the training dummy: a straw body with a painted target on a wooden post and foot,
+/// about a robot's height. prefabs/TrainingDummy.json builds on it with the dummy's health and parts.
+/// </summary>
 public static class TrainingDummyPrefab
 {
     public const string Name = "TrainingDummy";
+    public const string ModelName = "TrainingDummyModel";
+    public const string FilePath = "prefabs/TrainingDummy.json";
 
     public static readonly Color Straw = new(0.86f, 0.7f, 0.36f);
     public static readonly Color Wood = new(0.52f, 0.33f, 0.19f);
@@ -62,10 +67,7 @@ public static class TrainingDummyPrefab
         collider.AddComponent<EntityCollisionHandler>();
         root.AddComponent<BlobShadow>().Radius = 0.55f;
 
-        var brain = root.AddComponent<TrainingDummy>();
-        brain.health = 6;
-        brain.entityRigidbody = body;
-        brain.visualRoot = visual.Transform;
+        root.AddComponent<TrainingDummy>();
         return root;
     }
 

@@ -4,7 +4,6 @@ using Fivefold.Engine.Loop;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
-using Fivefold.Engine.Tweening;
 using Fivefold.Game.Combat;
 using Fivefold.Game.Foundations;
 using Color = Fivefold.Engine.Rendering.Color;
@@ -19,6 +18,9 @@ namespace Fivefold.Content.Hazards;
 public static class HazardPrefabs
 {
     public const string Axe = "Obstacle_Axe";
+    /// <summary>The axe built in code; prefabs/Obstacle_Axe.json sets its swing.</summary>
+    public const string AxeModel = "Obstacle_AxeModel";
+    public const string AxeFile = "prefabs/Obstacle_Axe.json";
     public const string Spikes = "Obstacle_Spike";
     public const string FatalZone = "DeathCollider";
     public const string Finish = "EndPlatformCollider";
@@ -37,7 +39,7 @@ public static class HazardPrefabs
 
     public static void Register(PrefabRegistry prefabs)
     {
-        prefabs.Register(Axe, BuildAxe);
+        prefabs.Register(AxeModel, BuildAxe);
         prefabs.Register(Spikes, BuildSpikes);
         prefabs.Register(FatalZone, BuildFatalZone);
         prefabs.Register(Finish, BuildFinish);
@@ -71,10 +73,7 @@ public static class HazardPrefabs
         var blade = pivot.AddComponent<BoxCollider>();
         blade.Size = new Vector3(1.45f, 0.95f, 0.3f);
         blade.Center = new Vector3(0f, -HaftLength + 0.05f, 0f);
-        var axe = pivot.AddComponent<Obstacle_Axe>();
-        axe.swingType = Ease.InOutSine;
-        axe.swingDuration = 1.6f;
-        axe.swingAmount = 55f;
+        pivot.AddComponent<Obstacle_Axe>();
         return root;
     }
 

@@ -8,21 +8,25 @@ using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Collectables;
 using Fivefold.Game.Combat;
-using Fivefold.Game.Foundations.Raycasting;
 using Fivefold.Game.Hand;
 
 namespace Fivefold.Content.Prefabs;
 
 /// <summary>
-/// The player's hand: a palm on a capsule body, five fingers of jointed, tapered segments bent by
-/// their own IK chains, a sleeve, the fingers' target points, the slam volume and every component
-/// of the hand's locomotion and fighting, wired and tuned.
+/// The model of the player's hand: a palm on a capsule body, five fingers of jointed, tapered
+/// segments bent by their own IK chains, a sleeve, the fingers' target points, the slam volume and
+/// every component of the hand's locomotion and fighting, wired by geometry. Its tuning (speeds,
+/// rays, steps, stances) and the references between its parts live in prefabs/PlayerHand.json,
+/// which builds on this model.
 /// The model is laid out in the hand's own frame (X right, Y up, Z forward, palm down, thumb on
 /// the left) and hangs below the middle object, which the fighting stances rotate as a whole.
 /// </summary>
 public static class PlayerHandPrefab
 {
     public const string Name = "PlayerHand";
+    /// <summary>The code-built base the hand's prefab file tunes.</summary>
+    public const string ModelName = "PlayerHandModel";
+    public const string FilePath = "prefabs/PlayerHand.json";
 
     /// <summary>Height of the palm's centre above the surface while the hand walks.</summary>
     public const float HoverHeight = 0.5f;
@@ -76,19 +80,18 @@ public static class PlayerHandPrefab
 
         var animator = root.AddComponent<Animator>();
         var brain = root.AddComponent<Hand_Brain>();
-        var movement = root.AddComponent<Hand_Movement>();
-        var detection = root.AddComponent<Hand_Detection>();
-        var animations = root.AddComponent<Hand_Animations>();
+        root.AddComponent<Hand_Movement>();
+        root.AddComponent<Hand_Detection>();
+        root.AddComponent<Hand_Animations>();
         var stepManager = root.AddComponent<Hand_StepManager>();
         root.AddComponent<Hand_Data>();
 
         var middle = runtime.CreateObject("Middle", root.Transform);
         middle.Transform.LocalRotation = Mathx.Euler(MiddleWalkEuler);
-        var middleParent = middle.AddComponent<Hand_MiddleParent>();
-        TuneStances(middleParent);
+        middle.AddComponent<Hand_MiddleParent>();
 
         BuildPalm(runtime, middle.Transform, looks);
-        var sleeve = BuildSleeve(runtime, middle.Transform, looks);
+        BuildSleeve(runtime, middle.Transform, looks);
         // A weapon is gripped at the thumb's side and reaches out past it, so the swings carry it across the front.
         var weaponPivot = runtime.CreateObject("WeaponPivot", middle.Transform);
         weaponPivot.Transform.SetPositionAndRotation(new Vector3(-0.45f, 0f, 0.05f), Mathx.Euler(0f, -90f, 0f));
@@ -100,67 +103,11 @@ public static class PlayerHandPrefab
 
         BuildSlamCollider(runtime, root.Transform);
 
-        brain.isPlayer = true;
-        brain.health = 10;
-        brain.meleeDamagePower = 1;
-        brain.meleeWeaponDamagePower = 2;
+        // The parts each finger and the step manager work with; every number is the prefab file's.
         brain.steppers = steppers;
-        brain.walkSpeed = 2.4f;
-        brain.turnSpeed = 10f;
-        brain.meleeWalkMultiplierSpeed = 1.1f;
-        brain.meleeWalkUpFactor = 1.6f;
-        brain.shootPower = 8f;
-        brain.jumpMagnitude = 6.5f;
-        // The hand's own pull, about the world's gravity for a palm of mass 1.
-        brain.gravityMultiplier = 80f;
-        brain.forwardRayLength = 0.75f;
-        brain.downRayLength = 1.2f;
-        brain.forwardRaySize = 0.66f;
-        brain.downRaySize = 0.9f;
-        brain.Set("sleeve", sleeve)
-             .Set("handParent", root.Transform)
-             .Set("handMovement", movement)
-             .Set("IkPointsParent", ikPoints.Transform)
-             .Set("handStepManager", stepManager)
-             .Set("capsuleCollider", capsule)
-             .Set("normalAdjustSpeed", 9f)
-             // The palm floats this far above the surface it walks on; its fingers hold it there.
-             .Set("gravityOffDistance", HoverHeight - PalmRadius);
-
-        detection.Set("detectionMask", new LayerMask(1 << Fivefold.Game.Foundations.GameLayers.Interactable))
-                 .Set("enemyMask", new LayerMask(1 << Fivefold.Game.Foundations.GameLayers.Enemy | 1 << Fivefold.Game.Foundations.GameLayers.Ragdoll))
-                 .Set("detectionRadius", 1.2f)
-                 .Set("enemyDetectionRadius", 3.2f);
-
-        animations.Set("meleeWeaponPivot", weaponPivot.Transform);
-
         stepManager.fingerSteppers = new List<Finger_Stepper>(steppers);
-        stepManager.predictionMagnitude = 0.5f;
-        stepManager.dynamicStepTime = false;
-        // Every step takes maxStepTime: the eightfold air step outlasts the hop it starts in, and its
-        // long arcs hold the three stepping slots well after landing while the other fingers drag.
-        stepManager.situationalSepTime = false;
-        stepManager.stepTimePerVelocity = 1f;
-        stepManager.maxStepTime = 0.2f;
-
         animator.Controller = HandAnimatorController.Build(Fingers);
         return root;
-    }
-
-    static void TuneStances(Hand_MiddleParent middle)
-    {
-        // The sweep winds the weapon out to the left and brings it up across the front to the right;
-        // the chop raises it up and back and brings it down in front.
-        middle.Set("sideAttack_A_localEuler", new Vector3(0f, -45f, -60f))
-              .Set("sideAttackAddAngle", 150f)
-              .Set("sideAttack_Duration_A", 0.18f)
-              .Set("sideAttack_Duration_B", 0.16f)
-              .Set("sideAttackType_B", Engine.Tweening.Ease.OutCubic)
-              .Set("verticalAttack_A_localEuler", new Vector3(-45f, 180f, 0f))
-              .Set("verticalAttackAddAngle", 150f)
-              .Set("verticalAttack_Duration_A", 0.16f)
-              .Set("verticalAttack_Duration_B", 0.14f)
-              .Set("verticalAttackType_B", Engine.Tweening.Ease.OutCubic);
     }
 
     static void BuildPalm(Runtime runtime, Transform middle, Looks looks)
@@ -188,7 +135,7 @@ public static class PlayerHandPrefab
         }
     }
 
-    static Transform BuildSleeve(Runtime runtime, Transform middle, Looks looks)
+    static void BuildSleeve(Runtime runtime, Transform middle, Looks looks)
     {
         var sleeve = runtime.CreateObject("Sleeve", middle);
         sleeve.Transform.Position = new Vector3(0f, 0.06f, -0.52f);
@@ -201,7 +148,6 @@ public static class PlayerHandPrefab
         cuff.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0f, 0.26f), Quaternion.Identity);
         var cloth = Visual(runtime, "Cloth", sleeve.Transform, looks.SleeveMesh, looks.Sleeve);
         cloth.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0f, 0.22f), Quaternion.Identity);
-        return sleeve.Transform;
     }
 
     static Finger_Stepper BuildFinger(Runtime runtime, FingerShape shape, Transform middle, Transform ikPoints, Hand_Brain brain, Looks looks)
@@ -277,25 +223,9 @@ public static class PlayerHandPrefab
         worker.ikTarget = target.Transform;
         worker.endEffector = tip.Transform;
         worker.rotationAxis = Vector3.UnitX;
-        worker.minAngle = -35f;
-        worker.maxAngle = 65f;
-        worker.tolerance = 0.12f;
 
         var stepper = finger.AddComponent<Finger_Stepper>();
         stepper.handBrain = brain;
-        stepper.stepColliderDetectionRadius = 1f;
-        stepper.predictionMultiplier = 1.5f;
-        stepper.castMode = CastMode.SphereCast;
-        stepper.radius = 0.04f;
-        stepper.rayFrontalLength = 0.45f;
-        stepper.rayTopFocalPoint = new Vector3(0f, 1.2f, -0.3f);
-        stepper.rayOutwardsEndOffset = 0.7f;
-        stepper.downRayDepth = 4f;
-        stepper.rayBottomFocalPoint = new Vector3(0f, -1.5f, 0.1f);
-        stepper.rayInwardsEndOffset = 0.6f;
-        stepper.stepCooldown = 0.08f;
-        stepper.stopSteppingAfterSecondsStill = 0.6f;
-        stepper.stepHeight = 10f;
         return stepper;
     }
 

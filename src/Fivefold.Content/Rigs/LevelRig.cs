@@ -24,6 +24,8 @@ namespace Fivefold.Content.Rigs;
 public static class LevelRig
 {
     public const string Name = "LevelRig";
+    /// <summary>The code-built rig that prefabs/LevelRig.json tunes.</summary>
+    public const string ModelName = "LevelRigModel";
     public const float JumpPredictionSeconds = 0.9f;
 
     /// <summary>Registers the rig prefab.</summary>
@@ -93,11 +95,8 @@ public static class LevelRig
         o.Tag = Camera.MainCameraTag;
         o.Transform.SetPositionAndRotation(new Vector3(0f, 7f, -8f), Mathx.Euler(35f, 0f, 0f));
         var camera = o.AddComponent<Camera>();
-        var follow = o.AddComponent<HandFollowCamera>();
-        // Aimed a little ahead of the hand, so it sits low on the screen with the course before it in view.
-        follow.distance = 3.6f;
-        follow.height = 3.4f;
-        follow.focusHeight = 1.3f;
+        // How it follows is the rig's prefab file's.
+        o.AddComponent<HandFollowCamera>();
         return camera;
     }
 }

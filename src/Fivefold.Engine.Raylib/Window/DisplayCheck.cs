@@ -29,16 +29,10 @@ public static partial class DisplayCheck
         try
         {
             InitThreads();
-            // A busy server may turn a connection away for a moment; only a lasting refusal counts.
-            for (int attempt = 0; attempt < ConnectAttempts; attempt++)
-            {
-                if (attempt > 0) Thread.Sleep(RetryMilliseconds);
-                nint connection = XOpenDisplay(display);
-                if (connection == 0) continue;
-                XCloseDisplay(connection);
-                return true;
-            }
-            return false;
+            nint connection = Connect(display);
+            if (connection == 0) return false;
+            XCloseDisplay(connection);
+            return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -58,7 +52,7 @@ public static partial class DisplayCheck
         try
         {
             InitThreads();
-            nint connection = XOpenDisplay(display);
+            nint connection = Connect(display);
             if (connection == 0) return null;
             try
             {
@@ -72,6 +66,18 @@ public static partial class DisplayCheck
         {
             return null;
         }
+    }
+
+    // A busy server may turn a connection away for a moment; only a lasting refusal counts.
+    static nint Connect(string display)
+    {
+        for (int attempt = 0; attempt < ConnectAttempts; attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(RetryMilliseconds);
+            nint connection = XOpenDisplay(display);
+            if (connection != 0) return connection;
+        }
+        return 0;
     }
 
     static bool threadsReady;

@@ -65,7 +65,17 @@ public sealed class FrameRenderer : EngineSystem
         capturePath = null;
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Inside the frame: refused with a line, never thrown through the draw.
+            CaptureWritten = false;
+            Log.Error($"Could not write the screenshot to {full} ({e.Message.TrimEnd('.')})");
+            return;
+        }
         var image = LoadImageFromScreen();
         CaptureWritten = ExportImage(image, full);
         UnloadImage(image);

@@ -32,7 +32,27 @@ public sealed class Prefab
         this.template = template ?? throw new ArgumentNullException(nameof(template));
     }
 
+    /// <summary>
+    /// A prefab read from a file: the file names the prefab it builds on (one made by code, or
+    /// another file) and sets the components' fields over it. Its required references are checked
+    /// when it is placed from code; a scene placing it checks them after its own overrides.
+    /// </summary>
+    internal Prefab(string name, ContentRegistry content, string file, string json)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        Name = name;
+        File = file;
+        builder = (runtime, parent) => SceneFile.BuildPrefab(runtime, content, file, json, parent, checkRequired: true);
+        SceneBuild = (runtime, parent) => SceneFile.BuildPrefab(runtime, content, file, json, parent, checkRequired: false);
+    }
+
     public string Name { get; }
+
+    /// <summary>The prefab file, for a prefab read from one; null for one built by code or copied.</summary>
+    public string? File { get; }
+
+    /// <summary>How a scene file builds an instance it will check itself; null when that is <see cref="Instantiate(Runtime, Transform?)"/>.</summary>
+    internal Func<Runtime, Transform?, SceneObject>? SceneBuild { get; }
 
     /// <summary>Builds an instance under <paramref name="parent"/> (the scene root when null).</summary>
     public SceneObject Instantiate(Runtime runtime, Transform? parent = null)

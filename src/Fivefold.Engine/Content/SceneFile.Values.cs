@@ -101,13 +101,8 @@ public sealed partial class SceneFile
             return ReadString(e, path);
         }
         if (t == typeof(bool)) return ReadBool(e, path);
-        if (t == typeof(float))
-        {
-            float f = (float)ReadNumber(e, path);
-            if (!float.IsFinite(f)) throw Fail(path, $"the number {e.GetRawText()} is out of range for a float");
-            return f;
-        }
-        if (t == typeof(double)) return ReadNumber(e, path);
+        if (t == typeof(float)) return ReadFloat(e, path, -SceneLimits.MaxMagnitude, SceneLimits.MaxMagnitude);
+        if (t == typeof(double)) return (double)ReadFloat(e, path, -SceneLimits.MaxMagnitude, SceneLimits.MaxMagnitude);
         if (t == typeof(decimal))
         {
             ReadNumber(e, path);
@@ -175,13 +170,30 @@ public sealed partial class SceneFile
         _ => throw Fail(path, $"expected true or false, found {Describe(e)}"),
     };
 
-    Vector3 ReadVector3(JsonElement e, string path)
+    Vector3 ReadVector3(JsonElement e, string path, float min = -SceneLimits.MaxMagnitude, float max = SceneLimits.MaxMagnitude)
     {
-        var v = ReadNumbers(e, path, 3);
+        var v = ReadNumbers(e, path, 3, min, max);
         return new Vector3(v[0], v[1], v[2]);
     }
 
-    float[] ReadNumbers(JsonElement e, string path, int count)
+    Vector3 ReadScale(JsonElement e, string path)
+    {
+        var v = ReadNumbers(e, path, 3, -SceneLimits.MaxScale, SceneLimits.MaxScale);
+        for (int i = 0; i < 3; i++)
+            if (MathF.Abs(v[i]) < SceneLimits.MinScale)
+                throw Fail($"{path}[{i}]", $"a scale must be at least {SceneLimits.MinScale} in size, found {v[i]}");
+        return new Vector3(v[0], v[1], v[2]);
+    }
+
+    /// <summary>A finite number within [<paramref name="min"/>, <paramref name="max"/>].</summary>
+    float ReadFloat(JsonElement e, string path, float min, float max)
+    {
+        double d = ReadNumber(e, path);
+        if (!double.IsFinite(d) || d < min || d > max) throw Fail(path, $"the number {e.GetRawText()} is outside {min} to {max}");
+        return (float)d;
+    }
+
+    float[] ReadNumbers(JsonElement e, string path, int count, float min = -SceneLimits.MaxMagnitude, float max = SceneLimits.MaxMagnitude)
     {
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != count)
             throw Fail(path, $"expected an array of {count} numbers, found {Describe(e)}");
@@ -189,11 +201,28 @@ public sealed partial class SceneFile
         int i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            float f = (float)ReadNumber(item, $"{path}[{i}]");
-            if (!float.IsFinite(f)) throw Fail($"{path}[{i}]", $"the number {item.GetRawText()} is out of range for a float");
-            result[i++] = f;
+            result[i] = ReadFloat(item, $"{path}[{i}]", min, max);
+            i++;
         }
         return result;
+    }
+
+    /// <summary>A field's own range, on a number or on each part of a vector.</summary>
+    void CheckRange(object? value, ValueRangeAttribute range, string path)
+    {
+        switch (value)
+        {
+            case float f: Check(f, ""); break;
+            case double d: Check((float)d, ""); break;
+            case int n: Check(n, ""); break;
+            case Vector2 v: Check(v.X, "[0]"); Check(v.Y, "[1]"); break;
+            case Vector3 v: Check(v.X, "[0]"); Check(v.Y, "[1]"); Check(v.Z, "[2]"); break;
+        }
+
+        void Check(float f, string part)
+        {
+            if (f < range.Min || f > range.Max) throw Fail(path + part, $"{f} is outside {range.Min} to {range.Max}");
+        }
     }
 
     object? ReadReference(JsonElement e, SerializedType type, string path)
@@ -241,12 +270,7 @@ public sealed partial class SceneFile
             if (s.Length == 0) throw Fail(path, $"malformed reference '{target}': a path is object names joined by '/'");
         SceneObject? current = null;
         int matches = 0;
-        foreach (var r in roots)
-        {
-            if (r.Name != segments[0]) continue;
-            current ??= r;
-            matches++;
-        }
+        if (rootsByName.TryGetValue(segments[0], out var root)) (current, matches) = root;
         if (matches > 1) throw Fail(path, $"ambiguous reference '{target}': the scene has {matches} root objects named '{segments[0]}'");
         if (current == null) throw Fail(path, $"dangling reference '{target}': the scene has no root object named '{segments[0]}'");
         for (int i = 1; i < segments.Length; i++)

@@ -32,6 +32,7 @@ public sealed partial class SceneFile
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = SceneLimits.MaxJsonDepth,
     };
 
     static readonly string[] objectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "prefab", "overrides"];
@@ -43,6 +44,11 @@ public sealed partial class SceneFile
     readonly string file;
     readonly List<SceneObject> roots = new();
     readonly List<(object target, JsonElement fields, string path)> pendingFields = new();
+    // Every component the file made or took from a prefab, with where its fields belong, for the required check.
+    readonly List<(Component component, string path, string? prefabFile)> built = new();
+    // Root objects by name (the first of each, and how many share it), so references resolve in constant time.
+    readonly Dictionary<string, (SceneObject first, int count)> rootsByName = new(StringComparer.Ordinal);
+    int objectCount;
 
     SceneFile(Runtime runtime, ContentRegistry content, string file)
     {
@@ -63,7 +69,13 @@ public sealed partial class SceneFile
         if (!ContentPath.TryResolveFile(content.RootFolder, path, out var full, out var problem))
             throw new SceneLoadException(path, "$", problem);
         string text;
-        try { text = File.ReadAllText(full); }
+        try
+        {
+            long length = new FileInfo(full).Length;
+            if (length > SceneLimits.MaxFileBytes)
+                throw new SceneLoadException(path, "$", $"the file is {length} bytes, over the cap of {SceneLimits.MaxFileBytes} bytes");
+            text = File.ReadAllText(full);
+        }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             throw new SceneLoadException(path, "$", "the file does not exist in the content folder");
@@ -85,8 +97,39 @@ public sealed partial class SceneFile
         return new SceneFile(runtime, content, file).BuildAll(document.RootElement);
     }
 
+    /// <summary>
+    /// Builds the one object a prefab file describes under <paramref name="parent"/>. With
+    /// <paramref name="checkRequired"/> off the caller checks the required references itself, after
+    /// its own overrides (a scene placing the prefab).
+    /// </summary>
+    internal static SceneObject BuildPrefab(Runtime runtime, ContentRegistry content, string file, string json, Transform? parent, bool checkRequired)
+    {
+        using var document = Parse(file, json);
+        var loader = new SceneFile(runtime, content, file);
+        using (runtime.BeginBuild())
+        {
+            SceneObject? root = null;
+            try
+            {
+                root = loader.BuildObject(document.RootElement, "$", parent, 0);
+                loader.AddRoot(root);
+                loader.ApplyPendingFields();
+                if (checkRequired) loader.CheckRequired();
+                return root;
+            }
+            catch (Exception e)
+            {
+                if (root != null && !root.IsDestroyed) runtime.DestroyImmediate(root);
+                if (e is SceneLoadException) throw;
+                throw new SceneLoadException(file, "$", $"{e.GetType().Name}: {e.Message}", e);
+            }
+        }
+    }
+
     static JsonDocument Parse(string file, string json)
     {
+        if (json.Length > SceneLimits.MaxFileBytes)
+            throw new SceneLoadException(file, "$", $"the file is {json.Length} characters, over the cap of {SceneLimits.MaxFileBytes}");
         try { return JsonDocument.Parse(json, documentOptions); }
         catch (JsonException e)
         {
@@ -110,9 +153,9 @@ public sealed partial class SceneFile
                 if (!document.TryGetProperty("objects", out var objects)) throw Fail("$", "missing \"objects\"");
                 ExpectKind(objects, "$.objects", JsonValueKind.Array, "expected an array of objects");
                 int i = 0;
-                foreach (var o in objects.EnumerateArray()) roots.Add(BuildObject(o, $"$.objects[{i++}]", null));
-                // Fields last: a reference may point at any object of the file, prefab insides included.
-                foreach (var (target, fields, path) in pendingFields) ApplyFields(target, fields, path);
+                foreach (var o in objects.EnumerateArray()) AddRoot(BuildObject(o, $"$.objects[{i++}]", null, 0));
+                ApplyPendingFields();
+                CheckRequired();
             }
             catch (Exception e)
             {
@@ -127,10 +170,66 @@ public sealed partial class SceneFile
         return roots;
     }
 
-    SceneObject BuildObject(JsonElement e, string path, Transform? parent)
+    void AddRoot(SceneObject root)
+    {
+        roots.Add(root);
+        rootsByName[root.Name] = rootsByName.TryGetValue(root.Name, out var seen) ? (seen.first, seen.count + 1) : (root, 1);
+    }
+
+    // Fields last: a reference may point at any object of the file, prefab insides included.
+    void ApplyPendingFields()
+    {
+        foreach (var (target, fields, path) in pendingFields) ApplyFields(target, fields, path);
+        pendingFields.Clear();
+    }
+
+    /// <summary>Refuses the file when any component it made or placed leaves a required reference empty.</summary>
+    void CheckRequired()
+    {
+        foreach (var (component, path, prefabFile) in built)
+        {
+            if (component.IsDestroyed) continue;
+            foreach (var field in SerializedType.Of(component.GetType()).Fields)
+            {
+                if (!field.IsRequired) continue;
+                var value = field.GetValue(component);
+                bool empty = value == null || (value is SceneObject o && o.IsDestroyed) || (value is Component c && c.IsDestroyed);
+                if (empty)
+                    throw Fail(Key(path, field.Name), $"{component.GetType().Name}.{field.Name} is required and was left empty"
+                        + (prefabFile != null ? $" (by this file and by {prefabFile})" : ""));
+            }
+        }
+    }
+
+    // A prefab instance's components take their fields from "overrides": { "child/path/Type": { ... } }.
+    void TrackInstance(SceneObject instance, string overridesPath, string? prefabFile)
+    {
+        var stack = new Stack<(Transform t, string relative)>();
+        stack.Push((instance.Transform, ""));
+        while (stack.Count > 0)
+        {
+            var (t, relative) = stack.Pop();
+            var obj = t.SceneObject;
+            for (int i = 0; i < obj.ComponentCount; i++)
+            {
+                var c = obj.GetComponentAt(i);
+                if (c.IsDestroyed) continue;
+                built.Add((c, Key(overridesPath, relative + c.GetType().Name), prefabFile));
+            }
+            for (int i = t.ChildCount - 1; i >= 0; i--)
+            {
+                var child = t.GetChild(i);
+                stack.Push((child, relative + child.SceneObject.Name + "/"));
+            }
+        }
+    }
+
+    SceneObject BuildObject(JsonElement e, string path, Transform? parent, int depth)
     {
         ExpectKind(e, path, JsonValueKind.Object, "expected an object");
         CheckKeys(e, path, objectKeys);
+        if (++objectCount > SceneLimits.MaxObjects) throw Fail(path, $"the file has more than {SceneLimits.MaxObjects} objects");
+        if (depth > SceneLimits.MaxObjectDepth) throw Fail(path, $"objects are nested more than {SceneLimits.MaxObjectDepth} deep");
         SceneObject obj;
         string? name = null;
         if (e.TryGetProperty("name", out var nameElement))
@@ -144,12 +243,18 @@ public sealed partial class SceneFile
             var prefabPath = Key(path, "prefab");
             var prefabName = ReadString(prefabElement, prefabPath);
             if (!content.Prefabs.TryGet(prefabName, out var prefab)) throw Fail(prefabPath, $"unknown prefab '{prefabName}'");
-            try { obj = prefab.Instantiate(runtime, parent); }
+            try { obj = prefab.SceneBuild != null ? prefab.SceneBuild(runtime, parent) : prefab.Instantiate(runtime, parent); }
+            catch (SceneLoadException x) when (x.File != file)
+            {
+                // A fault in the prefab's own file: named with its file and path, under where this file placed it.
+                throw Fail(prefabPath, $"prefab '{prefabName}' failed to build: {x.Message}", x);
+            }
             catch (Exception x) when (x is not SceneLoadException)
             {
                 throw Fail(prefabPath, $"prefab '{prefabName}' failed to build: {x.Message}", x);
             }
             if (name != null) obj.Name = name;
+            TrackInstance(obj, Key(path, "overrides"), prefab.File);
         }
         else
         {
@@ -160,9 +265,10 @@ public sealed partial class SceneFile
         if (e.TryGetProperty("tag", out var tag)) obj.Tag = ReadString(tag, Key(path, "tag"));
         if (e.TryGetProperty("layer", out var layer)) obj.Layer = ReadLayer(layer, Key(path, "layer"));
         if (e.TryGetProperty("active", out var active)) obj.SetActive(ReadBool(active, Key(path, "active")));
-        if (e.TryGetProperty("position", out var position)) obj.Transform.LocalPosition = ReadVector3(position, Key(path, "position"));
+        if (e.TryGetProperty("position", out var position))
+            obj.Transform.LocalPosition = ReadVector3(position, Key(path, "position"), -SceneLimits.MaxPosition, SceneLimits.MaxPosition);
         if (e.TryGetProperty("rotation", out var rotation)) obj.Transform.LocalRotation = Mathx.Euler(ReadVector3(rotation, Key(path, "rotation")));
-        if (e.TryGetProperty("scale", out var scale)) obj.Transform.LocalScale = ReadVector3(scale, Key(path, "scale"));
+        if (e.TryGetProperty("scale", out var scale)) obj.Transform.LocalScale = ReadScale(scale, Key(path, "scale"));
 
         if (e.TryGetProperty("components", out var components))
         {
@@ -176,7 +282,7 @@ public sealed partial class SceneFile
             var listPath = Key(path, "children");
             ExpectKind(children, listPath, JsonValueKind.Array, "expected an array of objects");
             int i = 0;
-            foreach (var c in children.EnumerateArray()) BuildObject(c, $"{listPath}[{i++}]", obj.Transform);
+            foreach (var c in children.EnumerateArray()) BuildObject(c, $"{listPath}[{i++}]", obj.Transform, depth + 1);
         }
         if (isPrefab && e.TryGetProperty("overrides", out var overrides)) AddOverrides(obj, overrides, Key(path, "overrides"));
         return obj;
@@ -191,6 +297,7 @@ public sealed partial class SceneFile
         Component component;
         try { component = obj.AddComponent(type); }
         catch (Exception x) { throw Fail(Key(path, "type"), $"{type.Name} cannot be created: {x.Message}", x); }
+        built.Add((component, Key(path, "fields"), null));
         if (e.TryGetProperty("enabled", out var enabled)) component.Enabled = ReadBool(enabled, Key(path, "enabled"));
         if (e.TryGetProperty("fields", out var fields))
         {
@@ -233,7 +340,9 @@ public sealed partial class SceneFile
         {
             var fieldPath = Key(path, p.Name);
             var field = type.FindField(p.Name) ?? throw Fail(fieldPath, $"unknown field '{p.Name}' on {target.GetType().Name}");
-            field.SetValue(target, ReadValue(p.Value, field.Type, fieldPath));
+            var value = ReadValue(p.Value, field.Type, fieldPath);
+            if (field.Range != null) CheckRange(value, field.Range, fieldPath);
+            field.SetValue(target, value);
         }
     }
 

@@ -43,7 +43,14 @@ public sealed class ConsoleSink
     public static bool SupportsColor(bool redirected, string? term, string? noColor) =>
         !redirected && !string.Equals(term, "dumb", StringComparison.Ordinal) && string.IsNullOrEmpty(noColor);
 
+    /// <summary>Writes one line; a console that cannot take it (a closed pipe, a full disk behind a redirect) loses the line and nothing else.</summary>
     public void Write(LogLevel level, string message)
+    {
+        try { WriteLine(level, message); }
+        catch (Exception) { }
+    }
+
+    void WriteLine(LogLevel level, string message)
     {
         var writer = level == LogLevel.Info ? output : errors;
         string prefix = level switch { LogLevel.Warning => "Warning: ", LogLevel.Error => "Error: ", _ => "" };

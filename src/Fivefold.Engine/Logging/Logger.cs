@@ -23,21 +23,23 @@ public sealed class Logger
     public void Write(LogLevel level, string message)
     {
         message ??= "";
+        string? lost = null;
         lock (gate)
         {
             for (int i = 0; i < captures.Count; i++) captures[i].Add(level, message);
             if (consoleEnabled) ToConsole(level, message);
-            if (file != null)
+            if (file != null && !file.Write(level, message))
             {
-                try { file.Write(level, message); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
-                {
-                    string path = file.Path;
-                    file.Dispose();
-                    file = null;
-                    if (consoleEnabled) ToConsole(LogLevel.Error, $"Log file {path} can no longer be written ({e.Message}); logging to the console only.");
-                }
+                lost = $"Log file {file.Path} can no longer be written ({file.Failure}); logging to the console only.";
+                file = null;
             }
+        }
+        // Said once: the file is gone, so the next failure cannot come from it.
+        if (lost == null) return;
+        lock (gate)
+        {
+            for (int i = 0; i < captures.Count; i++) captures[i].Add(LogLevel.Warning, lost);
+            if (consoleEnabled) ToConsole(LogLevel.Warning, lost);
         }
     }
 

@@ -9,6 +9,8 @@ public sealed class SerializedField
     {
         Field = field;
         Name = name;
+        IsRequired = field.IsDefined(typeof(Content.RequiredAttribute), false);
+        Range = (Content.ValueRangeAttribute?)Attribute.GetCustomAttribute(field, typeof(Content.ValueRangeAttribute));
     }
 
     public FieldInfo Field { get; }
@@ -17,6 +19,12 @@ public sealed class SerializedField
     public string Name { get; }
 
     public SerializedType Type => SerializedType.Of(Field.FieldType);
+
+    /// <summary>Marked <see cref="Content.RequiredAttribute"/>: a loaded file must fill it.</summary>
+    public bool IsRequired { get; }
+
+    /// <summary>The values a file may give it, when narrower than the general bound.</summary>
+    public Content.ValueRangeAttribute? Range { get; }
 
     public object? GetValue(object owner) => Field.GetValue(owner);
     public void SetValue(object owner, object? value) => Field.SetValue(owner, value);

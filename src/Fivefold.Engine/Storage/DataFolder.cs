@@ -29,11 +29,56 @@ public static class DataFolder
         return Path.GetFullPath(Path.Combine(home, ".local", "share", AppFolderName));
     }
 
-    /// <summary>Creates the folder if it does not exist yet and returns it.</summary>
-    public static string Ensure(string folder)
+    /// <summary>
+    /// Creates the folder if it does not exist yet and finds out whether the game can keep its files there:
+    /// <see cref="DataFolderAccess.Unusable"/> when it is a file, lies under a file or cannot be made;
+    /// <see cref="DataFolderAccess.ReadOnly"/> when it exists but nothing can be written into it.
+    /// </summary>
+    public static DataFolderCheck Prepare(string folder)
     {
-        Directory.CreateDirectory(folder);
-        return folder;
+        string full = Path.GetFullPath(folder);
+        if (File.Exists(full)) return new(full, DataFolderAccess.Unusable, $"The data folder {full} is a file, not a folder.");
+        if (!Directory.Exists(full))
+        {
+            string? inTheWay = FileInTheWay(full);
+            if (inTheWay != null)
+                return new(full, DataFolderAccess.Unusable, $"The data folder {full} cannot be made: {inTheWay} is a file, not a folder.");
+            try { Directory.CreateDirectory(full); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return new(full, DataFolderAccess.Unusable, $"The data folder {full} cannot be made ({e.Message.TrimEnd('.')}).");
+            }
+        }
+        string? refused = WriteRefused(full);
+        return refused == null
+            ? new(full, DataFolderAccess.Writable, null)
+            : new(full, DataFolderAccess.ReadOnly, $"The data folder {full} cannot be written ({refused}); settings are kept in memory for this run only, and the log, the settings and the analytics are not written there.");
+    }
+
+    /// <summary>The nearest existing ancestor of <paramref name="path"/> when it is a file rather than a folder; null otherwise.</summary>
+    public static string? FileInTheWay(string path)
+    {
+        for (string? p = Path.GetDirectoryName(Path.GetFullPath(path)); !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            if (Directory.Exists(p)) return null;
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    // Permissions alone do not tell (a read-only mount, an administrator's ACL): try it.
+    static string? WriteRefused(string folder)
+    {
+        string probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+        try
+        {
+            using var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message.TrimEnd('.');
+        }
     }
 
     public static string SettingsPath(string folder) => Path.Combine(folder, SettingsFileName);
@@ -48,3 +93,8 @@ public static class DataFolder
         return string.IsNullOrEmpty(home) ? Environment.CurrentDirectory : home;
     }
 }
+
+public enum DataFolderAccess { Writable, ReadOnly, Unusable }
+
+/// <summary>What <see cref="DataFolder.Prepare"/> found: the folder's full path, whether it can be used, and what is wrong with it if anything.</summary>
+public readonly record struct DataFolderCheck(string Path, DataFolderAccess Access, string? Problem);

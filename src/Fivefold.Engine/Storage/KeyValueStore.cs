@@ -131,12 +131,24 @@ public sealed class KeyValueStore
     /// </summary>
     public bool Save()
     {
+        if (TrySave(out string? failure)) return true;
+        log.Error(failure!);
+        return false;
+    }
+
+    /// <summary>
+    /// As <see cref="Save"/>, without logging: <paramref name="failure"/> says why the values could not be
+    /// written, for a caller that reports a run of failures once.
+    /// </summary>
+    public bool TrySave(out string? failure)
+    {
+        failure = null;
         lock (gate)
         {
             if (!dirty) return true;
             if (fileUntouchable)
             {
-                log.Error($"Settings not saved: {Path} could not be read or moved aside, and is left as it is.");
+                failure = $"Settings not saved: {Path} could not be read or moved aside, and is left as it is.";
                 return false;
             }
             string temp = Path + ".tmp";
@@ -157,7 +169,7 @@ public sealed class KeyValueStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 TryDelete(temp);
-                log.Error($"Settings could not be saved to {Path} ({e.Message}); the file on disk is unchanged.");
+                failure = $"Settings could not be saved to {Path} ({e.Message}); the file on disk is unchanged.";
                 return false;
             }
         }

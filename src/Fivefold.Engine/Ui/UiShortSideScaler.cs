@@ -1,3 +1,4 @@
+using Fivefold.Engine.Content;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 
@@ -11,7 +12,8 @@ namespace Fivefold.Engine.Ui;
 [ExecutionOrder(-20)]
 public sealed class UiShortSideScaler : Component
 {
-    public float shortSide = 720f;
+    // A canvas a few units across would blow text and touch areas up past any screen.
+    [ValueRange(16f, 16384f)] public float shortSide = 720f;
 
     Canvas? canvas;
     RenderWorld? world;

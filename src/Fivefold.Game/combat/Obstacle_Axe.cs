@@ -1,3 +1,4 @@
+using Fivefold.Engine.Content;
 using System.Numerics;
 using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
@@ -22,9 +23,9 @@ public sealed class Obstacle_Axe : Obstacle_Base, ICollisionEnterHandler
     // Animation
     public Ease swingType;
     /// <summary>Seconds of a whole half swing, from one extreme to the other.</summary>
-    public float swingDuration;
+    [ValueRange(0.05f, 60f)] public float swingDuration;
     /// <summary>Degrees to each side of the rest angle.</summary>
-    public float swingAmount;
+    [ValueRange(0f, 180f)] public float swingAmount;
     [NonSerialized] public float defaultLocalEulerZ;
 
     Action? swingForward;

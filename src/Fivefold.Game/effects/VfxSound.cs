@@ -1,3 +1,4 @@
+using Fivefold.Engine.Content;
 using Fivefold.Engine.Audio;
 using Fivefold.Engine.Effects;
 using Fivefold.Engine.Scene;
@@ -11,8 +12,8 @@ namespace Fivefold.Game.Effects;
 /// </summary>
 public sealed class VfxSound : Component
 {
-    public ParticleSystem? effect;
-    public AudioSource? source;
+    [Required] public ParticleSystem? effect;
+    [Required] public AudioSource? source;
 
     bool wasEmitting;
     float lastCycleTime;

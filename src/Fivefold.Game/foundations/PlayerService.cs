@@ -1,3 +1,4 @@
+using Fivefold.Engine.Content;
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Scene;
 using Fivefold.Game.Hand;
@@ -10,7 +11,7 @@ public sealed class PlayerService : Component
     /// <summary>This game's PlayerService, or null while none is alive.</summary>
     public static PlayerService? Of(Runtime runtime) => runtime.Services.Get<PlayerService>();
 
-    public PlayerInput? playerInput;
+    [Required] public PlayerInput? playerInput;
 
     protected override void Awake()
     {

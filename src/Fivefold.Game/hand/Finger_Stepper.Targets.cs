@@ -27,6 +27,11 @@ public sealed partial class Finger_Stepper
     const string DefaultInClose = "Default In Close";
 
     const int FanSize = 12;
+    /// <summary>How far off a hit face, along its normal, the buried test looks; below the finger's cast radius.</summary>
+    const float BuriedProbe = 0.02f;
+    const float BuriedProbeRadius = 0.001f;
+    // Level geometry only: hands and their fingers never bury a face, and leaving them out keeps the query small.
+    const int SolidMask = Layers.AllLayers & ~(1 << GameLayers.HandCore | 1 << GameLayers.Hand | 1 << GameLayers.Finger | 1 << GameLayers.Trigger | 1 << GameLayers.Enemy | 1 << GameLayers.Ragdoll);
     const int MiddleFanSize = 2;
 
     /// <summary>A frontal hit counts only on a surface facing back toward the finger, within 65° of head-on.</summary>
@@ -65,7 +70,10 @@ public sealed partial class Finger_Stepper
             int blocking = physics.RaycastNonAlloc(handPosition, Mathx.Normalize(toCast), blockerHits, toCast.Length(),
                 blockers, QueryTriggerInteraction.Ignore);
             if (IsBlocked(blockerHits, blocking)) continue;
+            // A cast that starts inside a block sees through it to faces buried in it, or in the block beside it.
+            if (InsideSolid(physics, cast.GetOrigin(), null)) continue;
             if (!cast.CastRay(out hitInfo, walkable, QueryTriggerInteraction.Ignore)) continue;
+            if (InsideSolid(physics, hitInfo.Point + hitInfo.Normal * BuriedProbe, hitInfo.Collider)) continue;
             if ((name == PredictionFrontal || name == DefaultFrontal) && Mathx.Angle(cast.GetDirection(), hitInfo.Normal) < FrontalMinAngle)
                 continue;
 
@@ -99,6 +107,25 @@ public sealed partial class Finger_Stepper
         chosen.grounded = grounded;
         lastResult = chosen;
         return chosen;
+    }
+
+    /// <summary>
+    /// True when <paramref name="point"/> lies inside (or within a hair of) a solid, non-trigger
+    /// collider of the level other than <paramref name="except"/>: a hit there is a face covered by
+    /// another block. The overlap query is exact and allocates nothing.
+    /// </summary>
+    bool InsideSolid(PhysicsWorld physics, Vector3 point, Collider? except)
+    {
+        int n = physics.OverlapSphereNonAlloc(point, BuriedProbeRadius, solidProbe, SolidMask, QueryTriggerInteraction.Ignore);
+        bool inside = false;
+        for (int k = 0; k < n; k++)
+        {
+            var c = solidProbe[k];
+            // Only level geometry buries a face; the hand's own colliders and moving things never do.
+            if (c != null && c != except && c.AttachedRigidBody == null) inside = true;
+            solidProbe[k] = null;
+        }
+        return inside;
     }
 
     /// <summary>Rebuilds the prediction point and the cast fan from the hand's current placement and motion.</summary>

@@ -1,3 +1,4 @@
+using Fivefold.Engine.Content;
 using System.Numerics;
 using Fivefold.Engine.Animation;
 using Fivefold.Engine.Loop;
@@ -16,7 +17,7 @@ public sealed partial class Finger_Stepper : Component
 {
     const int GroundSlots = 10;
 
-    public Hand_Brain handBrain = null!;
+    [Required] public Hand_Brain handBrain = null!;
     public bool showDebug;
     public bool printDebugLogs;
     /// <summary>Range 1 to 100.</summary>
@@ -75,6 +76,8 @@ public sealed partial class Finger_Stepper : Component
     string lastHitRay = "";
     Finger_Worker fingerWorker = null!;
     public Collider?[] overlappedGroundColliders = new Collider?[GroundSlots];
+    // The colliders around a point the buried-face test looks into; reused by every search.
+    readonly Collider?[] solidProbe = new Collider?[GroundSlots];
 
     protected override void Awake()
     {

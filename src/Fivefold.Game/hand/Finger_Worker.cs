@@ -1,3 +1,4 @@
+using Fivefold.Engine.Content;
 using System.Numerics;
 using Fivefold.Engine.Ik;
 using Fivefold.Engine.Maths;
@@ -18,9 +19,9 @@ public sealed class Finger_Worker : Component
     /// <summary>The step-time law of the step manager is tuned on five times the fingertip's velocity.</summary>
     const float VelocityFactor = 5f;
 
-    public CcdIkSolver ccdik = null!;
-    public Transform ikTarget = null!;
-    public Transform endEffector = null!;
+    [Required] public CcdIkSolver ccdik = null!;
+    [Required] public Transform ikTarget = null!;
+    [Required] public Transform endEffector = null!;
     public float maxAngle;
     public float minAngle;
     public Vector3 rotationAxis;

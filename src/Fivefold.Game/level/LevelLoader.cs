@@ -73,7 +73,16 @@ public sealed class LevelLoader : Component
             Log.Error("No save data: the next level is unknown, nothing is loaded.");
             return;
         }
-        LoadScene(save.GetLevel() + 1);
+        int counter = save.GetLevel();
+        int sceneCount = Runtime.GetSystem<SceneManager>()?.SceneCount ?? 0;
+        // Compared before adding one, so a counter at int.MaxValue cannot wrap to a negative index.
+        if (counter < 0 || counter > sceneCount - 2)
+        {
+            Log.Warning($"The stored level counter {counter} selects no level scene (the build has {sceneCount} scenes); opening build index 1 instead.");
+            LoadScene(1);
+            return;
+        }
+        LoadScene(counter + 1);
     }
 
     void LoadScene(int buildIndex)

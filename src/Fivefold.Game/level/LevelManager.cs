@@ -31,6 +31,8 @@ public sealed partial class LevelManager : Component
 
     Vector3 endPosition;
     float maxDistanceToEnd;
+    // Where the player stood at the start, so the start distance can be taken again in double precision.
+    Vector3 startPosition;
     int playerMaxHealth;
     int robotsKilledCount;
     int handsKilledCount;
@@ -57,7 +59,11 @@ public sealed partial class LevelManager : Component
             else
             {
                 endPosition = endPlatform.Transform.Position;
-                if (playerBrain != null) maxDistanceToEnd = Vector3.Distance(endPosition, playerBrain.Transform.Position);
+                if (playerBrain != null)
+                {
+                    startPosition = playerBrain.Transform.Position;
+                    maxDistanceToEnd = Vector3.Distance(endPosition, startPosition);
+                }
             }
         }
         hud = UIService.Of(Runtime)?.uiPanelHud;
@@ -147,8 +153,17 @@ public sealed partial class LevelManager : Component
     float RunnerProgress()
     {
         if (endPlatform == null || maxDistanceToEnd == 1f) return 0f;
-        float d = Vector3.Distance(endPosition, playerBrain!.Transform.Position);
-        return Math.Clamp((d - maxDistanceToEnd) / (1f - maxDistanceToEnd), 0f, 1f);
+        // In double: a finish far out overflows a float distance to infinity, and ∞ − ∞ is NaN.
+        double d = Distance(endPosition, playerBrain!.Transform.Position);
+        double start = Distance(endPosition, startPosition);
+        double p = (d - start) / (1.0 - start);
+        return double.IsFinite(p) ? (float)Math.Clamp(p, 0.0, 1.0) : 0f;
+    }
+
+    static double Distance(Vector3 a, Vector3 b)
+    {
+        double x = (double)a.X - b.X, y = (double)a.Y - b.Y, z = (double)a.Z - b.Z;
+        return Math.Sqrt(x * x + y * y + z * z);
     }
 
     // Started before the round, so its waits only begin to pass once the round has started.

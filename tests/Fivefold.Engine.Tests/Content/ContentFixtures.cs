@@ -80,6 +80,14 @@ public sealed class RingPiece : Component
     protected override void Awake() => log?.Lines.Add($"Awake {Name} {value}");
 }
 
+/// <summary>Holds on to an object it cannot do without, at a length within its own range.</summary>
+public sealed class Tether : Component
+{
+    [Required] public Transform? anchor;
+    [ValueRange(0f, 10f)] public float length = 1f;
+    [ValueRange(-5f, 5f)] public Vector3 sway;
+}
+
 /// <summary>Marks its object to survive scene loads when created.</summary>
 public sealed class StayLoaded : Component
 {
@@ -112,6 +120,7 @@ public sealed class ContentFixture : IDisposable
         content.Components.Register<Walker>();
         content.Components.Register<RingPiece>();
         content.Components.Register<StayLoaded>();
+        content.Components.Register<Tether>();
         content.Resources.Register("log", Log);
         content.Resources.Register("colors/RingColorMap_v2", new Palette { name = "rings" });
         content.Prefabs.Register("Ring", (rt, parent) =>
@@ -127,6 +136,20 @@ public sealed class ContentFixture : IDisposable
             gemPiece.log = Log;
             return root;
         });
+        // A tether whose anchor the placing scene must set, built in code and from a file over that base.
+        content.Prefabs.Register("Kite", (rt, parent) =>
+        {
+            var root = rt.CreateObject("Kite", parent);
+            root.AddComponent<Tether>();
+            rt.CreateObject("Tail", root.Transform).AddComponent<Tether>();
+            return root;
+        });
+        content.RegisterPrefabText("TunedKite", "prefabs/TunedKite.json", """
+            { "prefab": "Kite", "name": "Kite", "overrides": { "Tether": { "length": 4 }, "Tail/Tether": { "length": 2, "anchor": "Kite" } } }
+            """);
+        content.RegisterPrefabText("BrokenKite", "prefabs/BrokenKite.json", """
+            { "prefab": "Kite", "overrides": { "Tail/Tether": { "length": 20 } } }
+            """);
         Scenes.Content = content;
         Scenes.AddScene("Boot", rt =>
         {

@@ -38,6 +38,27 @@ public sealed class SceneFileTests : IDisposable
     public void Dispose() => f.Dispose();
 
     [Fact]
+    public void PrefabFile_SetsItsFieldsOverItsBase_TheSceneOverridesLast_AndCodeThatPlacesItChecksItsRequiredReferences()
+    {
+        var roots = SceneFile.Build(f.Runtime, f.Content, "levels/kites.json", """
+            { "objects": [ { "name": "Post" }, { "prefab": "TunedKite", "name": "K", "overrides": { "Tether": { "anchor": "Post", "length": 6 } } } ] }
+            """);
+
+        var kite = roots[1];
+        Assert.Equal("K", kite.Name);
+        Assert.Equal(6f, kite.GetComponent<Tether>()!.length);
+        Assert.Same(roots[0].Transform, kite.GetComponent<Tether>()!.anchor);
+        var tail = kite.Transform.Find("Tail")!.SceneObject.GetComponent<Tether>()!;
+        Assert.Equal(2f, tail.length);
+        Assert.Same(kite.Transform, tail.anchor);
+
+        int before = f.Runtime.Roots.Count;
+        var e = Assert.Throws<SceneLoadException>(() => f.Content.Prefabs.Get("TunedKite").Instantiate(f.Runtime));
+        Assert.StartsWith("prefabs/TunedKite.json: $.overrides.Tether.anchor: ", e.Message);
+        Assert.Equal(before, f.Runtime.Roots.Count);
+    }
+
+    [Fact]
     public void SceneFile_SetsObjectsComponentsFieldsAndReferencesByPath()
     {
         int level = f.AddSceneFile("levels/level.json", Level);

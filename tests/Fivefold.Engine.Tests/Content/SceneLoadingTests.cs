@@ -91,7 +91,31 @@ public sealed class SceneLoadingTests : IDisposable
         { "absolute file path", "OUTSIDE", null, "$", "is absolute" },
         { "backslash in the file path", "levels\\bad.json", null, "$", "backslash" },
         { "missing file", "levels/none.json", null, "$", "does not exist" },
+        { "required reference left empty", "levels/bad.json", """{ "objects": [ WITNESS, { "name": "B", "components": [ { "type": "Tether" } ] } ] }""", "$.objects[1].components[0].fields.anchor", "Tether.anchor is required and was left empty" },
+        { "required reference inside a prefab", "levels/bad.json", """{ "objects": [ WITNESS, { "prefab": "Kite", "overrides": { "Tether": { "anchor": "Witness" } } } ] }""", "$.objects[1].overrides['Tail/Tether'].anchor", "is required" },
+        { "required reference of a prefab file", "levels/bad.json", """{ "objects": [ WITNESS, { "prefab": "TunedKite" } ] }""", "$.objects[1].overrides.Tether.anchor", "is required and was left empty (by this file and by prefabs/TunedKite.json)" },
+        { "fault inside a prefab file", "levels/bad.json", """{ "objects": [ WITNESS, { "prefab": "BrokenKite" } ] }""", "$.objects[1].prefab", "prefabs/BrokenKite.json: $.overrides['Tail/Tether'].length: 20 is outside 0 to 10" },
+        { "field outside its range", "levels/bad.json", """{ "objects": [ WITNESS, { "name": "B", "components": [ { "type": "Tether", "fields": { "anchor": "B", "length": -1 } } ] } ] }""", "$.objects[1].components[0].fields.length", "is outside 0 to 10" },
+        { "vector part outside its range", "levels/bad.json", """{ "objects": [ WITNESS, { "name": "B", "components": [ { "type": "Tether", "fields": { "anchor": "B", "sway": [0, 6, 0] } } ] } ] }""", "$.objects[1].components[0].fields.sway[1]", "is outside -5 to 5" },
+        { "position far away", "levels/bad.json", """{ "objects": [ WITNESS, { "name": "Finish", "position": [3.4e38, 0, 0] } ] }""", "$.objects[1].position[0]", "is outside -100000 to 100000" },
+        { "huge scale", "levels/bad.json", """{ "objects": [ WITNESS, { "name": "B", "scale": [1, 1e30, 1] } ] }""", "$.objects[1].scale[1]", "is outside -1000 to 1000" },
+        { "flattened scale", "levels/bad.json", """{ "objects": [ WITNESS, { "name": "B", "scale": [1, 1, 1e-45] } ] }""", "$.objects[1].scale[2]", "at least 0.001" },
+        { "number past the general bound", "levels/bad.json", """{ "objects": [ WITNESS, { "components": [ { "type": "Walker", "fields": { "walkSpeed": -3.4e38 } } ] } ] }""", "$.objects[1].components[0].fields.walkSpeed", "is outside -1000000 to 1000000" },
+        { "number past a double", "levels/bad.json", """{ "objects": [ WITNESS, { "components": [ { "type": "Walker", "fields": { "offset": [0, 1e999, 0] } } ] } ] }""", "$.objects[1].components[0].fields.offset[1]", "is outside" },
+        { "objects nested too deep", "levels/bad.json", DeepScene(40), "$.objects[1]" + string.Concat(Enumerable.Repeat(".children[0]", 33)), "nested more than 32 deep" },
+        { "too many objects", "levels/bad.json", WideScene(SceneLimits.MaxObjects + 1), $"$.objects[{SceneLimits.MaxObjects}]", $"more than {SceneLimits.MaxObjects} objects" },
+        { "file over the size cap", "levels/bad.json", "{ \"objects\": [ WITNESS ] }" + new string(' ', SceneLimits.MaxFileBytes), "$", "over the cap" },
     };
+
+    static string DeepScene(int depth)
+    {
+        var json = "{ \"name\": \"Leaf\" }";
+        for (int i = 0; i < depth; i++) json = $"{{ \"name\": \"N{i}\", \"children\": [ {json} ] }}";
+        return $"{{ \"objects\": [ WITNESS, {json} ] }}";
+    }
+
+    static string WideScene(int count) =>
+        "{ \"objects\": [ WITNESS" + string.Concat(Enumerable.Repeat(", { }", count - 1)) + " ] }";
 
     [Theory]
     [MemberData(nameof(BadScenes))]

@@ -43,4 +43,15 @@ public sealed class ConsoleSinkTests
         Assert.Equal($"{Esc}[38;2;255;0;0ma{Esc}[39mb" + Environment.NewLine, output.ToString());
         Assert.Equal($"{Esc}[33mWarning: w {Esc}[38;2;0;0;255mx{Esc}[33m y{Esc}[0m" + Environment.NewLine, errors.ToString());
     }
+
+    [Theory]
+    [InlineData(LogLevel.Info, false)]
+    [InlineData(LogLevel.Error, false)]
+    [InlineData(LogLevel.Warning, true)]
+    public void AConsoleThatCannotBeWritten_LosesTheLineWithoutThrowing(LogLevel level, bool colors)
+    {
+        var sink = new ConsoleSink(new BrokenWriter(), new BrokenWriter(), colors);
+        Assert.Null(Record.Exception(() => sink.Write(level, "<color=red>lost</color>")));
+        Assert.Null(Record.Exception(() => sink.Write(level, "lost too")));
+    }
 }

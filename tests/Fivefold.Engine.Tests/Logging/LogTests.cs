@@ -144,4 +144,21 @@ public sealed class LogTests : IDisposable
         Assert.All(lines, l => Assert.Matches($@" INFO  {marker} thread \d line \d+ <color=red>end</color>$", l));
         Assert.Equal(1600, lines.Select(l => l[24..]).Distinct().Count());
     }
+
+    [Fact]
+    public void AFileOnAFullDisk_IsDroppedWithOneWarning_AndLoggingGoesOn()
+    {
+        if (!File.Exists("/dev/full")) return; // Linux's always-full device
+        var log = new Logger { ConsoleEnabled = false };
+        using var capture = log.Capture();
+        Assert.True(log.OpenFile("/dev/full"));
+        log.Error("first line that cannot be written");
+        log.Info("second");
+        log.Info("third");
+
+        Assert.Null(log.FilePath);
+        Assert.Equal("third", capture.Lines[^1].Message);
+        var warning = Assert.Single(capture.OfLevel(LogLevel.Warning));
+        Assert.Contains("/dev/full can no longer be written", warning.Message);
+    }
 }

@@ -1,3 +1,4 @@
+using Fivefold.Content;
 using Fivefold.Content.Prefabs;
 using Fivefold.Engine.Loop;
 using Fivefold.Game.Hand;
@@ -26,7 +27,8 @@ public sealed class PlayerHandTuningTests
     public void EveryFingerOfThePlayerHand_IsTunedInsideTheDeclaredRange(string field, float min, float max)
     {
         var runtime = new Runtime(1);
-        var hand = PlayerHandPrefab.Build(runtime, null);
+        // The prefab as levels place it: the model with its prefab file's tuning.
+        var hand = GameContent.CreateRegistry(GameContent.DefaultRoot).Prefabs.Get(PlayerHandPrefab.Name).Instantiate(runtime);
         var steppers = hand.GetComponentsInChildren<Finger_Stepper>();
         Assert.Equal(5, steppers.Count);
         var info = typeof(Finger_Stepper).GetField(field)!;

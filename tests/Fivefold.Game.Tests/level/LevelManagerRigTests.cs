@@ -48,4 +48,32 @@ public sealed class LevelManagerRigTests
         Assert.All(runtime.FindObjectsOfType<ParticleSystem>(), p => Assert.True(
             p.SceneObject.GetComponent<AudioSource>() != null || p.Transform.Parent!.SceneObject.GetComponent<ParticleSystem>() != null));
     }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(3.4e38f)]
+    [InlineData(-3.4e38f)]
+    public void RunnerProgress_StaysInRange_AndTheHudNeverThrows_WhereverTheFinishIs(float finishX)
+    {
+        var runtime = new Runtime(1);
+        var content = new ContentRegistry();
+        LevelRig.Register(content);
+        HazardPrefabs.Register(content.Prefabs);
+        using var log = runtime.Log.Capture();
+        using (runtime.BeginBuild())
+        {
+            content.Prefabs.Get(LevelRig.Name).Instantiate(runtime);
+            content.Prefabs.Get(HazardPrefabs.Finish).Instantiate(runtime).Transform.Position = new(finishX, 0f, 0f);
+            var player = runtime.CreateObject("Player").AddComponent<ObstacleTestBrain>();
+            player.isPlayer = true;
+            player.health = 3;
+        }
+        runtime.Time.TimeScale = 1f;
+        for (int i = 0; i < 30; i++) runtime.Tick(0.02f);
+
+        float progress = GameFlowService.Of(runtime)!.levelManager!.ProgressTarget;
+        Assert.InRange(progress, 0f, 1f);
+        // The physics refuses the far finish's shapes, and says so; nothing throws from a frame.
+        Assert.DoesNotContain(log.OfLevel(LogLevel.Error), l => l.Message.Contains("Exception", StringComparison.Ordinal));
+    }
 }

@@ -38,6 +38,30 @@ public sealed class SaveDataTests
         Assert.Equal(nextScene, f.Scenes.ActiveSceneIndex);
     }
 
+    [Theory]
+    // With ten scenes the counters 0..8 select build indices 1..9; anything else selects none.
+    [InlineData(-5)]
+    [InlineData(-2)]
+    [InlineData(-1)] // would be the boot scene again, which loads nothing
+    [InlineData(9)]
+    [InlineData(99)]
+    [InlineData(int.MaxValue)] // + 1 wraps to a negative index
+    [InlineData(int.MinValue)]
+    public void StoredCounterThatSelectsNoLevel_OpensBuildIndexOne_WithOneWarning(int stored)
+    {
+        using var f = new LevelFlowFixture(sceneCount: 10, storedLevel: stored);
+        using var capture = f.Runtime.Log.Capture();
+        f.Boot();
+        f.Driver.Run(3);
+
+        Assert.Equal(1, f.Scenes.ActiveSceneIndex);
+        var warning = Assert.Single(capture.OfLevel(LogLevel.Warning));
+        Assert.Contains($"level counter {stored} ", warning.Message);
+        Assert.Empty(capture.OfLevel(LogLevel.Error));
+        // The counter is left as stored until a level is picked or won.
+        Assert.Equal(stored, f.SavedLevel());
+    }
+
     [Fact]
     public void LoadSpecificLevel_StoresTheCounterOfThatScene_AndTheNextLoadOpensItAgain()
     {

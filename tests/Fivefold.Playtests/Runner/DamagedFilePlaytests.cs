@@ -30,6 +30,7 @@ public sealed class DamagedFilePlaytests
         try
         {
             CopyFolder(Path.Combine(GameContent.DefaultRoot, "levels"), Path.Combine(root, "levels"));
+            CopyFolder(Path.Combine(GameContent.DefaultRoot, "prefabs"), Path.Combine(root, "prefabs"));
             var broken = Path.Combine(root, GameContent.BuildList[GameContent.RunnerLevels[0]].file);
             File.WriteAllText(broken, File.ReadAllText(broken)[..200]);
 
