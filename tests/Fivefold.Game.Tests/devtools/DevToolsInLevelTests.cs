@@ -12,7 +12,8 @@ public sealed class DevToolsInLevelTests
 {
     const string Level = """
         { "objects": [
-          { "prefab": "LevelRig" },
+          { "prefab": "LevelRig", "overrides": { "Player/PlayerService": { "playerInput": { "ref": "Input", "component": "PlayerInput" } } } },
+          { "name": "Input", "components": [ { "type": "PlayerInput" } ] },
           { "name": "Lamp" },
           { "name": "Switch", "components": [ { "type": "KeyHandler", "fields": {
               "key": "L",
