@@ -150,11 +150,12 @@ public sealed class SceneObject
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
         // Callbacks may destroy components or children, so walk copies of both lists; the copies are
-        // pooled, so switching an object on and off makes no garbage.
+        // the game's reused arrays, so switching an object on and off makes no garbage.
         int count = components.Count;
         if (count > 0)
         {
-            var list = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+            var scratch = Runtime.activationScratch;
+            var list = scratch.RentComponents(count);
             components.CopyTo(list);
             try
             {
@@ -167,12 +168,13 @@ public sealed class SceneObject
                     if (activeInHierarchy != now) return;
                 }
             }
-            finally { System.Buffers.ArrayPool<Component>.Shared.Return(list, clearArray: true); }
+            finally { scratch.ReturnComponents(list, count); }
         }
         var children = Transform.ChildList;
         count = children.Count;
         if (count == 0) return;
-        var copy = System.Buffers.ArrayPool<Transform>.Shared.Rent(count);
+        var transforms = Runtime.activationScratch;
+        var copy = transforms.RentTransforms(count);
         children.CopyTo(copy);
         try
         {
@@ -182,7 +184,7 @@ public sealed class SceneObject
                 if (!child.SceneObject.IsDestroyed && child.Parent == Transform) child.SceneObject.RefreshActiveState();
             }
         }
-        finally { System.Buffers.ArrayPool<Transform>.Shared.Return(copy, clearArray: true); }
+        finally { transforms.ReturnTransforms(copy, count); }
     }
 
     /// <summary>Runs the destruction of this object and its subtree now.</summary>
