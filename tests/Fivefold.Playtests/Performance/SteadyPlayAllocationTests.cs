@@ -4,6 +4,7 @@ using Fivefold.Engine.Physics;
 namespace Fivefold.Playtests.Performance;
 
 /// <summary>Steady play makes no garbage: counted in bytes on the game's thread, never timed.</summary>
+[Collection(AloneCollection.Name)]
 public sealed class SteadyPlayAllocationTests
 {
     [Fact]

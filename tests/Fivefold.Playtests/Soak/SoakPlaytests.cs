@@ -8,20 +8,13 @@ using Xunit.Abstractions;
 
 namespace Fivefold.Playtests.Soak;
 
-/// <summary>Runs alone, as it weighs the whole process's heap.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SoakCollection
-{
-    public const string Name = "Soak";
-}
-
 /// <summary>
 /// One game played for a long while: from the boot scene the autopilot wins every level in build
 /// order, continuing from each win panel; the last win's continue opens the menu, whose first level
 /// button starts the next round. Ten rounds with no loss, no error line, no NaN in any transform,
 /// and a heap that does not grow from round to round.
 /// </summary>
-[Collection(SoakCollection.Name)]
+[Collection(AloneCollection.Name)]
 public sealed class SoakPlaytests(ITestOutputHelper output)
 {
     const int Rounds = 10;
