@@ -16,6 +16,8 @@ public static partial class LevelUiPrefab
     static UiCollectableVfx BuildCollectFlight(Transform hud)
     {
         var plate = hud.Find("Rings")!;
+        // The rings land inside the counter's icon, so its plate is drawn over the HUD's other elements.
+        plate.SetAsLastSibling();
         var icon = plate.Find("RingIcon")!.SceneObject;
         var count = plate.Find("RingCount")!.SceneObject;
         var holder = Element(hud, "CollectFlight", Centre, V(0f, 0f), V(0f, 0f));
