@@ -23,16 +23,16 @@ public static partial class DisplayCheck
     const int ConnectAttempts = 5;
     const int RetryMilliseconds = 200;
 
-    // Null when the X library is not there to ask; the window library then reports for itself.
-    static bool? CanConnect(string display)
+    /// <summary>
+    /// Whether the X server of <paramref name="display"/> takes a connection, which is then kept open for
+    /// the life of the process; null when the X library is not there to ask (the window library then
+    /// reports for itself).
+    /// </summary>
+    public static bool? CanConnect(string display)
     {
         try
         {
-            InitThreads();
-            nint connection = Connect(display);
-            if (connection == 0) return false;
-            XCloseDisplay(connection);
-            return true;
+            lock (gate) return Connect(display) != 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -51,16 +51,14 @@ public static partial class DisplayCheck
         if (string.IsNullOrWhiteSpace(display)) return null;
         try
         {
-            InitThreads();
-            nint connection = Connect(display);
-            if (connection == 0) return null;
-            try
+            lock (gate)
             {
+                nint connection = Connect(display);
+                if (connection == 0) return null;
                 int screen = XDefaultScreen(connection);
                 int width = XDisplayWidth(connection, screen), height = XDisplayHeight(connection, screen);
                 return width > 0 && height > 0 ? (width, height) : null;
             }
-            finally { XCloseDisplay(connection); }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -68,14 +66,27 @@ public static partial class DisplayCheck
         }
     }
 
-    // A busy server may turn a connection away for a moment; only a lasting refusal counts.
+    static readonly object gate = new();
+    static readonly Dictionary<string, nint> kept = new();
+
+    // An X server resets itself when its last client leaves, and turns connections away while it does.
+    // Under a virtual screen the check was often the server's only client: closing its connection reset
+    // the server just as the window library connected, the window's start failed, and raylib went on to
+    // draw without a window and crashed. So the check's connection stays open for the life of the
+    // process, and the server keeps a client through every window the game opens and closes. Nothing more
+    // is sent over it, so a server that goes away later costs nothing here. A busy or resetting server may
+    // turn a connection away for a moment; only a lasting refusal counts.
     static nint Connect(string display)
     {
+        if (kept.TryGetValue(display, out nint open)) return open;
+        InitThreads();
         for (int attempt = 0; attempt < ConnectAttempts; attempt++)
         {
             if (attempt > 0) Thread.Sleep(RetryMilliseconds);
             nint connection = XOpenDisplay(display);
-            if (connection != 0) return connection;
+            if (connection == 0) continue;
+            kept[display] = connection;
+            return connection;
         }
         return 0;
     }
@@ -83,8 +94,7 @@ public static partial class DisplayCheck
     static bool threadsReady;
 
     // The window library turns on Xlib's thread support when it starts, and Xlib requires that to be its
-    // first call in the process: asking the server anything before it left the window's start crashing now
-    // and then. So the check turns it on first itself (later calls are harmless).
+    // first call in the process, so the check turns it on before it connects (later calls are harmless).
     static void InitThreads()
     {
         if (threadsReady) return;
@@ -106,7 +116,4 @@ public static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XOpenDisplay(string name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
 }

@@ -30,7 +30,7 @@ public sealed class ExecutableConsoleTests
         string folder = Directory.CreateTempSubdirectory("fivefold-exe-").FullName;
         try
         {
-            var run = ExecutableRun.RunRetryingStartCrash(["--data-dir", folder, "--frames", "20"]);
+            var run = ExecutableRun.Run(["--data-dir", folder, "--frames", "20"]);
             string all = string.Join("\n", run.Lines);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {all}");
             Assert.DoesNotContain(run.Lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
@@ -49,10 +49,7 @@ public sealed class ExecutableConsoleTests
         var screen = XWindows.ScreenSize();
         Assert.NotNull(screen);
         var wanted = Engine.Raylib.Window.WindowFit.Size(1280, 720, screen.Value.width, screen.Value.height);
-        // A start crashed by the window library under a loaded virtual screen is tried once more (see ExecutableRun).
         var problem = WatchThePlayWindow(wanted, screen.Value);
-        if (problem != null && problem.Contains($"ended with {ExecutableRun.CrashExitCode}:", StringComparison.Ordinal))
-            problem = WatchThePlayWindow(wanted, screen.Value);
         Assert.True(problem == null, problem);
     }
 

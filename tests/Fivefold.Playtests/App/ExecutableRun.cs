@@ -8,20 +8,6 @@ internal static class ExecutableRun
     public sealed record Result(int ExitCode, string[] Lines);
 
     /// <param name="environment">Variables to set for the run; a null value removes the variable.</param>
-    /// <summary>Exit code of a process ended by a segmentation fault.</summary>
-    public const int CrashExitCode = 139;
-
-    /// <summary>
-    /// Runs the game once, and once more if the window library crashed it while starting: that crash
-    /// is seen now and then under a virtual screen loaded by parallel test processes, and is not what
-    /// these tests are about. A second crash is returned as it is.
-    /// </summary>
-    public static Result RunRetryingStartCrash(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null)
-    {
-        var result = Run(args, environment);
-        return result.ExitCode == CrashExitCode ? Run(args, environment) : result;
-    }
-
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, int timeoutSeconds = 60)
     {
         var start = new ProcessStartInfo("dotnet")
@@ -64,8 +50,8 @@ public sealed class WindowFactAttribute : FactAttribute
 }
 
 /// <summary>
-/// Runs of the game's executable in a window: they start after the other playtests are done, since
-/// the window library has been seen to crash at start-up on a machine loaded by the parallel ones.
+/// Runs of the game's executable in a window: one at a time and apart from the other playtests, as
+/// they look for the game's window by its name among every window on the screen.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ExecutableCollection
