@@ -1,4 +1,5 @@
 using Fivefold.Content.Dummy;
+using Fivefold.Content.EnemyHands;
 using Fivefold.Content.Hazards;
 using Fivefold.Content.Prefabs;
 using Fivefold.Content.Rings;
@@ -36,6 +37,8 @@ public static class GameContent
         ("Rings", "levels/rings.json"),
         ("Weapons", "levels/weapons.json"),
         ("Action1", "levels/action1.json"),
+        ("Action2", "levels/action2.json"),
+        ("Action3", "levels/action3.json"),
     ];
 
     /// <summary>Build indices of the Runner levels, in the order they are played.</summary>
@@ -43,6 +46,9 @@ public static class GameContent
 
     /// <summary>Build indices of the Action levels fought against robots.</summary>
     public static readonly int[] RobotLevels = [8];
+
+    /// <summary>Build indices of the Action levels with enemy hands: hands alone, then hands, robots, weapons and rings mixed.</summary>
+    public static readonly int[] EnemyHandLevels = [9, 10];
 
     /// <summary>Where the scene files were copied beside the program.</summary>
     public static string DefaultRoot => AppContext.BaseDirectory;
@@ -55,6 +61,7 @@ public static class GameContent
         content.Components.RegisterAssembly(typeof(GameContent).Assembly);
         content.Components.Register<Engine.Rendering.Camera>();
         content.Components.Register<Engine.Rendering.DirectionalLight>();
+        content.Components.Register<Engine.Navigation.NavMeshAgent>();
         content.Components.Register<Engine.Ui.UiGridLayout>();
         content.Components.Register<Engine.Ui.UiShortSideScaler>();
         content.Components.Register<Engine.Ui.UiPulse>();
@@ -62,6 +69,7 @@ public static class GameContent
         content.Prefabs.Register(PlayerHandPrefab.ModelName, PlayerHandPrefab.Build);
         content.Prefabs.Register(TrainingDummyPrefab.ModelName, TrainingDummyPrefab.Build);
         content.Prefabs.Register(RobotPrefab.Name, RobotPrefab.Build);
+        content.Prefabs.Register(EnemyHandPrefab.ModelName, EnemyHandPrefab.Build);
         content.Prefabs.Register(JoystickCanvasPrefab.Name, JoystickCanvasPrefab.Build);
         content.Prefabs.Register(LevelRig.ModelName, LevelRig.Build);
         GameSounds.Register(content.Resources);
@@ -81,6 +89,7 @@ public static class GameContent
     public static readonly (string name, string file)[] PrefabFiles =
     [
         (PlayerHandPrefab.Name, PlayerHandPrefab.FilePath),
+        (EnemyHandPrefab.Name, EnemyHandPrefab.FilePath),
         (TrainingDummyPrefab.Name, TrainingDummyPrefab.FilePath),
         (HazardPrefabs.Axe, HazardPrefabs.AxeFile),
         (LevelRig.Name, "prefabs/LevelRig.json"),

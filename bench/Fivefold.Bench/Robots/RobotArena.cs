@@ -30,9 +30,11 @@ public sealed class RobotArena
     public float Walked => clock * 2f;
     readonly ScriptedPlayer player;
     readonly List<Enemy_Robot_Brain> robots = new();
+    readonly List<Enemy_Hand_DecisionMaker> enemyHands = new();
     float clock;
 
-    public RobotArena(int count)
+    /// <param name="hands">Enemy hands of the game's prefab walking at the player among the robots.</param>
+    public RobotArena(int count, int hands = 0)
     {
         using (runtime.BeginBuild())
         {
@@ -60,6 +62,18 @@ public sealed class RobotArena
                 // Every robot in the arena hunts, wherever the player is.
                 robot.GetComponentInChildren<Enemy_Robot_DecisionMaker>()!.chaseRadius = 100f;
                 robots.Add(brain);
+            }
+            // The game's own prefab, its file's tuning included.
+            var handPrefab = hands > 0
+                ? Fivefold.Content.GameContent.CreateRegistry(Fivefold.Content.GameContent.DefaultRoot).Prefabs.Get(Fivefold.Content.EnemyHands.EnemyHandPrefab.Name)
+                : null;
+            for (int i = 0; i < hands; i++)
+            {
+                var hand = handPrefab!.Instantiate(runtime);
+                float angle = MathF.Tau * i / hands;
+                hand.Transform.Position = new Vector3(22f * MathF.Cos(angle), 0.5f, 22f * MathF.Sin(angle));
+                hand.GetComponent<Enemy_Hand_DecisionMaker>()!.chaseRadius = 100f;
+                enemyHands.Add(hand.GetComponent<Enemy_Hand_DecisionMaker>()!);
             }
             var manager = runtime.CreateObject("LevelManager").AddComponent<LevelManager>();
             manager.levelType = LevelType.Action;
@@ -91,6 +105,21 @@ public sealed class RobotArena
         int n = 0;
         foreach (var r in robots)
             if (r.enemyDecisionMaker!.currentDecision is Enemy_DecisionType.Chase or Enemy_DecisionType.Attack) n++;
+        return n;
+    }
+
+    public int HandsChasing()
+    {
+        int n = 0;
+        foreach (var d in enemyHands)
+            if (d.currentDecision is Enemy_DecisionType.Chase or Enemy_DecisionType.Attack) n++;
+        return n;
+    }
+
+    public int HandPlans()
+    {
+        int n = 0;
+        foreach (var d in enemyHands) n += d.navMeshAgent!.PlanCount;
         return n;
     }
 

@@ -25,7 +25,7 @@ public sealed partial class Autopilot
     /// <summary>True when it steered toward an enemy this frame; false when the route has no enemy left to hunt.</summary>
     bool Hunt(Vector3 palm)
     {
-        if (Route is not { hunt: true }) return false;
+        if (Route is not { hunt: true } || PointIndex < Route.huntFromPoint) return false;
         var nearest = NearestPrey(palm);
         if (nearest == null)
         {
@@ -38,6 +38,7 @@ public sealed partial class Autopilot
             ResetStuck();
         }
         var goal = PreyPosition(prey);
+        if (BackOff(palm, prey, goal)) return true;
         var to = Flat(NextCorner(palm, goal) - palm);
         if (WatchStuck(Flat(goal - palm).Length()))
         {

@@ -13,4 +13,6 @@ public sealed class AutopilotRoute : Component
     public float radius = 0.6f;
     /// <summary>Seek and fight the level's living enemies before going on along the points.</summary>
     public bool hunt;
+    /// <summary>The hunt starts once the route has passed this many points: enemies beyond a crossing are sought only on its far side.</summary>
+    public int huntFromPoint;
 }

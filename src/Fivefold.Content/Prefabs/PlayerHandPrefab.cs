@@ -57,7 +57,10 @@ public static class PlayerHandPrefab
     public static readonly Color SleeveColor = new(0.18f, 0.36f, 0.82f);
     public static readonly Color CuffColor = new(0.96f, 0.96f, 0.98f);
 
-    public static SceneObject Build(Runtime runtime, Transform? parent)
+    public static SceneObject Build(Runtime runtime, Transform? parent) => BuildWith(runtime, parent, static o => o.AddComponent<Hand_Movement>());
+
+    /// <summary>The same model with another movement component: an enemy hand's steers itself.</summary>
+    public static SceneObject BuildWith(Runtime runtime, Transform? parent, Func<SceneObject, Hand_Movement> addMovement)
     {
         var root = runtime.CreateObject(Name, parent);
         root.Layer = Fivefold.Game.Foundations.GameLayers.Hand;
@@ -80,7 +83,7 @@ public static class PlayerHandPrefab
 
         var animator = root.AddComponent<Animator>();
         var brain = root.AddComponent<Hand_Brain>();
-        root.AddComponent<Hand_Movement>();
+        addMovement(root);
         root.AddComponent<Hand_Detection>();
         root.AddComponent<Hand_Animations>();
         var stepManager = root.AddComponent<Hand_StepManager>();

@@ -44,6 +44,8 @@ public partial class Hand_Brain : EntityBrain
     Hand_MiddleParent? handMiddleParent;
     PlayerHand_SlamCollider? slamCollider;
     [NonSerialized] public EntityBrain? closestEnemy;
+    /// <summary>An enemy hand's decision maker; none on the player's hand.</summary>
+    [NonSerialized] public Enemies.Enemy_Hand_DecisionMaker? myBaseDecisionMaker;
     [SerializeField] internal Hand_State currentHandState = Hand_State.FiveFingerWalk;
     [ValueRange(0f, 100f)] public float walkSpeed;
     [ValueRange(0f, 1000f)] public float turnSpeed;
@@ -98,6 +100,7 @@ public partial class Hand_Brain : EntityBrain
         slamCollider = GetComponentInChildren<PlayerHand_SlamCollider>(includeInactive: true);
         foreach (var handler in SceneObject.GetComponentsInChildren<EntityCollisionHandler>())
             handler.brain = this;
+        if (!isPlayer) myBaseDecisionMaker = GetComponent<Enemies.Enemy_Hand_DecisionMaker>();
 
         // The fingers' target points must stay where they are put while the hand moves on.
         IkPointsParent?.DetachFromParent();
@@ -265,8 +268,12 @@ public partial class Hand_Brain : EntityBrain
 
     public override void TakeDamage(int damage, Vector3 damageDirection)
     {
-        // An enemy hand swinging from a ring cannot be hurt.
-        if (!isPlayer && currentHandState == Hand_State.Swing) return;
+        if (!isPlayer)
+        {
+            // An enemy hand swinging from a ring cannot be hurt; any other hit knocks it back, the killing one too.
+            if (currentHandState == Hand_State.Swing) return;
+            if (!isDead) myBaseDecisionMaker?.ChangeDecision(Enemies.Enemy_DecisionType.TakeDamage);
+        }
         base.TakeDamage(damage, damageDirection);
     }
 

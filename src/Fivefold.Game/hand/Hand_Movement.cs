@@ -181,13 +181,14 @@ public class Hand_Movement : Component
         StartRoutine(MoveOnDamage(direction));
     }
 
-    /// <summary>Ends the damage spin's lock; reached when the stunned hand's palm touches the ground.</summary>
+    /// <summary>Ends the damage spin's lock and an enemy hand's recoil; reached when the stunned hand's palm touches the ground.</summary>
     public void CheckOnGroundCollision()
     {
         if (!movementLockedOnSpecialAnimation) return;
         movementLockedOnSpecialAnimation = false;
         handBrain!.stunnedParticles?.Stop();
         handBrain.handAnimations?.ResumeAnimator();
+        handBrain.myBaseDecisionMaker?.ChangeDecision(Enemies.Enemy_DecisionType.Idle);
     }
 
     /// <summary>

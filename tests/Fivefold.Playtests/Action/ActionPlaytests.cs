@@ -60,11 +60,10 @@ public sealed class ActionPlaytests
         // The win panel opens after its delay and shows the count.
         Assert.True(run.StepUntil(() => WinTexts(run).Contains("6x"), 8f), $"win panel texts: {string.Join(", ", WinTexts(run))}");
         Assert.Contains($"Complete Completed Level: {counter} Won", run.ProgressionEvents());
-        // The Action level is the last scene: past it the counter goes back to 0, whose load is the menu.
-        Assert.Equal(GameContent.BuildList.Length - 1, level);
-        Assert.Equal(0, run.StoredLevel);
+        // The robots' level leads on to the enemy hands' first level.
+        Assert.Equal(level, run.StoredLevel);
         run.Pilot.TapEndButtons = true;
-        Assert.True(run.StepUntil(() => run.Scene == GameContent.MenuIndex, 8f), $"continue did not open the menu: {run.Describe()}");
+        Assert.True(run.StepUntil(() => run.Scene == GameContent.EnemyHandLevels[0], 8f), $"continue did not open the next level: {run.Describe()}");
     }
 
     static List<string> WinTexts(RunnerSession run)

@@ -1,0 +1,46 @@
+namespace Fivefold.Bench.Robots;
+
+/// <summary>
+/// Robots and enemy hands of the game's prefabs chasing a scripted player round one arena: whole
+/// frames (decisions, fingers and IK, animation, navigation, physics) for 25 robots with 5 hands
+/// up to 200 robots with 40 hands.
+/// </summary>
+public sealed class EnemyHandsBenchmark : IBenchmark
+{
+    static readonly (int robots, int hands)[] Crowds = [(25, 5), (50, 10), (100, 20), (200, 40)];
+
+    public string Name => "enemyhands";
+    public string Description => "frame time and bytes per frame of 25/50/100/200 robots with 5/10/20/40 enemy hands chasing a scripted player";
+
+    public int Run(string[] args)
+    {
+        double? first = null;
+        var crowds = args.Length > 0 && args[0] == "--split" ? [(100, 0), (0, 20), (100, 20)] : Crowds;
+        foreach (var (robots, hands) in crowds)
+        {
+            var arena = new RobotArena(robots, hands);
+            for (int i = 0; i < 1800; i++) arena.Frame();
+            int plansBefore = arena.HandPlans();
+            var times = Measure.Times(60, 900, arena.Frame);
+            int plans = arena.HandPlans() - plansBefore;
+            var physics = Engine.Physics.PhysicsWorld.Of(arena.Runtime);
+            // The least of three windows: a pool that grows once to a larger crowd is not garbage per frame.
+            double bytes = double.MaxValue, solverBytes = 0;
+            for (int w = 0; w < 3; w++)
+            {
+                long solverBefore = physics.SolverAllocatedBytes;
+                double b = Measure.BytesPerRun(400, arena.Frame);
+                if (b >= bytes) continue;
+                bytes = b;
+                solverBytes = (physics.SolverAllocatedBytes - solverBefore) / 400.0;
+            }
+            double median = Measure.Median(times);
+            int crowd = robots + hands;
+            first ??= median / crowd;
+            Console.WriteLine($"{robots,4} robots + {hands,2} hands: median {median:0.00} ms per frame, p99 {Measure.Percentile(times, 0.99):0.00} ms, " +
+                $"{median / crowd * 1000:0.0} µs per enemy ({median / crowd / first.Value:0.00}x the smallest crowd's), {bytes:0} bytes per frame ({bytes - solverBytes:0.0} outside Jitter's step), " +
+                $"{arena.Chasing()} robots and {arena.HandsChasing()} hands chasing, {(hands > 0 ? plans / (960.0 * hands) : 0):0.000} path plans per hand per frame");
+        }
+        return 0;
+    }
+}
