@@ -66,6 +66,7 @@ public static class LevelRig
         runtime.CreateObject("Player", t).AddComponent<PlayerService>();
 
         LevelUiPrefab.Build(runtime, t);
+        DevToolsRig.Build(runtime, t);
         return root;
     }
 

@@ -28,6 +28,8 @@ public static partial class LevelUiPrefab
 
         var start = BuildStart(t, out var startComponent, out var tapArea);
         var hud = BuildHud(t, out var hudComponent);
+        BuildCollectFlight(hud.Transform);
+        var indicators = BuildIndicators(t);
         var win = BuildWin(t, out var winComponent);
         var lose = BuildLose(t, out var loseComponent);
         tapArea.hud = hud.Transform;
@@ -46,6 +48,7 @@ public static partial class LevelUiPrefab
         registry.uiPanelHud = hudComponent;
         registry.uiPanelLose = loseComponent;
         registry.uiPanelWin = winComponent;
+        registry.indicatorsManager = indicators;
 
         // Until the manager's first frame only the start panel shows, and the others wake when first opened.
         hud.SetActive(false);

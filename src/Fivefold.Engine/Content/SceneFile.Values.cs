@@ -25,6 +25,7 @@ public sealed partial class SceneFile
             }
             case SerializedKind.Composite:
             {
+                if (type.Type == typeof(Events.EventList)) return ReadEventList(e, path);
                 if (e.ValueKind == JsonValueKind.Null) return null;
                 ExpectKind(e, path, JsonValueKind.Object, $"expected an object of {type.Type.Name} fields");
                 var instance = type.CreateInstance();

@@ -25,6 +25,7 @@ public sealed partial class Runtime
     readonly List<(SceneObject target, double at)> delayedDestroys = new();
     readonly List<Component> componentDestroyQueue = new();
     readonly List<Action> endOfFrameActions = new();
+    internal readonly ActivationScratch activationScratch = new();
     readonly List<Component> deferred = new();
     int buildDepth;
     double fixedAccumulator;

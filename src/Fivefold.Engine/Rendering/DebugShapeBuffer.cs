@@ -17,7 +17,8 @@ public sealed class DebugShapeBuffer
     public LineShape GetLine(int i) => lines[i];
     public SphereShape GetSphere(int i) => spheres[i];
 
-    internal void AddLine(Vector3 from, Vector3 to, Color color, float duration) =>
+    /// <summary>Records a line for <paramref name="duration"/> seconds (0: one drawn frame). Callers check <see cref="RenderWorld.DebugDrawingEnabled"/> first.</summary>
+    public void AddLine(Vector3 from, Vector3 to, Color color, float duration) =>
         lines.Add(new LineShape(from, to, color, now + Math.Max(0f, duration)));
 
     internal void AddSphere(Vector3 centre, float radius, Color color, float duration) =>

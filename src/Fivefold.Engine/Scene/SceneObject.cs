@@ -161,22 +161,42 @@ public sealed class SceneObject
         bool now = ComputeActiveInHierarchy();
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
-        // Callbacks may destroy components or children, so walk copies of both lists.
-        if (components.Count > 0)
+        // Callbacks may destroy components or children, so walk copies of both lists; the copies are
+        // the game's reused arrays, so switching an object on and off makes no garbage.
+        int count = components.Count;
+        if (count > 0)
         {
-            var list = components.ToArray();
-            foreach (var c in list)
+            var scratch = Runtime.activationScratch;
+            var list = scratch.RentComponents(count);
+            components.CopyTo(list);
+            try
             {
-                if (c.IsDestroyed) continue;
-                if (!now) c.Deactivate();
-                else if (!Runtime.IsDeferred(c)) c.Activate();
-                if (activeInHierarchy != now) return;
+                for (int i = 0; i < count; i++)
+                {
+                    var c = list[i];
+                    if (c.IsDestroyed) continue;
+                    if (!now) c.Deactivate();
+                    else if (!Runtime.IsDeferred(c)) c.Activate();
+                    if (activeInHierarchy != now) return;
+                }
             }
+            finally { scratch.ReturnComponents(list, count); }
         }
         var children = Transform.ChildList;
-        if (children.Count == 0) return;
-        foreach (var child in children.ToArray())
-            if (!child.SceneObject.IsDestroyed && child.Parent == Transform) child.SceneObject.RefreshActiveState();
+        count = children.Count;
+        if (count == 0) return;
+        var transforms = Runtime.activationScratch;
+        var copy = transforms.RentTransforms(count);
+        children.CopyTo(copy);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var child = copy[i];
+                if (!child.SceneObject.IsDestroyed && child.Parent == Transform) child.SceneObject.RefreshActiveState();
+            }
+        }
+        finally { transforms.ReturnTransforms(copy, count); }
     }
 
     /// <summary>Runs the destruction of this object and its subtree now.</summary>

@@ -1,3 +1,4 @@
+using Fivefold.Engine.Events;
 using Fivefold.Engine.Input;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Rendering;
@@ -16,6 +17,9 @@ public sealed class UiButton : Component, IPointerEnterHandler, IPointerExitHand
 
     /// <summary>Raised on a click; listeners live with the button's scene.</summary>
     public event Action? OnClick;
+
+    /// <summary>Listeners bound in scene data, called after <see cref="OnClick"/>'s; unset calls none.</summary>
+    [field: SerializeField] public EventList? OnClickListeners { get; set; }
 
     /// <summary>The graphic tinted by the button's state; the object's own graphic when unset.</summary>
     [field: SerializeField] public UiGraphic? TargetGraphic { get; set; }
@@ -49,6 +53,7 @@ public sealed class UiButton : Component, IPointerEnterHandler, IPointerExitHand
         if (!interactable || !IsActiveAndEnabled) return;
         try { OnClick?.Invoke(); }
         catch (Exception e) { Log.Error($"A click listener of button '{Name}' failed: {e}"); }
+        OnClickListeners?.Invoke();
     }
 
     public void OnPointerEnter(PointerEventData e) { hovered = true; ApplyTint(); }

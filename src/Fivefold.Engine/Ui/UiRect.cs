@@ -11,7 +11,7 @@ namespace Fivefold.Engine.Ui;
 /// bottom-left corner) and its rotation and scale turn and grow the element about the pivot.
 /// Moving the transform directly (or re-parenting it) is read back into the anchored position.
 /// </summary>
-public sealed class UiRect : Component
+public sealed class UiRect : Component, Tweening.IAnchoredTarget
 {
     [SerializeField] Vector2 anchorMin = new(0.5f, 0.5f);
     [SerializeField] Vector2 anchorMax = new(0.5f, 0.5f);

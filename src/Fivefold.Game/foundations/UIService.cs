@@ -15,6 +15,7 @@ public sealed class UIService : Component
     public UiPanel_Hud uiPanelHud = null!;
     public UiPanel_Lose uiPanelLose = null!;
     public UiPanel_Win uiPanelWin = null!;
+    public IndicatorsManager? indicatorsManager;
 
     protected override void Awake()
     {

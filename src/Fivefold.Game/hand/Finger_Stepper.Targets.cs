@@ -4,6 +4,7 @@ using Fivefold.Engine.Maths;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
+using Fivefold.Game.Devtools;
 using Fivefold.Game.Foundations;
 using Fivefold.Game.Foundations.Raycasting;
 
@@ -148,9 +149,8 @@ public sealed partial class Finger_Stepper
         float sphere = s * radius;
 
         predictionPoint = p;
-        var drawing = DebugDraw.Of(Runtime);
-        drawing.Sphere(c1, 0.05f, Color.Black);
-        drawing.Sphere(c2, 0.05f, Color.Black);
+        DebugShapes.DrawPoint(Runtime, c1, Color.Black, 0.1f);
+        DebugShapes.DrawPoint(Runtime, c2, Color.Black, 0.1f);
 
         // The two fans are built once per cast mode and re-aimed in place: a search allocates nothing.
         bool middle = forcedPosition == Finger_ForcedPosition.Middle;
@@ -258,10 +258,9 @@ public sealed partial class Finger_Stepper
 
     public void DrawDebug(bool points = true, bool steppingProcess = true, bool rayCasts = true, bool DOFArc = true)
     {
-        var drawing = DebugDraw.Of(Runtime);
-        drawing.Sphere(fingerWorker.GetEndEffector().Position, stepColliderDetectionRadius, Color.Cyan);
+        DebugShapes.DrawSphere(Runtime, fingerWorker.GetEndEffector().Position, stepColliderDetectionRadius, Color.Cyan);
         if (steppingProcess)
-            drawing.Sphere(predictionPoint, handBrain.GetScale() * 0.0001f * debugIconScale, Color.Yellow);
+            DebugShapes.DrawSphere(Runtime, predictionPoint, handBrain.GetScale() * 0.0001f * debugIconScale, Color.Yellow);
         if (!rayCasts) return;
         foreach (var (name, cast) in casts)
         {

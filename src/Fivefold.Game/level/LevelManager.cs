@@ -17,7 +17,7 @@ namespace Fivefold.Game.Level;
 /// kills and rings for the win panel, wins an Action level once no enemy is left, and gives the
 /// objective, tutorial and lose texts.
 /// </summary>
-public sealed class LevelManager : Component
+public sealed partial class LevelManager : Component
 {
     /// <summary>An enemy's death leaves a health drop at the player while its health is at most this.</summary>
     const int LowHealthForDrop = 3;
@@ -70,6 +70,7 @@ public sealed class LevelManager : Component
             }
         }
         hud = UIService.Of(Runtime)?.uiPanelHud;
+        ListenForTheStart();
     }
 
     protected override void Update()
@@ -102,6 +103,7 @@ public sealed class LevelManager : Component
             Log.Error("Enemy death report is repeated");
             return;
         }
+        if (levelType == LevelType.Action) UIService.Of(Runtime)?.indicatorsManager?.RemoveActivePointer(brain.Transform);
         diedEnemyBrains.Add(brain);
         // The exact class: a kind of robot derived from it would count as a hand.
         if (brain.GetType() == typeof(Enemy_Robot_Brain)) robotsKilledCount++;

@@ -12,7 +12,7 @@ public sealed class LevelFormatDocTests
     {
         var doc = FindDoc();
         var blocks = doc.Split("```jsonc").Skip(1).Select(b => b[..b.IndexOf("```", StringComparison.Ordinal)]).ToList();
-        Assert.Equal(2, blocks.Count);
+        Assert.Equal(3, blocks.Count);
         var content = GameContent.CreateRegistry(GameContent.DefaultRoot);
 
         var runtime = new Runtime(1);
@@ -20,7 +20,14 @@ public sealed class LevelFormatDocTests
         runtime.Tick(1f / 60f);
         Assert.Contains(roots, r => r.Name == "Course");
 
-        content.RegisterPrefabText("DocAxe", "docs/levels.md (prefab)", blocks[1]);
+        // The event list example: its key handler's two listeners bound to a component and an object.
+        var eventRuntime = new Runtime(1);
+        var eventRoots = SceneFile.Build(eventRuntime, content, "docs/levels.md (event lists)", blocks[1]);
+        var keys = eventRoots.Single(r => r.Name == "LampSwitch").GetComponent<global::Fivefold.Game.Devtools.KeyHandler>()!;
+        Assert.Equal(2, keys.onKeyDown!.Count);
+        Assert.Null(keys.onKeyUp);
+
+        content.RegisterPrefabText("DocAxe", "docs/levels.md (prefab)", blocks[2]);
         var axe = content.Prefabs.Get("DocAxe").Instantiate(new Runtime(1));
         Assert.Equal("AxeTrap", axe.Name);
     }

@@ -55,7 +55,8 @@ public static class SceneFuzz
     /// <summary>Damages <paramref name="file"/> as <paramref name="seed"/> says, loads and plays it.</summary>
     public static Case Run(string file, int seed, string dataFolder, int frames = 12)
     {
-        var random = new Random(HashCode.Combine(seed, StableHash(file)));
+        // HashCode.Combine is seeded per process; the case must be the same in every run.
+        var random = new Random(unchecked(StableHash(file) * 1_000_003 + seed));
         var root = JsonNode.Parse(Original(file), documentOptions: readOptions)!;
         string mutation = Mutate(root, random);
         return Play(file, root.ToJsonString(), seed, mutation, dataFolder, frames);
