@@ -4,6 +4,7 @@ using Fivefold.Engine.Logging;
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Raylib.Window;
+using Fivefold.Game.Level;
 
 DiagnosticsPort.CloseByRestarting();
 var options = LaunchOptions.Parse(args, out var error);
@@ -60,6 +61,12 @@ int exit = RaylibFrontEnd.Run(runtime, new WindowOptions
     Height = 720,
     ScreenshotPath = options.Screenshot,
     Frames = options.Frames ?? 0,
+    RememberedPlace = PlayerOptions.WindowPlace(app.Store.Values),
+    OnPlaceAtClose = (x, y, w, h) =>
+    {
+        PlayerOptions.SetWindowPlace(app.Store.Values, x, y, w, h);
+        if (app.Store.Saves) app.Store.Values.Save();
+    },
 });
 if (recorder != null) runtime.Log.Info($"recorded {recorder.FrameCount} frames to '{options.Record}', world hash {recorder.Finish():x16}");
 return exit;

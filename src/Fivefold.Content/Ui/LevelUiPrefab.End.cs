@@ -15,7 +15,7 @@ public static partial class LevelUiPrefab
     {
         var panel = Panel(parent, "WinPanel");
         Dim(panel.Transform, new Color(0.02f, 0.03f, 0.1f, 0.6f));
-        var card = Card(panel.Transform, 620f);
+        var card = Card(panel.Transform, 670f);
         var c = card.Transform;
 
         for (int i = 0; i < 3; i++)
@@ -30,6 +30,8 @@ public static partial class LevelUiPrefab
         component.ringsCollectedCountTmp = CountRow(c, "Rings", -186f, "Rings", RingRowIcon);
         component.handsKilledCountTmp = CountRow(c, "Hands", -270f, "Hands", HandIcon);
         component.robotsKilledCountTmp = CountRow(c, "Robots", -354f, "Robots", RobotIcon);
+        var results = Element(c, "Results", Top, V(0f, -440f), V(CardWidth - 60f, 50f));
+        component.resultsTmp = Text(results, "", 30f, UiPalette.Muted);
         component.continueBtn = Button(c, "ContinueButton", Bottom, V(0f, 48f), V(400f, 108f), "CONTINUE", UiPalette.Green, UiPalette.GreenLip, 50f);
         panel.AddComponent<UiFocusedButton>().button = component.continueBtn;
         return panel;

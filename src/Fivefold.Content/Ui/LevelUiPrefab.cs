@@ -31,6 +31,7 @@ public static partial class LevelUiPrefab
         var win = BuildWin(t, out var winComponent);
         var lose = BuildLose(t, out var loseComponent);
         tapArea.hud = hud.Transform;
+        BuildPause(t, hud.Transform);
 
         var manager = root.AddComponent<UiManager>();
         manager.startPanel = start;

@@ -79,6 +79,15 @@ public static class MenuUiPrefab
         var shine = Element(face.Transform, "Shine", Top, new Vector2(0f, -8f), new Vector2(LevelButtonSize.X - 28f, 30f));
         Image(shine, new Color(1f, 1f, 1f, 0.18f), UiShape.RoundedRectangle, 14f);
         Text(Stretch(face.Transform, "Label"), "Level", 40f, UiPalette.White);
+        // After the label, which the selector takes as the first text of the button.
+        var progress = o.AddComponent<UiLevelButtonProgress>();
+        progress.face = image;
+        var line = Element(face.Transform, "Progress", Bottom, new Vector2(0f, 6f), new Vector2(LevelButtonSize.X - 16f, 30f));
+        progress.progressText = Text(line, "", 20f, UiPalette.White);
+        var star = Element(face.Transform, "WonMark", TopRight, new Vector2(6f, 10f), new Vector2(44f, 44f));
+        Text(star, "\u2605", 44f, UiPalette.Gold);
+        star.SetActive(false);
+        progress.wonMark = star;
         var button = face.AddComponent<UiButton>();
         button.TargetGraphic = image;
         button.HoverColor = new Color(0.92f, 0.92f, 0.92f);

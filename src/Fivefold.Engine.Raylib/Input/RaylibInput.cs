@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 namespace Fivefold.Engine.Raylib.Input;
 
 /// <summary>Reads the window's keyboard, mouse, touch points and first gamepad each frame.</summary>
-public sealed class RaylibInput : IInputBackend
+public sealed class RaylibInput : IInputBackend, IRumble
 {
     static readonly KeyboardKey[] keyMap = BuildKeyMap();
 
@@ -34,12 +34,19 @@ public sealed class RaylibInput : IInputBackend
         {
             snapshot.GamepadStick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             snapshot.GamepadSouth = IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            snapshot.GamepadStart = IsGamepadButtonDown(0, GamepadButton.MiddleRight);
         }
         else
         {
             snapshot.GamepadStick = Vector2.Zero;
             snapshot.GamepadSouth = false;
+            snapshot.GamepadStart = false;
         }
+    }
+
+    public void Rumble(float strength, float seconds)
+    {
+        if (IsGamepadAvailable(0)) SetGamepadVibration(0, strength, strength, seconds);
     }
 
     static KeyboardKey[] BuildKeyMap()

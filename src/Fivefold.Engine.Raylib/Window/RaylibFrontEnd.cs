@@ -49,6 +49,8 @@ public static class RaylibFrontEnd
         // and place; the window library's own monitor queries have crashed it under a virtual screen.
         var screenSize = fit ? DisplayCheck.ScreenSize() : null;
         if (screenSize is { } room) windowedSize = WindowFit.Size(windowedSize.width, windowedSize.height, room.width, room.height);
+        var remembered = fit && screenSize is { } screen ? WindowFit.Remembered(options.RememberedPlace, screen.width, screen.height) : null;
+        if (remembered is { } place) windowedSize = (place.Width, place.Height);
         SetConfigFlags(flags);
         InitWindow(windowedSize.width, windowedSize.height, options.Title);
         if (!IsWindowReady())
@@ -56,7 +58,8 @@ public static class RaylibFrontEnd
             runtime.Log.Error("The window could not be opened (is a display available?).");
             return 1;
         }
-        if (screenSize is { } area)
+        if (remembered is { } at) SetWindowPosition(at.X, at.Y);
+        else if (screenSize is { } area)
         {
             var (x, y) = WindowFit.Centre(windowedSize.width, windowedSize.height, 0, 0, area.width, area.height);
             SetWindowPosition(x, y);
@@ -80,7 +83,7 @@ public static class RaylibFrontEnd
             int appliedRate = int.MinValue;
             bool vsyncOn = (flags & ConfigFlags.VSyncHint) != 0;
             bool inBackground = false;
-            for (int frame = 0; !WindowShouldClose(); frame++)
+            for (int frame = 0; !WindowShouldClose() && !runtime.QuitRequested; frame++)
             {
                 if (IsKeyPressed(KeyboardKey.F11)) display.Fullscreen = !display.Fullscreen;
                 if (IsKeyPressed(KeyboardKey.F3)) world.DebugDrawingEnabled = !world.DebugDrawingEnabled;
@@ -99,6 +102,11 @@ public static class RaylibFrontEnd
                 if (options.Frames > 0 && frame + 1 >= options.Frames) break;
             }
             if (screenshot && !renderer.CaptureWritten) exitCode = 1;
+            if (!screenshot && !IsWindowFullscreen() && options.OnPlaceAtClose is { } remember)
+            {
+                var position = GetWindowPosition();
+                remember((int)position.X, (int)position.Y, GetScreenWidth(), GetScreenHeight());
+            }
         }
         finally
         {

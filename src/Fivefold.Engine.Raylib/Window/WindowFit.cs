@@ -28,4 +28,16 @@ public static class WindowFit
     /// <summary>Top-left corner that centres a window of the given size on a monitor whose top-left corner is at <paramref name="monitorX"/>, <paramref name="monitorY"/>.</summary>
     public static (int x, int y) Centre(int width, int height, int monitorX, int monitorY, int monitorWidth, int monitorHeight) =>
         (monitorX + Math.Max(0, (monitorWidth - width) / 2), monitorY + Math.Max(0, (monitorHeight - height) / 2));
+
+    /// <summary>
+    /// A remembered window place when it still lies wholly on the screen at a size of at least 320×180;
+    /// null otherwise (the screen shrank, or the place was never kept), so the fitted size is used.
+    /// </summary>
+    public static (int X, int Y, int Width, int Height)? Remembered((int X, int Y, int Width, int Height)? place, int screenWidth, int screenHeight)
+    {
+        if (place is not { } p || screenWidth <= 0 || screenHeight <= 0) return null;
+        if (p.Width < 320 || p.Height < 180) return null;
+        if (p.X < 0 || p.Y < 0 || p.X + p.Width > screenWidth || p.Y + p.Height > screenHeight) return null;
+        return p;
+    }
 }

@@ -25,4 +25,10 @@ public sealed record WindowOptions
 
     /// <summary>When set, each frame steps by what it returns instead of the measured time (a replay's recorded frame times).</summary>
     public Func<float>? FrameTime { get; init; }
+
+    /// <summary>The window's place from an earlier run; used instead of the fitted size when it still fits the screen.</summary>
+    public (int X, int Y, int Width, int Height)? RememberedPlace { get; init; }
+
+    /// <summary>Told the windowed place (not a fullscreen one) as the window closes, to be remembered.</summary>
+    public Action<int, int, int, int>? OnPlaceAtClose { get; init; }
 }

@@ -14,7 +14,7 @@ namespace Fivefold.Engine.Input;
 /// level 5
 /// settings eyJMZXZlbCI6M30=      (the settings file in base64, or "-")
 /// s 1280 720                     (the screen size, before the first frame and when it changes)
-/// 3c888889 0 3f800000 0 - -      (dt, stick x, stick y as float bits; flags 1 south, 2 hover; keys; pointers)
+/// 3c888889 0 3f800000 0 - -      (dt, stick x, stick y as float bits; flags 1 south, 2 hover, 4 start; keys; pointers)
 /// =
 /// 3c888889 0 3f800000 2 44 0:44200000:43b40000:1
 /// h 100 6d548e14dce0caa9         (the world hash after frame 100)
@@ -42,7 +42,7 @@ public sealed class InputRecording
         public float DeltaTime;
         public int ScreenWidth, ScreenHeight;
         public Vector2 Stick;
-        public bool South, Hover;
+        public bool South, Hover, Start;
         public readonly bool[] Keys = new bool[InputSnapshot.KeyCount];
         public readonly Vector2[] Positions = new Vector2[InputSnapshot.MaxPointers];
         public readonly bool[] Pressed = new bool[InputSnapshot.MaxPointers];
@@ -51,6 +51,7 @@ public sealed class InputRecording
         {
             Stick = s.GamepadStick;
             South = s.GamepadSouth;
+            Start = s.GamepadStart;
             Hover = s.HasHoverPointer;
             for (int i = 0; i < Keys.Length; i++) Keys[i] = s.IsKeyDown((Key)i);
             Array.Copy(s.PointerPositions, Positions, Positions.Length);
@@ -61,6 +62,7 @@ public sealed class InputRecording
         {
             s.GamepadStick = Stick;
             s.GamepadSouth = South;
+            s.GamepadStart = Start;
             s.HasHoverPointer = Hover;
             for (int i = 0; i < Keys.Length; i++) s.SetKey((Key)i, Keys[i]);
             Array.Copy(Positions, s.PointerPositions, Positions.Length);
@@ -72,7 +74,7 @@ public sealed class InputRecording
         {
             var b = new StringBuilder(64);
             b.Append(Hex(DeltaTime)).Append(' ').Append(Hex(Stick.X)).Append(' ').Append(Hex(Stick.Y)).Append(' ')
-             .Append(((South ? 1 : 0) | (Hover ? 2 : 0)).ToString("x", CultureInfo.InvariantCulture)).Append(' ');
+             .Append(((South ? 1 : 0) | (Hover ? 2 : 0) | (Start ? 4 : 0)).ToString("x", CultureInfo.InvariantCulture)).Append(' ');
             int n = 0;
             for (int i = 0; i < Keys.Length; i++)
                 if (Keys[i]) b.Append(n++ == 0 ? "" : ",").Append(i.ToString(CultureInfo.InvariantCulture));
@@ -202,6 +204,7 @@ public sealed class InputRecording
         to.Stick = from.Stick;
         to.South = from.South;
         to.Hover = from.Hover;
+        to.Start = from.Start;
         Array.Copy(from.Keys, to.Keys, to.Keys.Length);
         Array.Copy(from.Positions, to.Positions, to.Positions.Length);
         Array.Copy(from.Pressed, to.Pressed, to.Pressed.Length);
@@ -217,10 +220,11 @@ public sealed class InputRecording
             Stick = new Vector2(ParseFloat(parts[1], lineNo, "stick x"), ParseFloat(parts[2], lineNo, "stick y")),
         };
         if (!(f.DeltaTime >= 0f)) throw new InputRecordingException(lineNo, "the frame time is negative or not a number");
-        if (!int.TryParse(parts[3], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int flags) || (flags & ~3) != 0)
-            throw new InputRecordingException(lineNo, $"flags '{parts[3]}' are not 0 to 3");
+        if (!int.TryParse(parts[3], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int flags) || (flags & ~7) != 0)
+            throw new InputRecordingException(lineNo, $"flags '{parts[3]}' are not 0 to 7");
         f.South = (flags & 1) != 0;
         f.Hover = (flags & 2) != 0;
+        f.Start = (flags & 4) != 0;
         if (parts[4] != "-")
             foreach (var k in parts[4].Split(','))
             {

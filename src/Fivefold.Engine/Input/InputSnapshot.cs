@@ -27,6 +27,9 @@ public sealed class InputSnapshot
     /// <summary>The gamepad's south face button.</summary>
     public bool GamepadSouth { get; set; }
 
+    /// <summary>The gamepad's start (menu) button.</summary>
+    public bool GamepadStart { get; set; }
+
     public bool IsKeyDown(Key key) => keys[(int)key];
 
     public void SetKey(Key key, bool down)
@@ -41,6 +44,7 @@ public sealed class InputSnapshot
         HasHoverPointer = false;
         GamepadStick = Vector2.Zero;
         GamepadSouth = false;
+        GamepadStart = false;
     }
 
     public void CopyTo(InputSnapshot other)
@@ -51,5 +55,6 @@ public sealed class InputSnapshot
         other.HasHoverPointer = HasHoverPointer;
         other.GamepadStick = GamepadStick;
         other.GamepadSouth = GamepadSouth;
+        other.GamepadStart = GamepadStart;
     }
 }

@@ -53,6 +53,16 @@ public sealed class InputSystem : EngineSystem
     /// <summary>The gamepad's south button went down this frame.</summary>
     public bool GetGamepadSouthDown() => current.GamepadSouth && !previous.GamepadSouth;
 
+    public bool GetGamepadStartDown() => current.GamepadStart && !previous.GamepadStart;
+
+    /// <summary>Shakes the gamepad where the backend can; returns whether it could.</summary>
+    public bool Rumble(float strength, float seconds)
+    {
+        if (Backend is not IRumble rumble) return false;
+        rumble.Rumble(Math.Clamp(strength, 0f, 1f), Math.Max(0f, seconds));
+        return true;
+    }
+
     public bool IsPointerDown(int pointer) => current.PointerPressed[pointer];
     public Vector2 GetPointerPosition(int pointer) => current.PointerPositions[pointer];
 

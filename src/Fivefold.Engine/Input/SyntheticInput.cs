@@ -35,5 +35,7 @@ public sealed class SyntheticInput : IInputBackend
         state.GamepadSouth = south;
     }
 
+    public void SetGamepadStart(bool down) => state.GamepadStart = down;
+
     public void Clear() => state.Clear();
 }

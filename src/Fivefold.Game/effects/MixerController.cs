@@ -1,6 +1,8 @@
 using Fivefold.Engine.Audio;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Scene;
+using Fivefold.Engine.Storage;
+using Fivefold.Game.Level;
 
 namespace Fivefold.Game.Effects;
 
@@ -15,7 +17,6 @@ public sealed class MixerController : Component
 
     const string MasterPath = "Master";
     const string VolumeParameter = "Volume";
-    const float FullLevel = 0f;
     const float Silent = -80f;
 
     public AudioMixer? masterMixer;
@@ -46,7 +47,7 @@ public sealed class MixerController : Component
         src.OutputAudioMixerGroup = matches[entry];
     }
 
-    /// <summary>True: the master at full level (0 dB); false: silent (−80 dB).</summary>
+    /// <summary>True: the master at the stored master volume (full volume is 0 dB); false: silent (−80 dB).</summary>
     public void RestrictMaster(bool active)
     {
         if (masterMixer == null)
@@ -54,6 +55,7 @@ public sealed class MixerController : Component
             Log.Error($"{SceneObject.Name} has no mixer to switch.");
             return;
         }
-        masterMixer.SetFloat(VolumeParameter, active ? FullLevel : Silent);
+        float volume = PlayerOptions.MasterVolume(Runtime.GetSystem<PersistentStore>()?.Values);
+        masterMixer.SetFloat(VolumeParameter, active ? PlayerOptions.VolumeToDecibels(volume) : Silent);
     }
 }

@@ -274,6 +274,7 @@ public partial class Hand_Brain : EntityBrain
             if (currentHandState == Hand_State.Swing) return;
             if (!isDead) myBaseDecisionMaker?.ChangeDecision(Enemies.Enemy_DecisionType.TakeDamage);
         }
+        else Level.PlayerOptions.Vibrate(Runtime, 0.5f, 0.2f);
         base.TakeDamage(damage, damageDirection);
     }
 

@@ -93,7 +93,11 @@ public class Hand_Movement : Component
     {
         var playerInput = PlayerService.Of(Runtime)?.playerInput;
         if (playerInput != null) playerInput.OnPlayerInput += Move;
-        fingerUpListener = finger => ActionOnRelease(finger);
+        // A finger lifted on the pause menu's buttons is no jump.
+        fingerUpListener = finger =>
+        {
+            if (Interface.UiPauseMenu.Of(Runtime)?.IsPaused != true) ActionOnRelease(finger);
+        };
         ListenToFingerUp();
         handBrain!.OnStateChanged += ChangeMovement;
     }

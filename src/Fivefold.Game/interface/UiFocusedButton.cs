@@ -19,6 +19,8 @@ public sealed class UiFocusedButton : Component
     protected override void Update()
     {
         if (button == null || input == null) return;
+        // The pause menu lies over the panel and takes the keys while it is open.
+        if (UiPauseMenu.Of(Runtime)?.IsPaused == true) return;
         if (input.GetKeyDown(Key.Enter) || input.GetGamepadSouthDown()) button.Click();
     }
 }

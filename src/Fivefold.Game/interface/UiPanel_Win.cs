@@ -1,3 +1,4 @@
+using System.Globalization;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Ui;
 using Fivefold.Game.Foundations;
@@ -12,6 +13,8 @@ public sealed class UiPanel_Win : Component
     public UiText ringsCollectedCountTmp = null!;
     public UiText handsKilledCountTmp = null!;
     public UiText robotsKilledCountTmp = null!;
+    /// <summary>The round's time, rings and kills on one line.</summary>
+    public UiText? resultsTmp;
 
     // Created inactive, the panel is enabled when it opens, and that is when the counts are read.
     protected override void OnEnable()
@@ -21,7 +24,12 @@ public sealed class UiPanel_Win : Component
         if (ringsCollectedCountTmp != null) ringsCollectedCountTmp.Text = levelManager.GetCollectedRingsCount();
         if (handsKilledCountTmp != null) handsKilledCountTmp.Text = levelManager.GetHandsKilledCount();
         if (robotsKilledCountTmp != null) robotsKilledCountTmp.Text = levelManager.GetRobotsKilledCount();
+        if (resultsTmp != null) resultsTmp.Text = ResultsLine(GameFlowService.Of(Runtime)?.gameEvents?.RoundTime ?? 0f, levelManager.Results);
     }
+
+    /// <summary>"TIME 0:42.3 · RINGS 3 · KILLS 2".</summary>
+    public static string ResultsLine(float seconds, (int rings, int kills) results) =>
+        string.Create(CultureInfo.InvariantCulture, $"TIME {LevelProgress.FormatTime(seconds)} \u00b7 RINGS {results.rings} \u00b7 KILLS {results.kills}");
 
     protected override void Start()
     {

@@ -10,7 +10,7 @@ namespace Fivefold.Game.Level;
 /// Frames one play of a level: holds it frozen until the round starts, then ends it once with a win or
 /// a loss, reports both moments and tells its listeners. A new one comes with every level scene.
 /// </summary>
-public sealed class GameEvents : Component
+public sealed partial class GameEvents : Component
 {
     public Action? OnGameStarted;
     public Action? OnPlayerWon;
@@ -24,6 +24,7 @@ public sealed class GameEvents : Component
     public void StartRound()
     {
         Time.TimeScale = 1f;
+        BeginProgress();
         var save = SaveData.Of(Runtime);
         if (save != null) Reporter?.GAStartEvent(LevelText(save));
         else WarnOnce.Warning(Runtime, "No save data: the start of the round is not reported.");
@@ -36,6 +37,7 @@ public sealed class GameEvents : Component
         if (roundIsOver) return;
         roundIsOver = true;
         Log.Info("End of level and player win : " + (win ? "True" : "False"));
+        EndProgress(win);
         var save = SaveData.Of(Runtime);
         // The level just played, read before a win advances the counter.
         if (save != null) Reporter?.GACompleteEvent(LevelText(save), win);

@@ -1,10 +1,11 @@
 using Fivefold.Engine.Loop;
 using Fivefold.Engine.Scene;
+using Fivefold.Engine.Storage;
 using Fivefold.Game.Foundations;
 
 namespace Fivefold.Game.Level;
 
-/// <summary>Fixes the frame rate once at start-up: 60 frames a second, vertical sync off.</summary>
+/// <summary>Puts the stored frame-rate cap (60 by default), vertical sync (off by default) and fullscreen into effect at start-up.</summary>
 public sealed class GameSettings : Component
 {
     /// <summary>This game's GameSettings, or null while none is alive.</summary>
@@ -17,8 +18,7 @@ public sealed class GameSettings : Component
             Runtime.DestroyImmediate(SceneObject);
             return;
         }
-        Time.TargetFrameRate = 60;
-        Time.VSyncCount = 0;
+        PlayerOptions.Apply(Runtime, Runtime.GetSystem<PersistentStore>()?.Values);
     }
 
     protected override void OnDestroy() => Runtime.Services.Withdraw(this);

@@ -119,6 +119,9 @@ public sealed class LevelManager : Component
 
     public string GetCollectedRingsCount() => CountText(ringsCollected);
 
+    /// <summary>Rings collected and enemies beaten so far, for the win panel's results line.</summary>
+    public (int rings, int kills) Results => (ringsCollected, handsKilledCount + robotsKilledCount);
+
     void InitBrains()
     {
         enemyBrains = Runtime.FindObjectsOfType<EntityBrain>();

@@ -2,9 +2,11 @@ using System.Collections;
 using System.Globalization;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Logging;
+using Fivefold.Engine.Storage;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Ui;
 using Fivefold.Game.Foundations;
+using Fivefold.Game.Interface;
 
 namespace Fivefold.Game.Level;
 
@@ -52,7 +54,7 @@ public sealed class LevelSelectorUI : LoggedComponent
     IEnumerator AssignButtonToScene(string btnText, int sceneIndex)
     {
         yield return null;
-        var clickable = BuildButton(btnText);
+        var clickable = BuildButton(btnText, sceneIndex);
         if (clickable != null) clickable.OnClick += () => Loader()?.LoadSpecificLevel(sceneIndex);
     }
 
@@ -72,9 +74,12 @@ public sealed class LevelSelectorUI : LoggedComponent
         };
     }
 
-    UiButton? BuildButton(string btnText)
+    UiButton? BuildButton(string btnText, int sceneIndex = -1)
     {
         var instance = button.Instantiate(Runtime);
+        if (sceneIndex >= 0)
+            instance.GetComponentInChildren<UiLevelButtonProgress>(includeInactive: true)?
+                .Show(LevelProgress.Of(Runtime.GetSystem<PersistentStore>()?.Values, sceneIndex));
         var label = instance.GetComponentInChildren<UiText>(includeInactive: true);
         if (label != null) label.Text = btnText;
         instance.Name = btnText;

@@ -16,7 +16,7 @@ public sealed class InputRecordingTests
         3c888889 3f000000 0 3 40,44 0:44200000:43b40000:1,2:3f800000:40000000:1
         h 3 00000000000000ff
         s 640 360
-        3c888889 0 0 2 - 0:41200000:41200000:0
+        3c888889 0 0 6 - 0:41200000:41200000:0
         end 4 0123456789abcdef
         """;
 
@@ -39,6 +39,9 @@ public sealed class InputRecordingTests
         Assert.True(third.Pressed[0] && third.Pressed[2] && !third.Pressed[1]);
         Assert.Equal((640, 360), (rec.Frames[3].ScreenWidth, rec.Frames[3].ScreenHeight));
         Assert.False(rec.Frames[3].Pressed[0]);
+        // The gamepad's start button (the pause key) rides in the flags beside south and hover.
+        Assert.True(rec.Frames[3].Start && rec.Frames[3].Hover && !rec.Frames[3].South);
+        Assert.False(third.Start);
         Assert.Equal(0xffUL, rec.Checkpoints[3]);
         Assert.Equal(0x0123456789abcdefUL, rec.FinalHash);
         var written = new StringWriter { NewLine = "\n" };

@@ -34,4 +34,22 @@ public sealed class WindowFitTests
     [InlineData(800, 600, 0, 0, 640, 480, 0, 0)]
     public void TheWindow_IsCentredOnItsMonitor(int width, int height, int mx, int my, int mw, int mh, int x, int y) =>
         Assert.Equal((x, y), WindowFit.Centre(width, height, mx, my, mw, mh));
+
+    [Theory]
+    [InlineData(100, 50, 1024, 600, 1920, 1080, true)]
+    [InlineData(0, 0, 1920, 1080, 1920, 1080, true)]
+    [InlineData(900, 50, 1280, 720, 1920, 1080, false)]
+    [InlineData(100, 500, 1024, 600, 1280, 720, false)]
+    [InlineData(-10, 50, 1024, 600, 1920, 1080, false)]
+    [InlineData(10, 10, 200, 120, 1920, 1080, false)]
+    [InlineData(10, 10, 1024, 600, 0, 0, false)]
+    public void ARememberedPlace_IsUsedOnlyWhileItStillFitsTheScreen(int x, int y, int w, int h, int sw, int sh, bool kept)
+    {
+        var place = WindowFit.Remembered((x, y, w, h), sw, sh);
+        if (kept) Assert.Equal((x, y, w, h), place);
+        else Assert.Null(place);
+    }
+
+    [Fact]
+    public void NoRememberedPlace_LeavesTheFittedWindow() => Assert.Null(WindowFit.Remembered(null, 1920, 1080));
 }
