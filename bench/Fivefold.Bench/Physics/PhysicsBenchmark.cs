@@ -94,14 +94,16 @@ public sealed class PhysicsBenchmark : IBenchmark
         for (int i = 0; i < frames; i++) crowd.Step();
         world.Stages = null;
         Console.WriteLine($"21 hands on the course: {world.BodyCount} Jitter bodies, {stages.Count} steps; pair events {world.TriggerEvents - triggers} trigger, {world.CollisionEvents - collisions} collision; Jitter allocated {world.SolverAllocatedBytes - solverBytes} bytes");
-        var jitter = stages.Stage(1);
+        var jitter = stages.Stage(PhysicsStageTimes.JitterStage);
         var adapter = stages.Adapter();
-        double mj = Measure.Median(jitter), ma = Measure.Median(adapter);
+        var own = stages.Adapter(callbacks: false);
+        double mj = Measure.Median(jitter), ma = Measure.Median(adapter), mo = Measure.Median(own);
         Console.WriteLine($"  Jitter step: median {mj:F1} us, p99 {Measure.Percentile(jitter, 0.99):F1} us");
         Console.WriteLine($"  adapter stages: median {ma:F1} us, p99 {Measure.Percentile(adapter, 0.99):F1} us, ratio to Jitter {ma / mj:F2} (goal <= 0.25)");
+        Console.WriteLine($"  adapter stages without the event delivery (the game's handlers): median {mo:F1} us, p99 {Measure.Percentile(own, 0.99):F1} us, ratio to Jitter {mo / mj:F2}");
         var line = new System.Text.StringBuilder("  stage medians (us):");
         for (int s = 0; s < PhysicsStageTimes.StageCount; s++)
-            if (s != 1) line.Append($" {PhysicsStageTimes.Names[s]} {Measure.Median(stages.Stage(s)):F1}");
+            if (s != PhysicsStageTimes.JitterStage) line.Append($" {PhysicsStageTimes.Names[s]} {Measure.Median(stages.Stage(s)):F1}");
         Console.WriteLine(line.ToString());
     }
 

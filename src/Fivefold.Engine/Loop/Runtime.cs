@@ -55,6 +55,9 @@ public sealed partial class Runtime
 
     internal bool IsBuilding => buildDepth > 0;
 
+    /// <summary>Layer changes of this runtime's objects so far.</summary>
+    internal long LayerChanges;
+
     internal static int NextInstanceId() => Interlocked.Increment(ref nextInstanceId);
 
     public SceneObject CreateObject(string name, Transform? parent = null) => new(this, name, parent);

@@ -23,6 +23,26 @@ public sealed partial class PhysicsWorld
     RaycastHit[] allHits = [];
     Collider?[] allOverlaps = [];
 
+    // The layers that hold at least one collider, recounted after colliders come or go or any object changes layer.
+    int layersInUse;
+    bool layersInUseValid;
+    long layersInUseAt;
+
+    /// <summary>Whether any collider lies on a layer of <paramref name="layerMask"/>: a query for none of them finds nothing and need not search.</summary>
+    bool AnyOnLayers(int layerMask)
+    {
+        long changes = Runtime.LayerChanges;
+        if (!layersInUseValid || layersInUseAt != changes)
+        {
+            int mask = 0;
+            for (int i = 0; i < colliders.Count; i++) mask |= 1 << (colliders[i].SceneObject.Layer & 31);
+            layersInUse = mask;
+            layersInUseValid = true;
+            layersInUseAt = changes;
+        }
+        return (layerMask & layersInUse) != 0;
+    }
+
     void CreateQueryFilters()
     {
         rayPre = AcceptProxy;
@@ -168,6 +188,7 @@ public sealed partial class PhysicsWorld
         if (!ValidRadius(radius, "OverlapSphereNonAlloc")) return 0;
         if (!JitterMath.IsFinite(position)) { Log.Error($"OverlapSphereNonAlloc: position {position} is not finite; refused."); return 0; }
         SetQuery(layerMask, triggers);
+        if (!AnyOnLayers(layerMask)) return 0;
         candidates.Clear();
         var box = new JBoundingBox(JitterMath.ToJ(position - new Vector3(radius)), JitterMath.ToJ(position + new Vector3(radius)));
         world.DynamicTree.Query(candidates, box);
@@ -233,7 +254,7 @@ public sealed partial class PhysicsWorld
         if (len <= 1e-12f || !(maxDistance > 0f)) return false;
         dir = direction / len;
         SetQuery(layerMask, triggers);
-        return true;
+        return AnyOnLayers(layerMask);
     }
 
     bool ValidRadius(float radius, string what)

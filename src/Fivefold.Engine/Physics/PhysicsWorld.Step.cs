@@ -34,8 +34,9 @@ public sealed partial class PhysicsWorld
         DetectTriggers();
         long t5 = stages != null ? Stopwatch.GetTimestamp() : 0;
         CollectContacts();
+        long t6 = stages != null ? Stopwatch.GetTimestamp() : 0;
         Dispatch();
-        if (stages != null) stages.Add(t0, t1, t2, t3, t4, t5, Stopwatch.GetTimestamp());
+        if (stages != null) stages.Add(t0, t1, t2, t3, t4, t5, t6, Stopwatch.GetTimestamp());
     }
 
     /// <summary>

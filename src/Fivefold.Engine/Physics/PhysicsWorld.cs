@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             AllowDeactivation = true,
         };
         world.BroadPhaseFilter = new PairFilter(this);
+        world.DynamicTree.Filter = KeepsPair;
         // Gravity is added with the drag before each step, in the order the jump prediction assumes.
         world.Gravity = Jitter2.LinearMath.JVector.Zero;
         // Two substeps per 0.02 s step keep tall stacks and jointed limbs standing.
@@ -124,7 +125,17 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 
     internal bool TryGetCollider(IDynamicTreeProxy? proxy, [NotNullWhen(true)] out Collider? collider)
     {
-        if (proxy is RigidBodyShape shape && shapeOwners.TryGetValue(shape.ShapeId, out collider)) return true;
+        if (proxy is RigidBodyShape shape)
+        {
+            // Every shape of a body comes from its colliders, so a body of one collider answers
+            // without the table: the usual case of queries and of the broad phase's pairs.
+            if (shape.RigidBody?.Tag is PhysicsBody b && b.World == this && b.Colliders.Count == 1 && !b.Removed)
+            {
+                collider = b.Colliders[0];
+                return true;
+            }
+            if (shapeOwners.TryGetValue(shape.ShapeId, out collider)) return true;
+        }
         collider = null;
         return false;
     }
@@ -216,6 +227,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         c.world = this;
         colliders.Add(c);
         if (c.IsTrigger) triggers.Add(c);
+        sweepDirty = true;
+        layersInUseValid = false;
         Home(c, rebuild: true);
     }
 
@@ -226,6 +239,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         c.world = null;
         colliders.Remove(c);
         triggers.Remove(c);
+        sweepDirty = true;
+        layersInUseValid = false;
     }
 
     /// <summary>Re-evaluates which body carries the collider (after a trigger switch or reparenting).</summary>
@@ -235,6 +250,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         bool listed = triggers.Contains(c);
         if (c.IsTrigger && !listed) triggers.Add(c);
         else if (!c.IsTrigger && listed) triggers.Remove(c);
+        sweepDirty = true;
         Unhome(c);
         Home(c, rebuild: true);
     }
@@ -301,6 +317,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             if (b != null && !b.Removed && s.RigidBody == b.Jitter) b.Jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         }
         c.shapes.Clear();
+        sweepDirty = true;
     }
 
     internal void RebuildShapesOf(Collider c)
@@ -384,6 +401,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             }
         }
         shapeScratch.Clear();
+        sweepDirty = true;
         b.ShapesChanged = true;
         b.ApplyMass();
         b.WakeUp();
@@ -434,6 +452,24 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             if (!owner.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
             return owner.ignoredBodyPairs.Count == 0 || !owner.ignoredBodyPairs.Contains(PairKey(ba.Jitter, bb.Jitter));
         }
+    }
+
+    /// <summary>
+    /// Which pairs of overlapping shapes Jitter keeps in its pair set at all: not two shapes of one
+    /// body, not a trigger's, not two shapes of which neither rides a dynamic body. These answers
+    /// hold for a shape's whole life (switching a trigger or a body's kinematic flag rebuilds the
+    /// shapes), so Jitter does not carry the crowd of fingertip pairs through every step only for
+    /// the pair filter to drop them. A shape not yet known is kept; the pair filter decides.
+    /// </summary>
+    bool KeepsPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+        if (a.RigidBody == b.RigidBody) return false;
+        if (!TryGetCollider(a, out var ca) || !TryGetCollider(b, out var cb)) return true;
+        if (ca.IsTrigger || cb.IsTrigger) return false;
+        var ba = ca.body;
+        var bb = cb.body;
+        return ba == null || bb == null || ba.IsDynamic || bb.IsDynamic;
     }
 
     static (ulong, ulong) PairKey(JRigidBody a, JRigidBody b) =>

@@ -10,14 +10,29 @@ namespace Fivefold.Engine.Physics;
 /// </summary>
 internal static class PrimitiveOverlap
 {
+    /// <summary>A shape with its placement on its body taken apart: what the tests below read of it.</summary>
+    public struct Part
+    {
+        public RigidBodyShape Primitive;
+        public JVector Offset;
+        public JMatrix Rotation;
+        public bool Turned;
+    }
+
     /// <summary>Whether the pair is one this class answers; if so, <paramref name="overlap"/> holds the answer.</summary>
     public static bool TryOverlap(RigidBodyShape a, in JQuaternion qa, in JVector pa, RigidBodyShape b, in JQuaternion qb, in JVector pb, out bool overlap)
     {
+        Unwrap(a, out var partA);
+        Unwrap(b, out var partB);
+        return TryOverlap(partA, qa, pa, partB, qb, pb, out overlap);
+    }
+
+    /// <summary>The same test on shapes already taken apart by <see cref="Unwrap"/>.</summary>
+    public static bool TryOverlap(in Part a, in JQuaternion qa, in JVector pa, in Part b, in JQuaternion qb, in JVector pb, out bool overlap)
+    {
         overlap = false;
-        Unwrap(a, out var primA, out var offA, out var rotA, out bool turnedA);
-        Unwrap(b, out var primB, out var offB, out var rotB, out bool turnedB);
-        if (primA is SphereShape sa) return Against(sa, Centre(offA, qa, pa), primB, offB, rotB, turnedB, qb, pb, out overlap);
-        if (primB is SphereShape sb) return Against(sb, Centre(offB, qb, pb), primA, offA, rotA, turnedA, qa, pa, out overlap);
+        if (a.Primitive is SphereShape sa) return Against(sa, Centre(a.Offset, qa, pa), b.Primitive, b.Offset, b.Rotation, b.Turned, qb, pb, out overlap);
+        if (b.Primitive is SphereShape sb) return Against(sb, Centre(b.Offset, qb, pb), a.Primitive, a.Offset, a.Rotation, a.Turned, qa, pa, out overlap);
         return false;
     }
 
@@ -58,20 +73,20 @@ internal static class PrimitiveOverlap
         }
     }
 
-    static void Unwrap(RigidBodyShape shape, out RigidBodyShape primitive, out JVector offset, out JMatrix rotation, out bool turned)
+    public static void Unwrap(RigidBodyShape shape, out Part part)
     {
         if (shape is TransformedShape t)
         {
-            primitive = t.OriginalShape;
-            offset = t.Translation;
-            rotation = t.Transformation;
-            turned = true;
+            part.Primitive = t.OriginalShape;
+            part.Offset = t.Translation;
+            part.Rotation = t.Transformation;
+            part.Turned = true;
             return;
         }
-        primitive = shape;
-        offset = JVector.Zero;
-        rotation = JMatrix.Identity;
-        turned = false;
+        part.Primitive = shape;
+        part.Offset = JVector.Zero;
+        part.Rotation = JMatrix.Identity;
+        part.Turned = false;
     }
 
     static JVector Centre(in JVector offset, in JQuaternion q, in JVector p) => p + JVector.Transform(offset, q);

@@ -29,7 +29,19 @@ public sealed class SceneObject
     public Transform Transform { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    /// <summary>The object's layer; a change is counted on the runtime, so systems caching which layers are in use can tell.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            Runtime.LayerChanges++;
+        }
+    }
+
+    int layer;
     public int InstanceId { get; }
     public bool IsDestroyed { get; private set; }
 

@@ -65,6 +65,26 @@ public sealed class QueryTests
 
     [Theory]
     [MemberData(nameof(Queries))]
+    public void QueryForALayerNoColliderHasYet_FindsWhatMovesOrComesOntoItAtOnce(Query query)
+    {
+        const int Empty = 12;
+        var scene = LayeredScene();
+        var w = scene.World;
+        int empty = 1 << Empty;
+        Assert.Empty(Run(w, query, 3f, empty, QueryTriggerInteraction.Ignore));
+
+        // No step in between: the query must see the layer change and the new collider at once.
+        var core = scene.World.Runtime.FindObjectsOfType<BoxCollider>().First(b => b.Name == "Core").SceneObject;
+        core.Layer = Empty;
+        Assert.Equal(new[] { "Core" }, Run(w, query, 3f, empty, QueryTriggerInteraction.Ignore));
+        scene.StaticBox("Late", new Vector3(12f, 0f, 0f), Vector3.One, TestLayers.Ragdoll);
+        Assert.Equal(new[] { "Late" }, Run(w, query, 12f, 1 << TestLayers.Ragdoll, QueryTriggerInteraction.Ignore));
+        core.Layer = TestLayers.HandCore;
+        Assert.Empty(Run(w, query, 3f, empty, QueryTriggerInteraction.Ignore));
+    }
+
+    [Theory]
+    [MemberData(nameof(Queries))]
     public void TriggerChoice_IgnoreCollideOrTheGlobalSetting(Query query)
     {
         var scene = LayeredScene();

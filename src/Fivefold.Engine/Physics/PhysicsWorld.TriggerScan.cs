@@ -1,0 +1,255 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Fivefold.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // The enabled triggers, in the order they were enabled; a pair of two triggers names the earlier one first.
+    readonly List<Collider> triggers = new();
+    // False after a change the scan cannot see on the colliders themselves (the layer matrix).
+    bool triggerScanValid;
+
+    /// <summary>One shape of a collider in the trigger sweep, with what the pair tests read of it this step.</summary>
+    struct SweepEntry
+    {
+        public RigidBodyShape Shape;
+        public Collider Collider;
+        /// <summary>The collider's place in the trigger list; −1 for a solid one.</summary>
+        public int TriggerIndex;
+        public PrimitiveOverlap.Part Part;
+        // Taken at the start of each scan.
+        public JBoundingBox Box;
+        public JQuaternion Orientation;
+        public JVector Position;
+        public RigidBody? Attached;
+        public int Layer;
+        public bool Usable;
+        public bool HasHandlers;
+        /// <summary>The body moved, or the collider's shapes, layer or handlers changed, at this step.</summary>
+        public bool Changed;
+    }
+
+    // Every shape of every collider, and their order along x, kept from step to step: the shapes
+    // move little between steps, so re-sorting the last order is close to one pass.
+    SweepEntry[] sweep = new SweepEntry[64];
+    int[] sweepOrder = new int[64];
+    float[] sweepKeys = new float[64];
+    int sweepCount;
+    bool sweepDirty = true;
+    int[] activeTriggers = new int[64];
+    int[] activeSolids = new int[64];
+
+    /// <summary>
+    /// When set, the trigger scan tests every trigger shape against every other shape exactly, with
+    /// no sweep and no reuse of last step's answers: the plain form the fast scan is checked against.
+    /// </summary>
+    internal bool ReferenceTriggerScan { get; set; }
+
+    /// <summary>
+    /// Every pair of overlapping colliders of which at least one is a trigger and at least one
+    /// belongs to a body, on layers that collide, and not both parts of the same body. Candidates
+    /// come from a sweep of all shapes' bounds along x; a pair whose two bodies kept their pose,
+    /// shapes, layers and handlers since the last step keeps last step's answer without the exact
+    /// overlap test.
+    /// </summary>
+    void DetectTriggers()
+    {
+        long stamp = StepCount;
+        bool reuse = triggerScanValid && !ReferenceTriggerScan;
+        triggerScanValid = true;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            ref var data = ref b.Jitter.Data;
+            if (!b.ShapesChanged && data.Position == b.ScanPosition && data.Orientation == b.ScanOrientation) continue;
+            b.ShapesChanged = false;
+            b.ScanPosition = data.Position;
+            b.ScanOrientation = data.Orientation;
+            b.MovedAt = stamp;
+        }
+        if (ReferenceTriggerScan) { ScanEveryPair(stamp); return; }
+        if (sweepDirty) FillSweep();
+        SortSweep(stamp);
+
+        int nTriggers = 0, nSolids = 0;
+        for (int k = 0; k < sweepCount; k++)
+        {
+            int i = sweepOrder[k];
+            ref var e = ref sweep[i];
+            float minX = e.Box.Min.X;
+            nTriggers = TestActive(activeTriggers, nTriggers, i, minX, stamp, reuse);
+            if (e.TriggerIndex >= 0)
+            {
+                nSolids = TestActive(activeSolids, nSolids, i, minX, stamp, reuse);
+                activeTriggers[nTriggers++] = i;
+            }
+            else activeSolids[nSolids++] = i;
+        }
+    }
+
+    /// <summary>
+    /// Drops from an active list the shapes that end before <paramref name="minX"/> and tests the
+    /// rest against shape <paramref name="i"/>; returns the list's new length.
+    /// </summary>
+    int TestActive(int[] active, int count, int i, float minX, long stamp, bool reuse)
+    {
+        ref var e = ref sweep[i];
+        int w = 0;
+        for (int a = 0; a < count; a++)
+        {
+            int j = active[a];
+            ref var o = ref sweep[j];
+            if (o.Box.Max.X < minX) continue;
+            active[w++] = j;
+            if (o.Box.Max.Y < e.Box.Min.Y || o.Box.Min.Y > e.Box.Max.Y || o.Box.Max.Z < e.Box.Min.Z || o.Box.Min.Z > e.Box.Max.Z) continue;
+            // A trigger pair is named from the trigger enabled first; a mixed pair from its trigger.
+            bool eFirst = e.TriggerIndex >= 0 && (o.TriggerIndex < 0 || e.TriggerIndex < o.TriggerIndex);
+            if (eFirst) TestEntries(ref e, ref o, stamp, reuse);
+            else TestEntries(ref o, ref e, stamp, reuse);
+        }
+        return w;
+    }
+
+    /// <summary>Whether trigger entry <paramref name="t"/> overlaps entry <paramref name="o"/>; an overlap marks their colliders' pair for this step.</summary>
+    void TestEntries(ref SweepEntry t, ref SweepEntry o, long stamp, bool reuse)
+    {
+        if (!t.Usable || !o.Usable || t.Collider == o.Collider) return;
+        if (t.Attached == null && o.Attached == null) return;
+        if (t.Attached != null && t.Attached == o.Attached) return;
+        if (!LayersCollide(t.Layer, o.Layer)) return;
+        if (!t.HasHandlers && !o.HasHandlers) return;
+        ulong key = PairKey(t.Collider, o.Collider);
+        if (triggerPairs.TryGetValue(key, out var pair) && pair.Stamp == stamp) return;
+        bool overlap;
+        // Neither side changed: the exact test would answer as it did last step.
+        if (reuse && !t.Changed && !o.Changed) overlap = pair != null && pair.Stamp == stamp - 1;
+        else if (!PrimitiveOverlap.TryOverlap(t.Part, t.Orientation, t.Position, o.Part, o.Orientation, o.Position, out overlap))
+            overlap = NarrowPhase.Overlap(t.Shape, o.Shape, t.Orientation, o.Orientation, t.Position, o.Position);
+        if (!overlap) return;
+        pair ??= Rent(t.Collider, o.Collider, key, true);
+        pair.Stamp = stamp;
+    }
+
+    /// <summary>The plain test of one trigger shape against one shape of another collider, with every filter read afresh.</summary>
+    void TestPair(RigidBodyShape shape, Collider t, RigidBodyShape other, Collider o, long stamp)
+    {
+        if (o == t || t.body == null || o.body == null || t.world != this || o.world != this) return;
+        if (t.attached == null && o.attached == null) return;
+        if (t.attached != null && t.attached == o.attached) return;
+        if (!LayersCollide(t.SceneObject.Layer, o.SceneObject.Layer)) return;
+        Rescan(o, stamp);
+        if (!t.hasTriggerHandlers && !o.hasTriggerHandlers) return;
+        ulong key = PairKey(t, o);
+        if (triggerPairs.TryGetValue(key, out var pair) && pair.Stamp == stamp) return;
+        var shapeBody = shape.RigidBody;
+        var otherBody = other.RigidBody;
+        if (shapeBody == null || otherBody == null) return;
+        ref var da = ref shapeBody.Data;
+        ref var db = ref otherBody.Data;
+        if (!PrimitiveOverlap.TryOverlap(shape, da.Orientation, da.Position, other, db.Orientation, db.Position, out bool overlap))
+            overlap = NarrowPhase.Overlap(shape, other, da.Orientation, db.Orientation, da.Position, db.Position);
+        if (!overlap) return;
+        pair ??= Rent(t, o, key, true);
+        pair.Stamp = stamp;
+    }
+
+    /// <summary>The plain scan: each trigger shape, in trigger order, against every shape of every other collider.</summary>
+    void ScanEveryPair(long stamp)
+    {
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            if (t.body == null) continue;
+            Rescan(t, stamp);
+            foreach (var shape in t.shapes)
+                for (int k = 0; k < colliders.Count; k++)
+                {
+                    var o = colliders[k];
+                    // A pair of triggers is tested once, from the one enabled first.
+                    if (o.IsTrigger && triggers.IndexOf(o) < i) continue;
+                    foreach (var other in o.shapes) TestPair(shape, t, other, o, stamp);
+                }
+        }
+    }
+
+    /// <summary>Gathers every collider's shapes after shapes or colliders changed: triggers first, in their order.</summary>
+    void FillSweep()
+    {
+        sweepDirty = false;
+        sweepCount = 0;
+        for (int i = 0; i < triggers.Count; i++) AddToSweep(triggers[i], i);
+        for (int i = 0; i < colliders.Count; i++)
+            if (!colliders[i].IsTrigger) AddToSweep(colliders[i], -1);
+        for (int i = 0; i < sweepCount; i++)
+        {
+            sweepOrder[i] = i;
+            sweepKeys[i] = sweep[i].Shape.WorldBoundingBox.Min.X;
+        }
+        Array.Sort(sweepKeys, sweepOrder, 0, sweepCount);
+        if (activeTriggers.Length < sweepCount)
+        {
+            activeTriggers = new int[sweep.Length];
+            activeSolids = new int[sweep.Length];
+        }
+        // Dropped slots keep no destroyed collider alive.
+        Array.Clear(sweep, sweepCount, sweep.Length - sweepCount);
+    }
+
+    void AddToSweep(Collider c, int triggerIndex)
+    {
+        if (c.world != this || c.body == null || c.body.Removed) return;
+        foreach (var s in c.shapes)
+        {
+            if (s.RigidBody == null) continue;
+            if (sweepCount == sweep.Length)
+            {
+                Array.Resize(ref sweep, 2 * sweep.Length);
+                Array.Resize(ref sweepOrder, sweep.Length);
+                Array.Resize(ref sweepKeys, sweep.Length);
+            }
+            ref var e = ref sweep[sweepCount++];
+            e = new SweepEntry { Shape = s, Collider = c, TriggerIndex = triggerIndex };
+            PrimitiveOverlap.Unwrap(s, out e.Part);
+        }
+    }
+
+    /// <summary>
+    /// Takes each shape's bounds, pose and collider state of this step, then re-sorts last step's
+    /// order by the bounds (insertion sort: the order barely changes between steps).
+    /// </summary>
+    void SortSweep(long stamp)
+    {
+        for (int i = 0; i < sweepCount; i++)
+        {
+            ref var e = ref sweep[i];
+            var c = e.Collider;
+            var jitter = e.Shape.RigidBody;
+            e.Usable = c.world == this && c.body != null && jitter != null;
+            if (!e.Usable) { e.Box = default; continue; }
+            Rescan(c, stamp);
+            e.Box = e.Shape.WorldBoundingBox;
+            ref var data = ref jitter!.Data;
+            e.Orientation = data.Orientation;
+            e.Position = data.Position;
+            e.Attached = c.attached;
+            e.Layer = c.scanLayer;
+            e.HasHandlers = c.hasTriggerHandlers;
+            e.Changed = c.body!.MovedAt == stamp || c.scanChangedAt == stamp;
+        }
+        var order = sweepOrder;
+        for (int k = 1; k < sweepCount; k++)
+        {
+            int item = order[k];
+            float key = sweep[item].Box.Min.X;
+            int j = k - 1;
+            while (j >= 0 && sweep[order[j]].Box.Min.X > key)
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+            order[j + 1] = item;
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Fivefold.Engine.Physics;
+using Fivefold.Engine.Scene;
+
+namespace Fivefold.Engine.Tests.Physics;
+
+/// <summary>
+/// The trigger scan's sweep and its reuse of unchanged pairs against the plain scan that tests
+/// every trigger shape against every shape exactly: the same scripted scene gives the same events
+/// step by step.
+/// </summary>
+public sealed class TriggerSweepTests
+{
+    /// <summary>Each step's trigger events as "receiver:event:other", sorted: the order of pairs that begin in the same step is not part of the contract.</summary>
+    sealed class StepLog : Component, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
+    {
+        public List<string>? Sink;
+        public void OnTriggerEnter(Collider other) => Sink?.Add($"{Name}:Enter:{other.Name}");
+        public void OnTriggerStay(Collider other) => Sink?.Add($"{Name}:Stay:{other.Name}");
+        public void OnTriggerExit(Collider other) => Sink?.Add($"{Name}:Exit:{other.Name}");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void SweptScan_DeliversTheSameEventsAsThePlainScan(int seed)
+    {
+        var fast = Play(seed, reference: false);
+        var plain = Play(seed, reference: true);
+
+        Assert.Equal(plain.Count, fast.Count);
+        for (int step = 0; step < plain.Count; step++) Assert.Equal(plain[step], fast[step]);
+        // The script reaches every kind of pair: tips against the floor, the zone and each other,
+        // a falling ball through the zone, and the pairs a layer switch and a late handler change.
+        var all = plain.SelectMany(s => s).ToHashSet();
+        var missing = new List<string>();
+        foreach (var wanted in new[] { "Zone:Enter:Tip0", "Zone:Exit:Tip0", "Zone:Enter:Ball", "Zone:Exit:Ball", "Tip0:Enter:Tip1", "Tip1:Exit:Tip0", "Tip2:Enter:Floor", "Tip2:Exit:Floor", "Late:Enter:Tip3", "Zone:Exit:Tip3" })
+            if (!all.Contains(wanted)) missing.Add(wanted);
+        Assert.Empty(missing);
+    }
+
+    /// <summary>A layer the script stops from touching the default one for a while.</summary>
+    const int Apart = 4;
+
+    /// <summary>Runs the script and returns each step's sorted events.</summary>
+    static List<List<string>> Play(int seed, bool reference)
+    {
+        var scene = new PhysicsScene();
+        scene.World.ReferenceTriggerScan = reference;
+        var events = new List<string>();
+        var random = new Random(seed);
+        scene.Floor();
+        var zone = scene.StaticBox("Zone", new Vector3(0f, 1f, 0f), new Vector3(2f, 1f, 2f), trigger: true);
+        zone.SceneObject.AddComponent<StepLog>().Sink = events;
+        var tips = new SceneObject[4];
+        var phase = new float[tips.Length];
+        for (int i = 0; i < tips.Length; i++)
+        {
+            tips[i] = scene.Object($"Tip{i}", new Vector3(-3f + 2f * i, 1f, 0f));
+            tips[i].AddComponent<RigidBody>().IsKinematic = true;
+            var sphere = tips[i].AddComponent<SphereCollider>();
+            sphere.Radius = 0.3f;
+            sphere.IsTrigger = true;
+            tips[i].AddComponent<StepLog>().Sink = events;
+            phase[i] = (float)random.NextDouble() * 6f;
+        }
+        var ball = scene.Ball("Ball", new Vector3(0.3f, 4f + (float)random.NextDouble(), 0.2f), radius: 0.25f);
+        var late = scene.StaticBox("Late", new Vector3(3.3f, 1f, 2.8f), new Vector3(1.5f, 2f, 1.5f), trigger: true);
+
+        var steps = new List<List<string>>();
+        for (int step = 0; step < 700; step++)
+        {
+            float t = step * PhysicsScene.H;
+            // Tip0 sweeps through the zone and past Tip1, which bobs in place; Tip2 dips into the
+            // floor and out; Tip3 circles through the zone and the late trigger, and stands still
+            // for a while so unchanged pairs carry over.
+            tips[0].Transform.Position = new Vector3(-3f + 3f * MathF.Sin(0.8f * t + phase[0]) + 2f, 1f, 0f);
+            tips[1].Transform.Position = new Vector3(-1f, 1f + 0.2f * MathF.Sin(2f * t + phase[1]), 0f);
+            tips[2].Transform.Position = new Vector3(1f, 0.5f * MathF.Sin(1.5f * t + phase[2]) + 0.1f, 2f);
+            if (step < 150 || step > 220)
+                tips[3].Transform.Position = new Vector3(2.5f * MathF.Cos(t + phase[3]) + 1.5f, 1f, 2.5f * MathF.Sin(t + phase[3]) + 1f);
+            // A handler arrives late on a trigger nothing reported for, and a layer that stops
+            // touching the zone's comes and goes.
+            if (step == 40) late.SceneObject.AddComponent<StepLog>().Sink = events;
+            if (step == 260) scene.World.SetLayerCollision(Layers.Default, Apart, false);
+            if (step == 270) tips[3].Layer = Apart;
+            if (step == 330) tips[3].Layer = Layers.Default;
+            if (step == 200) ball.Velocity = new Vector3(0f, 6f, 0f);
+            events.Clear();
+            scene.Step();
+            events.Sort(StringComparer.Ordinal);
+            steps.Add(new List<string>(events));
+        }
+        return steps;
+    }
+}
