@@ -40,6 +40,8 @@ public sealed class CourseLayout : Component
 
     protected override void Awake()
     {
+        // A file may write the list as null: that is a course of no segments.
+        segments ??= new();
         var blocks = Lay(segments, width, depth, floor, out var end, out var endHeading);
         End = end;
         EndHeading = endHeading;

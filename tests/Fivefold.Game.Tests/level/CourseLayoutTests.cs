@@ -59,6 +59,21 @@ public sealed class CourseLayoutTests
     }
 
     [Fact]
+    public void ACourseWhoseSegmentsAreNull_IsACourseOfNone_AndItsLevelRuns()
+    {
+        var runtime = new Runtime(1);
+        var content = GameContent.CreateRegistry(GameContent.DefaultRoot);
+        using var capture = runtime.Log.Capture();
+        var roots = SceneFile.Build(runtime, content, "levels/course-null.json", """
+            { "objects": [ { "name": "Course", "layer": "Ground", "components": [
+              { "type": "CourseLayout", "fields": { "segments": null } } ] } ] }
+            """);
+        runtime.Tick(1f / 60f);
+        Assert.Empty(capture.OfLevel(Fivefold.Engine.Logging.LogLevel.Error));
+        Assert.Empty(roots[0].GetComponentsInChildren<MeshCollider>());
+    }
+
+    [Fact]
     public void ACourseFromAFile_IsSolidWhereItsTopsAre_AndNoBlockReachesIntoAnother()
     {
         var runtime = new Runtime(1);
