@@ -1,3 +1,4 @@
+using Fivefold.Content.Collectables;
 using Fivefold.Content.Dummy;
 using Fivefold.Content.EnemyHands;
 using Fivefold.Content.Hazards;
@@ -39,6 +40,7 @@ public static class GameContent
         ("Action1", "levels/action1.json"),
         ("Action2", "levels/action2.json"),
         ("Action3", "levels/action3.json"),
+        ("Collect", "levels/collect.json"),
     ];
 
     /// <summary>Build indices of the Runner levels, in the order they are played.</summary>
@@ -61,6 +63,7 @@ public static class GameContent
         content.Components.RegisterAssembly(typeof(GameContent).Assembly);
         content.Components.Register<Engine.Rendering.Camera>();
         content.Components.Register<Engine.Rendering.DirectionalLight>();
+        content.Components.Register<AudioSource>();
         content.Components.Register<Engine.Navigation.NavMeshAgent>();
         content.Components.Register<Engine.Ui.UiGridLayout>();
         content.Components.Register<Engine.Ui.UiShortSideScaler>();
@@ -82,6 +85,7 @@ public static class GameContent
             if (prefabTexts != null && prefabTexts.TryGetValue(file, out var text)) content.RegisterPrefabText(name, file, text);
             else content.RegisterPrefabFile(name, file);
         }
+        CollectablePrefabs.Register(content);
         return content;
     }
 

@@ -83,6 +83,8 @@ public sealed partial class Autopilot : EngineSystem, IInputBackend
         holding = false;
         lastAxeOffset = float.NaN;
         onRings = false;
+        collecting = false;
+        steeredTo = null;
         ResetStuck();
         // Whatever the finger did in the last scene, it starts off the screen.
         finger.Clear();
@@ -176,6 +178,12 @@ public sealed partial class Autopilot : EngineSystem, IInputBackend
             var to = Flat(point.position - palm);
             float radius = point.radius > 0f ? point.radius : Route.radius;
             bool near = to.Length() <= radius;
+            if ((near || collecting) && point.collect)
+            {
+                PlayCollect(hand, point);
+                ResetStuck();
+                return;
+            }
             if (near && point.onWall && hand.Transform.Up.Y > OnWallUp)
             {
                 // At the foot of a wall: keep pushing into it until the hand has turned onto its face.

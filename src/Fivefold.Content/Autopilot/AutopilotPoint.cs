@@ -22,4 +22,8 @@ public struct AutopilotPoint
     public Obstacle_Axe? axe;
     /// <summary>On arrival, hold until this entity is dead: the hand fights whatever is near by itself.</summary>
     public Game.Hand.EntityBrain? untilDead;
+    /// <summary>On arrival, steer over every waiting collectable within <see cref="collectRadius"/> of the point before going on.</summary>
+    public bool collect;
+    /// <summary>How far from the point a collectable is gathered.</summary>
+    public float collectRadius;
 }

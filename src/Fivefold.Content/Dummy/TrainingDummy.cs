@@ -7,6 +7,7 @@ using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Tweening;
 using Fivefold.Game.Combat;
+using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
 
 namespace Fivefold.Content.Dummy;
@@ -25,6 +26,8 @@ public sealed class TrainingDummy : EntityBrain
     public Vector3 flashColor = new(1f, 0.35f, 0.3f);
     /// <summary>The object whose shape the hits punch; the dummy's own when not set.</summary>
     public Transform? visualRoot;
+    /// <summary>Rings the dummy leaves when it falls; a practice dummy leaves none unless its level says so.</summary>
+    public int ringsOnDeath;
 
     MeshRenderer[] renderers = [];
     MaterialPropertyBlock flash = new();
@@ -58,6 +61,7 @@ public sealed class TrainingDummy : EntityBrain
         if (isDead) return;
         base.Die(direction);
         HasFallen = true;
+        if (ringsOnDeath > 0) GameFlowService.Of(Runtime)?.collectableSpawner?.SpawnRing(Transform.Position, ringsOnDeath);
         var body = entityRigidbody;
         if (body == null) return;
         // Let go of the upright lock and push the top away from the hit, so the dummy tips over.

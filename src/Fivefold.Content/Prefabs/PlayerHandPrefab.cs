@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fivefold.Content.Collectables;
 using Fivefold.Engine.Animation;
 using Fivefold.Engine.Ik;
 using Fivefold.Engine.Loop;
@@ -57,7 +58,15 @@ public static class PlayerHandPrefab
     public static readonly Color SleeveColor = new(0.18f, 0.36f, 0.82f);
     public static readonly Color CuffColor = new(0.96f, 0.96f, 0.98f);
 
-    public static SceneObject Build(Runtime runtime, Transform? parent) => BuildWith(runtime, parent, static o => o.AddComponent<Hand_Movement>());
+    public static SceneObject Build(Runtime runtime, Transform? parent)
+    {
+        var root = BuildWith(runtime, parent, static o => o.AddComponent<Hand_Movement>());
+        // Only the player's hand wears the rings it collects: a slot halfway along each finger's first
+        // bone, fitted to the finger there.
+        CollectablePrefabs.AddRingSlots(runtime, root, root.GetComponent<Hand_Brain>()!.steppers,
+            Fingers.Select(f => Mathx.LerpUnclamped(f.BaseRadius, f.TipRadius, f.Lengths[0] * 0.5f / f.Lengths.Sum())).ToArray());
+        return root;
+    }
 
     /// <summary>The same model with another movement component: an enemy hand's steers itself.</summary>
     public static SceneObject BuildWith(Runtime runtime, Transform? parent, Func<SceneObject, Hand_Movement> addMovement)
@@ -105,7 +114,6 @@ public static class PlayerHandPrefab
             steppers[i] = BuildFinger(runtime, Fingers[i], middle.Transform, ikPoints.Transform, brain, looks);
 
         BuildSlamCollider(runtime, root.Transform);
-
         // The parts each finger and the step manager work with; every number is the prefab file's.
         brain.steppers = steppers;
         stepManager.fingerSteppers = new List<Finger_Stepper>(steppers);

@@ -6,6 +6,7 @@ using Fivefold.Engine.Loop;
 using Fivefold.Engine.Maths;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
+using Fivefold.Game.Collectables;
 using Fivefold.Game.Effects;
 using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
@@ -42,6 +43,7 @@ public static class LevelRig
         flow.gameEvents = flowObject.AddComponent<GameEvents>();
         flow.levelManager = flowObject.AddComponent<LevelManager>();
         flow.playerJumpBroadcaster = flowObject.AddComponent<PlayerJumpBroadcaster>();
+        flow.collectableSpawner = flowObject.AddComponent<CollectableSpawner>();
         // The look-ahead whose point falls nearest where the player's hand lands from a jump on level
         // ground; the real jump is flatter than the predicted one, so the point stays about 0.5 short.
         flow.playerJumpBroadcaster.expectedJumpTime = JumpPredictionSeconds;

@@ -20,6 +20,8 @@ namespace Fivefold.Game.Enemies;
 /// </summary>
 public sealed class Enemy_Robot_Brain : EntityBrain, IRootMotionReceiver
 {
+    /// <summary>Rings a robot leaves when it dies.</summary>
+    const int RingsOnDeath = 1;
     const float RecoilTime = 0.55f;
     const float RecoilSpinDegreesPerSecond = 400f;
     const float RecoilLift = 1.25f;
@@ -200,7 +202,7 @@ public sealed class Enemy_Robot_Brain : EntityBrain, IRootMotionReceiver
         base.Die(direction);
         if (animator != null) animator.Enabled = false;
         if (ragdollMaster != null) ragdollMaster.State = RagdollState.Dead;
-        // The ring it drops comes with the collectables; until then a robot drops nothing.
+        GameFlowService.Of(Runtime)?.collectableSpawner?.SpawnRing(Transform.Position, RingsOnDeath);
     }
 
     /// <summary>Knocks the ragdoll loose and spins it, unless it is loose already: blows on a loose robot do not restart the spin.</summary>

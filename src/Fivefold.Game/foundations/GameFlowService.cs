@@ -1,6 +1,7 @@
 using Fivefold.Engine.Loop;
 using System.Collections;
 using Fivefold.Engine.Scene;
+using Fivefold.Game.Collectables;
 using Fivefold.Game.Level;
 using Fivefold.Game.Rings;
 
@@ -20,6 +21,7 @@ public sealed class GameFlowService : Component
     public LayersMaskHandler layersMaskHandler = null!;
     public LevelManager? levelManager;
     public PlayerJumpBroadcaster? playerJumpBroadcaster;
+    public CollectableSpawner? collectableSpawner;
 
     protected override void Awake()
     {

@@ -42,5 +42,7 @@ public sealed class Map<T1, T2> where T1 : notnull where T2 : notnull
             get => _dictionary[index];
             set => _dictionary[index] = value;
         }
+
+        public bool TryGetValue(T3 index, out T4 value) => _dictionary.TryGetValue(index, out value!);
     }
 }

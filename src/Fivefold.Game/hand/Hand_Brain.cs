@@ -29,6 +29,8 @@ public partial class Hand_Brain : EntityBrain
     const float WalkHopFactor = 0.2f;
     const float DeathImpulse = 3.5f;
     const float DeathFlipSeconds = 0.5f;
+    /// <summary>Rings an enemy hand leaves when it dies.</summary>
+    const int EnemyHandRings = 5;
 
     public string DevDie = "Die";
     public Finger_Stepper[] steppers = [];
@@ -282,7 +284,11 @@ public partial class Hand_Brain : EntityBrain
     {
         if (isDead) return;
         base.Die(direction);
-        if (!isPlayer) FxService.Of(Runtime)?.vfxManager?.PlayGreenDeath(Transform.Position);
+        if (!isPlayer)
+        {
+            FxService.Of(Runtime)?.vfxManager?.PlayGreenDeath(Transform.Position);
+            GameFlowService.Of(Runtime)?.collectableSpawner?.SpawnRing(Transform.Position, EnemyHandRings);
+        }
         ChangeState(Hand_State.Died);
         handAnimations?.PlayDeathAnimation();
         rb.AddForce((direction + Vector3.UnitY) * DeathImpulse, ForceMode.Impulse);

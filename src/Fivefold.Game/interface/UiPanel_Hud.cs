@@ -27,6 +27,11 @@ public sealed class UiPanel_Hud : Component
     public UiImage finishLineImg = null!;
     public int currentCollectableCount;
 
+    // The counter's size at rest, read once: a punch that started from wherever the last one had
+    // got to would leave the counter swollen or shrunk for good after a quick run of pickups.
+    Vector3 counterRestScale;
+    bool counterRestRead;
+
     protected override void Start()
     {
         if (tempRestartBtn != null) tempRestartBtn.OnClick += LoadRestartScene;
@@ -60,8 +65,15 @@ public sealed class UiPanel_Hud : Component
     {
         currentCollectableCount++;
         if (collectableTmp == null) return;
+        var counter = collectableTmp.Transform;
+        if (!counterRestRead)
+        {
+            counterRestScale = counter.LocalScale;
+            counterRestRead = true;
+        }
         Tween.KillAll(collectableTmp.SceneObject);
-        Tween.PunchScale(collectableTmp.Transform, new Vector3(1.2f), 0.5f);
+        counter.LocalScale = counterRestScale;
+        Tween.PunchScale(counter, counterRestScale * 1.2f, 0.5f);
         collectableTmp.Text = currentCollectableCount.ToString(CultureInfo.InvariantCulture);
     }
 

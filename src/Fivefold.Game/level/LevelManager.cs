@@ -19,6 +19,9 @@ namespace Fivefold.Game.Level;
 /// </summary>
 public sealed class LevelManager : Component
 {
+    /// <summary>An enemy's death leaves a health drop at the player while its health is at most this.</summary>
+    const int LowHealthForDrop = 3;
+
     public LevelType levelType;
     /// <summary>Every entity brain found at creation except the player's; dead enemies stay in it.</summary>
     [NonSerialized] public List<EntityBrain> enemyBrains = new();
@@ -103,6 +106,9 @@ public sealed class LevelManager : Component
         // The exact class: a kind of robot derived from it would count as a hand.
         if (brain.GetType() == typeof(Enemy_Robot_Brain)) robotsKilledCount++;
         else handsKilledCount++;
+        // One drop per death while the player stays weak.
+        if (playerBrain != null && playerBrain.health <= LowHealthForDrop)
+            GameFlowService.Of(Runtime)?.collectableSpawner?.SpawnHealthDrop(playerBrain.Transform.Position);
     }
 
     public void GetRingsCollectedReport() => ringsCollected++;

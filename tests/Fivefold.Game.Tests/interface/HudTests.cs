@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fivefold.Engine.Tweening;
 using Fivefold.Game.Level;
 
@@ -62,25 +63,39 @@ public sealed class HudTests
         Assert.Equal(0.4f, hud.healthBarImg.FillAmount);
     }
 
-    [Fact]
-    public void TwoRingsInQuickSuccession_CountTwo_TheSecondPunchReplacesTheFirst_AndTheCounterSettles()
+    [Theory]
+    [InlineData(2, 5, 1f)]
+    [InlineData(5, 3, 1f)]
+    [InlineData(5, 7, 1f)]
+    [InlineData(5, 12, 0.8f)]
+    public void RingsInQuickSuccession_Count_EachPunchStartsFromRest_AndTheCounterSettlesThere(int rings, int framesApart, float restScale)
     {
         var scene = Started();
         var hud = scene.Hud;
         var counter = hud.collectableTmp.Transform;
+        counter.LocalScale = new Vector3(restScale);
+        float largest = 0f, smallest = float.MaxValue;
 
-        hud.AddToCollectables();
-        scene.StepSeconds(0.1f);
-        var swollen = counter.LocalScale;
-        Assert.True(MathF.Abs(swollen.X - 1f) > 0.01f, $"the first punch moves the counter's scale ({swollen.X})");
+        for (int i = 0; i < rings; i++)
+        {
+            hud.AddToCollectables();
+            for (int f = 0; f < framesApart; f++)
+            {
+                scene.Step();
+                largest = MathF.Max(largest, counter.LocalScale.X);
+                smallest = MathF.Min(smallest, counter.LocalScale.X);
+            }
+        }
+        Assert.Equal(rings.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.collectableTmp.Text);
+        Assert.Equal(rings, hud.currentCollectableCount);
+        Assert.True(largest > restScale * 1.05f, $"the punches swell the counter ({largest})");
+        // A punch swells toward 1.2 of the rest size and dips a little past it on the way back, never more.
+        Assert.InRange(largest, restScale, restScale * 1.2f + 1e-4f);
+        Assert.InRange(smallest, restScale * 0.8f, restScale);
 
-        hud.AddToCollectables();
-        Assert.Equal("2", hud.collectableTmp.Text);
-        Assert.Equal(2, hud.currentCollectableCount);
-        // The first punch is gone, and the second one settles back to the scale it started from.
         scene.StepSeconds(0.6f);
         Assert.False(Tween.IsTweening(counter.SceneObject));
-        Assert.Equal(swollen.X, counter.LocalScale.X, 3);
+        Assert.Equal(restScale, counter.LocalScale.X, 4);
     }
 
     [Theory]

@@ -21,6 +21,8 @@ public sealed class LevelManagerRigTests
         var content = new ContentRegistry();
         LevelRig.Register(content);
         HazardPrefabs.Register(content.Prefabs);
+        Fivefold.Content.Collectables.CollectablePrefabs.Register(content);
+        runtime.GetOrAddSystem<SceneManager>().Content = content;
         using var log = runtime.Log.Capture();
         using (runtime.BeginBuild())
         {
@@ -36,6 +38,8 @@ public sealed class LevelManagerRigTests
         Assert.NotNull(FxService.Of(runtime)!.mainCamera);
         Assert.NotNull(UIService.Of(runtime)!.uiPanelHud);
         Assert.NotNull(runtime.FindObjectOfType<EndPlatformCollider>());
+        Assert.NotNull(flow.collectableSpawner!.collectableRing);
+        Assert.NotNull(flow.collectableSpawner.collectableHealthDrop);
         Assert.Empty(log.OfLevel(LogLevel.Error));
 
         var yellow = FxService.Of(runtime)!.vfxManager!.yellowHit!;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Fivefold.Content;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Ui;
+using Fivefold.Game.Collectables;
 using Fivefold.Game.Enemies;
 using Fivefold.Game.Foundations;
 using Fivefold.Game.Level;
@@ -60,6 +61,8 @@ public sealed class ActionPlaytests
         // The win panel opens after its delay and shows the count.
         Assert.True(run.StepUntil(() => WinTexts(run).Contains("6x"), 8f), $"win panel texts: {string.Join(", ", WinTexts(run))}");
         Assert.Contains($"Complete Completed Level: {counter} Won", run.ProgressionEvents());
+        // Each robot left a ring where it fell.
+        Assert.Equal(6, run.Runtime.FindObjectsOfType<Collectable_Ring>(includeInactive: true).Count(r => r.SceneObject.Transform.Parent == null));
         // The robots' level leads on to the enemy hands' first level.
         Assert.Equal(level, run.StoredLevel);
         run.Pilot.TapEndButtons = true;
