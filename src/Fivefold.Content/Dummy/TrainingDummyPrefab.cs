@@ -43,19 +43,19 @@ public static class TrainingDummyPrefab
         var wood = new Material(Wood) { Specular = 0.1f };
         var paint = new Material(Target) { Specular = 0.3f };
         var rope = new Material(Rope);
-        Part(runtime, "Foot", visual.Transform, PrimitiveMeshes.Cylinder(0.42f, 0.12f), wood, new Vector3(0f, 0.06f, 0f));
-        Part(runtime, "Post", visual.Transform, PrimitiveMeshes.Cylinder(0.07f, 0.7f), wood, new Vector3(0f, 0.4f, 0f));
-        Part(runtime, "Body", visual.Transform, PrimitiveMeshes.Capsule(0.3f, 0.85f), straw, new Vector3(0f, 1.05f, 0f));
-        Part(runtime, "Head", visual.Transform, PrimitiveMeshes.Sphere(0.2f), straw, new Vector3(0f, 1.67f, 0f));
-        var arms = Part(runtime, "Arms", visual.Transform, PrimitiveMeshes.Capsule(0.08f, 1.05f), straw, new Vector3(0f, 1.2f, 0f));
+        Part("Foot", visual.Transform, PrimitiveMeshes.Cylinder(0.42f, 0.12f), wood, new Vector3(0f, 0.06f, 0f));
+        Part("Post", visual.Transform, PrimitiveMeshes.Cylinder(0.07f, 0.7f), wood, new Vector3(0f, 0.4f, 0f));
+        Part("Body", visual.Transform, PrimitiveMeshes.Capsule(0.3f, 0.85f), straw, new Vector3(0f, 1.05f, 0f));
+        Part("Head", visual.Transform, PrimitiveMeshes.Sphere(0.2f), straw, new Vector3(0f, 1.67f, 0f));
+        var arms = Part("Arms", visual.Transform, PrimitiveMeshes.Capsule(0.08f, 1.05f), straw, new Vector3(0f, 1.2f, 0f));
         arms.Transform.LocalRotation = Mathx.Euler(0f, 0f, 90f);
-        Part(runtime, "Belt", visual.Transform, PrimitiveMeshes.Torus(0.29f, 0.035f), rope, new Vector3(0f, 0.85f, 0f))
+        Part("Belt", visual.Transform, PrimitiveMeshes.Torus(0.29f, 0.035f), rope, new Vector3(0f, 0.85f, 0f))
             .Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
-        Part(runtime, "Neck", visual.Transform, PrimitiveMeshes.Torus(0.13f, 0.03f), rope, new Vector3(0f, 1.48f, 0f))
+        Part("Neck", visual.Transform, PrimitiveMeshes.Torus(0.13f, 0.03f), rope, new Vector3(0f, 1.48f, 0f))
             .Transform.LocalRotation = Mathx.Euler(90f, 0f, 0f);
         // The target faces the way the dummy faces (−Z, toward where the hand comes from).
-        Part(runtime, "Target", visual.Transform, PrimitiveMeshes.Torus(0.15f, 0.04f), paint, new Vector3(0f, 1.1f, -0.29f));
-        Part(runtime, "Bullseye", visual.Transform, PrimitiveMeshes.Sphere(0.06f), paint, new Vector3(0f, 1.1f, -0.29f));
+        Part("Target", visual.Transform, PrimitiveMeshes.Torus(0.15f, 0.04f), paint, new Vector3(0f, 1.1f, -0.29f));
+        Part("Bullseye", visual.Transform, PrimitiveMeshes.Sphere(0.06f), paint, new Vector3(0f, 1.1f, -0.29f));
 
         var collider = runtime.CreateObject("Hitbox", root.Transform);
         collider.Tag = LayersMaskHandler.EnemyTag;
@@ -71,13 +71,6 @@ public static class TrainingDummyPrefab
         return root;
     }
 
-    static SceneObject Part(Runtime runtime, string name, Transform parent, Mesh mesh, Material material, Vector3 position)
-    {
-        var o = runtime.CreateObject(name, parent);
-        o.Transform.LocalPosition = position;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        return o;
-    }
+    static SceneObject Part(string name, Transform parent, Mesh mesh, Material material, Vector3 position) =>
+        MeshParts.Child(parent, name, mesh, material, position);
 }

@@ -132,13 +132,6 @@ public static class RingPrefabs
         return root;
     }
 
-    static SceneObject Part(Transform parent, string name, Mesh mesh, Color color, Vector3 localPosition)
-    {
-        var o = parent.SceneObject.Runtime.CreateObject(name, parent);
-        o.Transform.LocalPosition = localPosition;
-        var renderer = o.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = new Material(color);
-        return o;
-    }
+    static SceneObject Part(Transform parent, string name, Mesh mesh, Color color, Vector3 localPosition) =>
+        MeshParts.Child(parent, name, mesh, new Material(color), localPosition);
 }

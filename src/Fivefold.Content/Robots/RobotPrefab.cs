@@ -215,9 +215,7 @@ public static class RobotPrefab
         o.Transform.Position = worldPosition;
         o.Transform.Rotation = eulerDegrees is { } e ? Mathx.Euler(e) : Quaternion.Identity;
         o.Transform.LocalScale = size;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
+        MeshParts.Draw(o, mesh, material);
     }
 
     sealed class Looks

@@ -94,28 +94,12 @@ public static class MenuUiPrefab
         return o;
     }
 
-    static UiSoundToggle SoundToggle(Transform parent)
-    {
-        var pill = Element(parent, "SoundToggle", Bottom, new Vector2(0f, 44f), new Vector2(420f, 92f));
-        var plate = Image(pill, UiPalette.Plate, UiShape.RoundedRectangle, 46f, raycast: true);
-        var state = Element(pill.Transform, "State", Left, new Vector2(30f, 0f), new Vector2(220f, 92f));
-        var stateText = Text(state, "SOUND ON", 38f, UiPalette.White, TextAlignment.MiddleLeft);
-        var track = Element(pill.Transform, "Track", Right, new Vector2(-26f, 0f), new Vector2(112f, 50f));
-        var trackImage = Image(track, UiPalette.Green, UiShape.RoundedRectangle, 25f);
-        var knob = Element(track.Transform, "Knob", Centre, new Vector2(31f, 0f), new Vector2(42f, 42f));
-        Image(knob, UiPalette.White, UiShape.Circle);
+    static readonly SoundSwitchLook SoundToggleLook = new(
+        Size: new Vector2(420f, 92f), StateInset: 30f, StateWidth: 220f, FontSize: 38f,
+        TrackInset: 26f, TrackSize: new Vector2(112f, 50f), KnobTravel: 31f, KnobDiameter: 42f);
 
-        var button = pill.AddComponent<UiButton>();
-        button.TargetGraphic = plate;
-        button.HoverColor = new Color(0.9f, 0.9f, 0.9f);
-        var toggle = pill.AddComponent<UiSoundToggle>();
-        toggle.toggleBtn = button;
-        toggle.stateText = stateText;
-        toggle.trackImg = trackImage;
-        toggle.knob = knob.GetComponent<UiRect>()!;
-        toggle.knobTravel = 31f;
-        return toggle;
-    }
+    static UiSoundToggle SoundToggle(Transform parent) =>
+        SoundToggleLook.Build(parent, "SoundToggle", Bottom, new Vector2(0f, 44f), "SOUND ON");
 
     /// <summary>The menu's own sound player, so the switch is heard at once; its mixer routes like a level's.</summary>
     static SfxManager SoundPlayer(Transform parent)

@@ -150,9 +150,9 @@ public static class WeaponPrefabs
         var body = root.AddComponent<RigidBody>();
         root.AddComponent<SphereCollider>().Radius = radius;
         var look = runtime.CreateObject("Look", root.Transform);
-        Renderer(look, PrimitiveMeshes.Sphere(radius, 22, 16), new Material(BallRed) { Specular = 0.5f });
+        MeshParts.Draw(look, PrimitiveMeshes.Sphere(radius, 22, 16), new Material(BallRed) { Specular = 0.5f });
         var band = runtime.CreateObject("Band", look.Transform);
-        Renderer(band, PrimitiveMeshes.Torus(radius * 0.98f, 0.035f, 28, 8), new Material(BallWhite) { Specular = 0.4f });
+        MeshParts.Draw(band, PrimitiveMeshes.Torus(radius * 0.98f, 0.035f, 28, 8), new Material(BallWhite) { Specular = 0.4f });
         root.AddComponent<BlobShadow>().Radius = 0.3f;
 
         var whoosh = root.AddComponent<AudioSource>();
@@ -231,7 +231,7 @@ public static class WeaponPrefabs
         {
             var o = root.Runtime.CreateObject(s.Mesh.Name, model.Transform);
             o.Transform.LocalPosition = s.Position;
-            Renderer(o, s.Mesh, s.Material);
+            MeshParts.Draw(o, s.Mesh, s.Material);
         }
     }
 
@@ -254,7 +254,7 @@ public static class WeaponPrefabs
         {
             var o = runtime.CreateObject(s.Mesh.Name, piece.Transform);
             o.Transform.LocalPosition = s.Position - centre;
-            Renderer(o, s.Mesh, s.Material);
+            MeshParts.Draw(o, s.Mesh, s.Material);
             int first = hull.Count;
             foreach (var v in s.Mesh.Vertices) hull.Add((s.Position - centre + v) * 0.92f);
             foreach (int i in s.Mesh.Triangles) triangles.Add(first + i);
@@ -292,12 +292,5 @@ public static class WeaponPrefabs
         ];
         int[] tri = [0, 2, 1, 0, 3, 2, 3, 5, 2, 0, 1, 4, 1, 2, 5, 1, 5, 4, 0, 4, 5, 0, 5, 3];
         return PrimitiveMeshes.FromArrays("SwordTip", v, tri);
-    }
-
-    static void Renderer(SceneObject o, Mesh mesh, Material material)
-    {
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
     }
 }

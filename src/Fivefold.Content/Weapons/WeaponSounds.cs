@@ -18,17 +18,10 @@ public static class WeaponSounds
 
     public static readonly string[] Names = [WoodKnock, BladeClang, HammerBlow, WoodCrack, SteelSnap, Throw];
 
-    static readonly Lazy<Dictionary<string, AudioClip>> clips = new(CreateAll);
+    static readonly SoundBank clips = new(Names, Create);
 
     /// <summary>The clip of <paramref name="name"/>; the same instance for every caller.</summary>
-    public static AudioClip Get(string name) => clips.Value[name];
-
-    static Dictionary<string, AudioClip> CreateAll()
-    {
-        var all = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        foreach (var name in Names) all[name] = Create(name);
-        return all;
-    }
+    public static AudioClip Get(string name) => clips[name];
 
     static AudioClip Create(string name) => name switch
     {

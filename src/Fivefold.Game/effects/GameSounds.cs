@@ -27,10 +27,10 @@ public static class GameSounds
     public static readonly string[] Names = [Slap, Thud, MetalHit, Break, Whoosh, RingChime, Heal, Slam, WinFanfare, LoseSting, FingerStep];
 
     // Synthesised once per process: the clips are immutable sample data shared by every game.
-    static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> all = new(CreateAll);
+    static readonly SoundBank bank = new(Names, Create);
 
     /// <summary>Every sound by name, made at the first call (a few tens of milliseconds) and shared after.</summary>
-    public static IReadOnlyDictionary<string, AudioClip> All => all.Value;
+    public static IReadOnlyDictionary<string, AudioClip> All => bank.All;
 
     /// <summary>The resource path of a sound, e.g. "Sounds/slap".</summary>
     public static string ResourcePath(string name) => ResourceFolder + name;
@@ -42,12 +42,7 @@ public static class GameSounds
     }
 
     /// <summary>Every sound by name, made afresh.</summary>
-    public static Dictionary<string, AudioClip> CreateAll()
-    {
-        var all = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        foreach (var name in Names) all[name] = Create(name);
-        return all;
-    }
+    public static Dictionary<string, AudioClip> CreateAll() => SoundBank.CreateAll(Names, Create);
 
     public static AudioClip Create(string name) => name switch
     {

@@ -9,35 +9,21 @@ namespace Fivefold.Game.Interface;
 /// or the gamepad's south button. It then moves behind the HUD's other elements and gives up its
 /// role, so later presses reach what lies above it.
 /// </summary>
-public sealed class UiTapToStart : Component, IPointerDownHandler
+public sealed class UiTapToStart : FingerDownListener, IPointerDownHandler
 {
     public Transform hud = null!;
 
     bool tapped;
-    InputSystem? input;
-    Action<Finger>? onFingerDown;
-
-    protected override void OnEnable()
-    {
-        input ??= Runtime.GetOrAddSystem<InputSystem>();
-        onFingerDown ??= OnFingerDown;
-        input.OnFingerDown += onFingerDown;
-    }
 
     protected override void Update()
     {
-        if (input != null && input.GetKeyDown(Key.Enter)) Tap();
-    }
-
-    protected override void OnDisable()
-    {
-        if (input != null) input.OnFingerDown -= onFingerDown;
+        if (Input != null && Input.GetKeyDown(Key.Enter)) Tap();
     }
 
     public void OnPointerDown(PointerEventData e) => Tap();
 
     // Space and the pad's south button stand in for a finger; a real finger reaches the area as a pointer press.
-    void OnFingerDown(Finger finger)
+    protected override void OnFingerDown(Finger finger)
     {
         if (finger.FromKey) Tap();
     }

@@ -3,6 +3,7 @@ using Fivefold.Engine.Loop;
 using Fivefold.Engine.Raylib.Window;
 using Fivefold.Engine.Rendering;
 using static Raylib_cs.Raylib;
+using static Fivefold.Engine.Tests.Rendering.ScreenPixels;
 
 namespace Fivefold.Engine.Tests.Rendering;
 
@@ -55,15 +56,6 @@ public sealed class SampleSceneWindowTests
         finally { if (keepDir == null && File.Exists(path)) File.Delete(path); }
     }
 
-    /// <summary>The colour at a screen point given from the bottom-left corner.</summary>
-    static Color Sample(Raylib_cs.Image image, float x, float y)
-    {
-        int px = Math.Clamp((int)MathF.Floor(x), 0, image.Width - 1);
-        int py = Math.Clamp(image.Height - 1 - (int)MathF.Floor(y), 0, image.Height - 1);
-        var c = GetImageColor(image, px, py);
-        return Color.FromBytes(c.R, c.G, c.B, c.A);
-    }
-
     /// <summary>The lit colour keeps the hue of the material: its strongest channel is the material's strongest.</summary>
     static void AssertDominant(Raylib_cs.Image image, Vector3 screen, Color material, string what)
     {
@@ -80,18 +72,5 @@ public sealed class SampleSceneWindowTests
     {
         float d = MathF.Abs(expected.R - actual.R) + MathF.Abs(expected.G - actual.G) + MathF.Abs(expected.B - actual.B);
         Assert.True(d < 0.12f, $"{what} is {actual}, expected {expected}");
-    }
-
-    static int CountNear(Raylib_cs.Image image, Vector2 min, Vector2 size, Color target)
-    {
-        int n = 0;
-        for (int y = (int)min.Y; y < (int)(min.Y + size.Y); y++)
-            for (int x = (int)min.X; x < (int)(min.X + size.X); x++)
-            {
-                if (x < 0 || y < 0 || x >= image.Width || y >= image.Height) continue;
-                var c = Sample(image, x, y);
-                if (MathF.Abs(c.R - target.R) + MathF.Abs(c.G - target.G) + MathF.Abs(c.B - target.B) < 0.15f) n++;
-            }
-        return n;
     }
 }

@@ -33,15 +33,7 @@ public sealed class CombatTests
             b.turnSpeed = 10f;
             b.walkSpeed = 2f;
             var o = b.SceneObject;
-            var controller = new AnimatorController("Hand");
-            controller.AddLayer("Base").AddState("Walk");
-            controller.AddLayer("Slam", 0f).AddState("SlamPose");
-            controller.AddParameter("Slap", AnimatorParameterType.Bool);
-            controller.AddParameter("MeleePose", AnimatorParameterType.Bool);
-            controller.AddParameter("ShootObject", AnimatorParameterType.Trigger);
-            controller.AddParameter("Swing", AnimatorParameterType.Bool);
-            controller.AddParameter("Die", AnimatorParameterType.Trigger);
-            o.AddComponent<Animator>().Controller = controller;
+            o.AddComponent<Animator>().Controller = FightingHandAnimator.Controller();
             o.AddComponent<Hand_Animations>();
             var detection = o.AddComponent<Hand_Detection>();
             detection.enemyMask = 1 << GameLayers.Enemy;

@@ -55,15 +55,7 @@ internal sealed class WeaponScene
             b.shootPower = 6f;
             b.meleeWeaponDamagePower = 3;
             var o = b.SceneObject;
-            var controller = new AnimatorController("Hand");
-            controller.AddLayer("Base").AddState("Walk");
-            controller.AddLayer("Slam", 0f).AddState("SlamPose");
-            controller.AddParameter("Slap", AnimatorParameterType.Bool);
-            controller.AddParameter("MeleePose", AnimatorParameterType.Bool);
-            controller.AddParameter("ShootObject", AnimatorParameterType.Trigger);
-            controller.AddParameter("Swing", AnimatorParameterType.Bool);
-            controller.AddParameter("Die", AnimatorParameterType.Trigger);
-            o.AddComponent<Animator>().Controller = controller;
+            o.AddComponent<Animator>().Controller = FightingHandAnimator.Controller();
             var animations = o.AddComponent<Hand_Animations>();
             var detection = o.AddComponent<Hand_Detection>();
             detection.enemyMask = 1 << GameLayers.Enemy;

@@ -69,23 +69,11 @@ internal sealed class EnemyHandScene
     public Enemy_Hand_Movement Movement(int i = 0) => Hands[i].GetComponent<Enemy_Hand_Movement>()!;
     public NavMeshAgent Agent(int i = 0) => Hands[i].GetComponent<NavMeshAgent>()!;
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Runtime.Tick(Frame);
-    }
-
-    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
+    public void Step(int frames = 1) => brains.Step(frames);
+    public void StepSeconds(float seconds) => brains.StepSeconds(seconds);
 
     /// <summary>Steps until <paramref name="done"/> holds; false if <paramref name="seconds"/> pass first.</summary>
-    public bool StepUntil(Func<bool> done, float seconds)
-    {
-        for (int i = 0; i < (int)(seconds / Frame); i++)
-        {
-            if (done()) return true;
-            Step();
-        }
-        return done();
-    }
+    public bool StepUntil(Func<bool> done, float seconds) => brains.StepUntil(done, seconds);
 
     /// <summary>Puts the player's palm at a distance straight ahead (+Z) of hand <paramref name="i"/>.</summary>
     public void PlacePlayer(float distance, int i = 0)

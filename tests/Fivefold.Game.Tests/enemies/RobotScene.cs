@@ -69,23 +69,11 @@ internal sealed class RobotScene
     public NavMeshAgent Agent(int i = 0) => Robots[i].navMeshAgent!;
     public Animator Animator(int i = 0) => Robots[i].animator!;
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Runtime.Tick(Frame);
-    }
-
-    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
+    public void Step(int frames = 1) => brains.Step(frames);
+    public void StepSeconds(float seconds) => brains.StepSeconds(seconds);
 
     /// <summary>Steps until <paramref name="done"/> holds; false if <paramref name="seconds"/> pass first.</summary>
-    public bool StepUntil(Func<bool> done, float seconds)
-    {
-        for (int i = 0; i < (int)(seconds / Frame); i++)
-        {
-            if (done()) return true;
-            Step();
-        }
-        return done();
-    }
+    public bool StepUntil(Func<bool> done, float seconds) => brains.StepUntil(done, seconds);
 
     /// <summary>Puts the player's hand at a horizontal distance from robot <paramref name="i"/>, straight ahead of where it stands.</summary>
     public void PlacePlayer(float distance, int i = 0, float height = 0f)

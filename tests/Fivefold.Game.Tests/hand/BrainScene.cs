@@ -48,6 +48,17 @@ internal sealed class BrainScene
 
     public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
 
+    /// <summary>Steps until <paramref name="done"/> holds; false if <paramref name="seconds"/> pass first.</summary>
+    public bool StepUntil(Func<bool> done, float seconds)
+    {
+        for (int i = 0; i < (int)(seconds / Frame); i++)
+        {
+            if (done()) return true;
+            Step();
+        }
+        return done();
+    }
+
     public BoxCollider Box(string name, Vector3 centre, Vector3 size, Quaternion? rotation = null, int layer = GameLayers.Ground,
         string tag = "Untagged")
     {

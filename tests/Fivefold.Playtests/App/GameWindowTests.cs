@@ -5,6 +5,7 @@ using Fivefold.Engine.Ui;
 using Fivefold.Game.Foundations;
 using Fivefold.Game.Hand;
 using static Raylib_cs.Raylib;
+using static Fivefold.Engine.Tests.Rendering.ScreenPixels;
 using Color = Fivefold.Engine.Rendering.Color;
 
 namespace Fivefold.Playtests.App;
@@ -129,27 +130,5 @@ public sealed class GameWindowTests
         Assert.InRange(screen.X, 0f, Width - 1f);
         Assert.InRange(screen.Y, 0f, Height - 1f);
         return Sample(image, screen.X, screen.Y);
-    }
-
-    /// <summary>The colour at a screen point given from the bottom-left corner.</summary>
-    static Color Sample(Raylib_cs.Image image, float x, float y)
-    {
-        int px = Math.Clamp((int)MathF.Floor(x), 0, image.Width - 1);
-        int py = Math.Clamp(image.Height - 1 - (int)MathF.Floor(y), 0, image.Height - 1);
-        var c = GetImageColor(image, px, py);
-        return Color.FromBytes(c.R, c.G, c.B, c.A);
-    }
-
-    static int CountNear(Raylib_cs.Image image, Vector2 min, Vector2 size, Color target)
-    {
-        int n = 0;
-        for (int y = (int)min.Y; y < (int)(min.Y + size.Y); y++)
-            for (int x = (int)min.X; x < (int)(min.X + size.X); x++)
-            {
-                if (x < 0 || y < 0 || x >= image.Width || y >= image.Height) continue;
-                var c = Sample(image, x, y);
-                if (MathF.Abs(c.R - target.R) + MathF.Abs(c.G - target.G) + MathF.Abs(c.B - target.B) < 0.15f) n++;
-            }
-        return n;
     }
 }

@@ -17,20 +17,12 @@ public sealed class EnemyHandChaseAllocationTests
         int plansBefore = arena.HandPlans();
         float walkedBefore = arena.Walked;
 
-        var perFrame = new long[600];
-        for (int i = 0; i < perFrame.Length; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long solver = physics.SolverAllocatedBytes;
-            arena.Frame();
-            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before - (physics.SolverAllocatedBytes - solver);
-        }
+        var perFrame = FrameAllocations.Measure(physics, arena.Frame);
 
         // A chase, not a standstill: the player moved, the hands walked after it and planned new paths.
         Assert.True(arena.Walked - walkedBefore > 10f);
         Assert.Equal(10, arena.HandsChasing());
         Assert.True(arena.HandPlans() > plansBefore, "no enemy hand planned a path while the player moved");
-        int worst = Array.IndexOf(perFrame, perFrame.Max());
-        Assert.True(perFrame[worst] == 0, $"frame {worst} of 600 allocated {perFrame[worst]} bytes ({perFrame.Sum()} in all)");
+        FrameAllocations.AssertNone(perFrame);
     }
 }

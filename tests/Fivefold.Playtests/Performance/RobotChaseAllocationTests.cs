@@ -17,20 +17,12 @@ public sealed class RobotChaseAllocationTests
         int plansBefore = arena.Plans();
         float walkedBefore = arena.Walked;
 
-        var perFrame = new long[600];
-        for (int i = 0; i < perFrame.Length; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long solver = physics.SolverAllocatedBytes;
-            arena.Frame();
-            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before - (physics.SolverAllocatedBytes - solver);
-        }
+        var perFrame = FrameAllocations.Measure(physics, arena.Frame);
 
         // A chase, not a standstill: the player moved, the robots followed and planned new paths.
         Assert.True(arena.Walked - walkedBefore > 10f);
         Assert.True(arena.Chasing() > 30, $"only {arena.Chasing()} of 40 robots chasing");
         Assert.True(arena.Plans() > plansBefore, "no robot planned a path while the player moved");
-        int worst = Array.IndexOf(perFrame, perFrame.Max());
-        Assert.True(perFrame[worst] == 0, $"frame {worst} of 600 allocated {perFrame[worst]} bytes ({perFrame.Sum()} in all)");
+        FrameAllocations.AssertNone(perFrame);
     }
 }

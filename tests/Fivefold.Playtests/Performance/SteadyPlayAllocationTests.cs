@@ -17,22 +17,12 @@ public sealed class SteadyPlayAllocationTests
         float walkedBefore = crowd.Walked;
         long solverBefore = physics.SolverAllocatedBytes;
 
-        var perFrame = new long[600];
-        for (int i = 0; i < perFrame.Length; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long solver = physics.SolverAllocatedBytes;
-            crowd.Step();
-            // Jitter's island and arbiter pools still grow now and then when more bodies touch than
-            // ever before; that is the library's, counted apart, and bounded below.
-            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before - (physics.SolverAllocatedBytes - solver);
-        }
+        var perFrame = FrameAllocations.Measure(physics, crowd.Step);
 
         // Measuring a frozen level would prove nothing: the hands must have walked meanwhile.
         Assert.True(crowd.Walked - walkedBefore > 5f, $"the player's hand walked only {crowd.Walked - walkedBefore:0.00} units");
         Assert.Equal(21, crowd.Hands);
-        int worst = Array.IndexOf(perFrame, perFrame.Max());
-        Assert.True(perFrame[worst] == 0, $"frame {worst} of 600 allocated {perFrame[worst]} bytes ({perFrame.Sum()} in all)");
+        FrameAllocations.AssertNone(perFrame);
         long solverBytes = physics.SolverAllocatedBytes - solverBefore;
         Assert.True(solverBytes < 16 * 1024, $"Jitter's step allocated {solverBytes} bytes over 600 frames");
     }
