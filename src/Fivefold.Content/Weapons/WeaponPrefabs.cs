@@ -74,7 +74,7 @@ public static class WeaponPrefabs
             Piece(root, "BarrelEnd", 0.35f, barrelA, barrelB),
         };
         var weapon = root.AddComponent<Interactable_MeleeWeapon>();
-        TuneBat(weapon, pieces, Effects(root, WoodChips, WeaponSounds.WoodKnock, WeaponSounds.WoodCrack));
+        TuneWeapon(weapon, pieces, Effects(root, WoodChips, WeaponSounds.WoodKnock, WeaponSounds.WoodCrack), unbreakable: false, hitVolume: 0.9f);
         return root;
     }
 
@@ -104,7 +104,7 @@ public static class WeaponPrefabs
             Piece(root, "Point", 0.2f, bladeB, tip),
         };
         var weapon = root.AddComponent<Interactable_MeleeWeapon>();
-        TuneSword(weapon, pieces, Effects(root, SteelChips, WeaponSounds.BladeClang, WeaponSounds.SteelSnap));
+        TuneWeapon(weapon, pieces, Effects(root, SteelChips, WeaponSounds.BladeClang, WeaponSounds.SteelSnap), unbreakable: false, hitVolume: 0.7f);
         return root;
     }
 
@@ -136,7 +136,7 @@ public static class WeaponPrefabs
             Piece(root, "Head", 1f, head, faceL, faceR),
         };
         var weapon = root.AddComponent<Interactable_MeleeWeapon>();
-        TuneHammer(weapon, pieces, Effects(root, SteelChips, WeaponSounds.HammerBlow, WeaponSounds.SteelSnap));
+        TuneWeapon(weapon, pieces, Effects(root, SteelChips, WeaponSounds.HammerBlow, WeaponSounds.SteelSnap), unbreakable: true, hitVolume: 1f);
         return root;
     }
 
@@ -167,31 +167,14 @@ public static class WeaponPrefabs
 
     // ---- Tuning: the only values set on the prefabs' components ----
 
-    static void TuneBat(Interactable_MeleeWeapon weapon, RigidBody[] pieces, (ParticleSystem breakEffect, AudioSource hit) fx)
+    // The bat and the sword break; the hammer never does. Each strikes at its own loudness.
+    static void TuneWeapon(Interactable_MeleeWeapon weapon, RigidBody[] pieces, (ParticleSystem breakEffect, AudioSource hit) fx, bool unbreakable, float hitVolume)
     {
-        weapon.unbreakable = false;
+        weapon.unbreakable = unbreakable;
         weapon.parts = pieces;
         weapon.breakEffect = fx.breakEffect;
         weapon.hitSound = fx.hit;
-        fx.hit.Volume = 0.9f;
-    }
-
-    static void TuneSword(Interactable_MeleeWeapon weapon, RigidBody[] pieces, (ParticleSystem breakEffect, AudioSource hit) fx)
-    {
-        weapon.unbreakable = false;
-        weapon.parts = pieces;
-        weapon.breakEffect = fx.breakEffect;
-        weapon.hitSound = fx.hit;
-        fx.hit.Volume = 0.7f;
-    }
-
-    static void TuneHammer(Interactable_MeleeWeapon weapon, RigidBody[] pieces, (ParticleSystem breakEffect, AudioSource hit) fx)
-    {
-        weapon.unbreakable = true;
-        weapon.parts = pieces;
-        weapon.breakEffect = fx.breakEffect;
-        weapon.hitSound = fx.hit;
-        fx.hit.Volume = 1f;
+        fx.hit.Volume = hitVolume;
     }
 
     static void TuneBall(RigidBody body, Interactable_Ball ball, AudioSource whoosh, ParticleSystem trail)
