@@ -28,6 +28,7 @@ public static class LevelRig
     /// <summary>The code-built rig that prefabs/LevelRig.json tunes.</summary>
     public const string ModelName = "LevelRigModel";
     public const float JumpPredictionSeconds = 0.9f;
+    public const string RingPickupName = "RingPickup";
 
     /// <summary>Registers the rig prefab.</summary>
     public static void Register(ContentRegistry content) => content.Prefabs.Register(Name, Build);
@@ -44,6 +45,8 @@ public static class LevelRig
         flow.levelManager = flowObject.AddComponent<LevelManager>();
         flow.playerJumpBroadcaster = flowObject.AddComponent<PlayerJumpBroadcaster>();
         flow.collectableSpawner = flowObject.AddComponent<CollectableSpawner>();
+        // Where the last ring was taken; the rig's file binds what looks at it.
+        runtime.CreateObject(RingPickupName, flowObject.Transform);
         // The look-ahead whose point falls nearest where the player's hand lands from a jump on level
         // ground; the real jump is flatter than the predicted one, so the point stays about 0.5 short.
         flow.playerJumpBroadcaster.expectedJumpTime = JumpPredictionSeconds;

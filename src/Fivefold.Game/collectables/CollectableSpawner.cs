@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fivefold.Engine.Content;
+using Fivefold.Engine.Events;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Maths;
 using Fivefold.Engine.Scene;
@@ -14,6 +15,11 @@ public sealed class CollectableSpawner : Component
 {
     public const string RingResource = "Collectable_Ring";
     public const string HealthDropResource = "Collectable_HealthDrop";
+
+    /// <summary>Moved to where each ring the player's hand takes was, before <see cref="onRingPickedUp"/> runs.</summary>
+    public Transform? ringPickupPoint;
+    /// <summary>What the level does each time the player's hand takes a ring (its HUD flourish, say).</summary>
+    public EventList? onRingPickedUp;
 
     [NonSerialized] public Collectable_Base? collectableRing;
     [NonSerialized] public Collectable_Base? collectableHealthDrop;
@@ -50,6 +56,13 @@ public sealed class CollectableSpawner : Component
     {
         LoadTemplates();
         if (collectableHealthDrop != null) Spawn(collectableHealthDrop, pos);
+    }
+
+    /// <summary>A ring at <paramref name="ringPosition"/> has just been taken by the player's hand.</summary>
+    public void RingPickedUp(Vector3 ringPosition)
+    {
+        if (ringPickupPoint != null) ringPickupPoint.Position = ringPosition;
+        onRingPickedUp?.Invoke();
     }
 
     void Spawn(Collectable_Base template, Vector3 pos)

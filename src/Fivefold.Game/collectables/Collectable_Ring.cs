@@ -61,7 +61,9 @@ public sealed class Collectable_Ring : Collectable_Base
     {
         base.OnTriggered(handCollisionHandler);
         if (TargetTransform == null) return;
-        GameFlowService.Of(Runtime)?.levelManager?.GetRingsCollectedReport();
+        var flow = GameFlowService.Of(Runtime);
+        flow?.levelManager?.GetRingsCollectedReport();
+        flow?.collectableSpawner?.RingPickedUp(Transform.Position);
         var spin = GetComponent<Spin>();
         if (spin != null) spin.Enabled = false;
         StartRoutine(MoveToFingerTransform(handCollisionHandler));

@@ -20,15 +20,21 @@ internal sealed class CollectFlightScene
     public const int Images = 6;
 
     public CollectFlightScene(float minTime, float maxTime, bool withFx = true, bool start = true)
+        : this(new Runtime(3), minTime, maxTime, withFx, start, Vector3.Zero) { }
+
+    /// <summary>The camera at <paramref name="cameraAt"/> in a scene of <paramref name="runtime"/>'s; without an Fx service of its own the flight takes the scene's.</summary>
+    public CollectFlightScene(Runtime runtime, float minTime, float maxTime, bool withFx, bool start, Vector3 cameraAt)
     {
-        Runtime = new Runtime(3);
+        Runtime = runtime;
         Runtime.GetOrAddSystem<RenderWorld>().SetScreenSize(1280, 720);
         using (Runtime.BeginBuild())
         {
             var cam = Runtime.CreateObject("MainCamera");
             cam.Tag = Camera.MainCameraTag;
+            cam.Transform.Position = cameraAt;
             var camera = cam.AddComponent<Camera>();
             if (withFx) Runtime.CreateObject("Fx").AddComponent<FxService>().mainCamera = camera;
+            Camera = camera;
             Ring = Runtime.CreateObject("Ring").Transform;
             Ring.Position = new Vector3(2f, -1f, 10f);
 
@@ -69,6 +75,7 @@ internal sealed class CollectFlightScene
     }
 
     public Runtime Runtime { get; }
+    public Camera Camera { get; }
     public UiCollectableVfx Vfx { get; }
     public Transform Ring { get; }
     public Transform Holder { get; }
@@ -225,7 +232,7 @@ public sealed class CollectFlightTests
     }
 
     // Rises above 1.25 counted once each.
-    static int Peaks(List<float> scales)
+    internal static int Peaks(List<float> scales)
     {
         int peaks = 0;
         bool high = false;
