@@ -38,6 +38,8 @@ public sealed class UiCollectableVfx : Component
     [NonSerialized] public int counter;
 
     Action? pulseUp, pulseDown;
+    // One per image, made once: the frames of a flight allocate nothing.
+    readonly List<Action> hideImage = new();
 
     /// <summary>How many plays have reached the end pulse, for whoever watches the effect.</summary>
     public int PulsesStarted { get; private set; }
@@ -53,6 +55,12 @@ public sealed class UiCollectableVfx : Component
                 var r = vfxImageParent.GetChild(i).SceneObject.GetComponent<UiRect>();
                 if (r != null) vfxImages.Add(r);
             }
+        hideImage.Clear();
+        foreach (var image in vfxImages)
+        {
+            var o = image.SceneObject;
+            hideImage.Add(() => o.SetActive(false));
+        }
         flowDelay = new WaitForSeconds(maxTimeToSpread);
         var fx = FxService.Of(Runtime);
         if (fx == null) BrisvaneLogs.FxMissing(Log);
@@ -100,16 +108,18 @@ public sealed class UiCollectableVfx : Component
     IEnumerator MoveToTarget()
     {
         float gather = Runtime.Random.Range(minTimeToSpread, maxTimeToSpread);
+        // Made with the play, not in a frame of the flight.
+        var gatherWait = new WaitForSeconds(gather);
         yield return flowDelay;
         if (targetRect != null)
-            foreach (var image in vfxImages)
+            for (int i = 0; i < vfxImages.Count; i++)
             {
+                var image = vfxImages[i];
                 image.Transform.SetParent(targetRect.Transform, true);
-                var o = image.SceneObject;
                 // The images keep the spin they reached.
-                Tween.MoveAnchored(image, Vector2.Zero, gather).SetEase(type).SetUnscaled().OnComplete(() => o.SetActive(false));
+                Tween.MoveAnchored(image, Vector2.Zero, gather).SetEase(type).SetUnscaled().OnComplete(hideImage[i]);
             }
-        yield return new WaitForSeconds(gather);
+        yield return gatherWait;
         counter = 0;
         PulsesStarted++;
         PulseUp();

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Fivefold.Content.Hazards;
-using Fivefold.Content.Prefabs;
-using Fivefold.Content.Rigs;
+using Fivefold.Content;
 using Fivefold.Content.Ui;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Loop;
@@ -10,77 +8,94 @@ using Fivefold.Engine.Raylib.Window;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Ui;
+using Fivefold.Game.Collectables;
 using Fivefold.Game.Foundations;
+using Fivefold.Game.Hand;
 using Fivefold.Game.Interface;
 using static Raylib_cs.Raylib;
 
 namespace Fivefold.Playtests.App;
 
-/// <summary>Starts the round, then plays the HUD's collect flight from a ring beside the hand.</summary>
+/// <summary>Starts the round, then lays one of the level's rings where the hand's palm is, so the hand takes it.</summary>
 public sealed class CollectFlightStage : Component
 {
     public const int PlayFrame = 10;
+    [NonSerialized] public Hand_Brain? hand;
     [NonSerialized] public UiCollectableVfx? vfx;
-    [NonSerialized] public Transform? ring;
+    /// <summary>The frame the flight took off, and from which screen point, as the camera then saw the ring.</summary>
+    [NonSerialized] public int flightFrame = -1;
+    [NonSerialized] public Vector2 flightFrom, ringOnScreen;
+    [NonSerialized] public Collectable_Ring? ring;
     int frame;
 
     protected override void Update()
     {
         frame++;
         if (frame == 2) Runtime.FindObjectOfType<UiTapToStart>()!.OnPointerDown(new Engine.Input.PointerEventData());
-        if (frame != PlayFrame || vfx == null) return;
-        vfx.worldTarget = ring;
-        vfx.PlayCollectVfx();
+        if (frame == PlayFrame && hand != null)
+        {
+            var template = GameFlowService.Of(Runtime)!.collectableSpawner!.collectableRing!;
+            ring = (Collectable_Ring)Runtime.Instantiate(template, hand.Transform.Position, template.Transform.Rotation);
+        }
+        if (flightFrame < 0 && vfx != null && ring != null && ring.IsCollected)
+        {
+            flightFrame = frame;
+            var p = vfx.vfxImageParent!.Position;
+            flightFrom = new Vector2(p.X, p.Y);
+            var s = vfx.mainCamera!.WorldToScreenPoint(GameFlowService.Of(Runtime)!.collectableSpawner!.ringPickupPoint!.Position);
+            ringOnScreen = new Vector2(s.X, s.Y);
+        }
     }
 }
 
-/// <summary>The level's HUD drawn in a real window with the collect flight under way; after the other playtests, as the game's window runs are.</summary>
+/// <summary>The level's HUD drawn in a real window with the collect flight of a ring the hand took under way; after the other playtests, as the game's window runs are.</summary>
 [Collection(ExecutableCollection.Name)]
 public sealed class CollectFlightWindowTests
 {
-    static readonly Color Gold = new(1f, 0.8f, 0.2f);
-
     [WindowFact]
-    public void Flight_ShowsRingIconsInTheAirBetweenTheRingAndTheCounter()
+    public void ARingTakenByTheHand_SendsRingIconsIntoTheAirBetweenTheRingAndTheCounter()
     {
         var runtime = new Runtime(5);
-        var content = new ContentRegistry();
-        LevelRig.Register(content);
-        HazardPrefabs.Register(content.Prefabs);
+        var content = GameContent.CreateRegistry(GameContent.DefaultRoot);
+        // Where the level's spawner finds its ring template.
+        runtime.GetOrAddSystem<SceneManager>().Content = content;
         UiCollectableVfx vfx;
-        Transform ring;
+        CollectFlightStage stage;
         using (runtime.BeginBuild())
         {
-            content.Prefabs.Get(LevelRig.Name).Instantiate(runtime);
+            SceneFile.Build(runtime, content, "flight.json", """
+                { "objects": [
+                  { "prefab": "LevelRig", "name": "LevelRig", "overrides": {
+                      "Player/PlayerService": { "playerInput": { "ref": "Input", "component": "PlayerInput" } } } },
+                  { "name": "Input", "components": [ { "type": "PlayerInput" } ] },
+                  { "prefab": "PlayerHand", "name": "PlayerHand", "position": [0, 0.6, 0] },
+                  { "prefab": "EndPlatformCollider", "name": "Finish", "position": [0, 0, 20] } ] }
+                """);
             var ground = runtime.CreateObject("Ground");
+            ground.Layer = GameLayers.Ground;
             ground.Transform.Position = new Vector3(0f, -0.5f, 6f);
             ground.AddComponent<BoxCollider>().Size = new Vector3(8f, 1f, 30f);
             var floor = runtime.CreateObject("Floor", ground.Transform);
             var floorRenderer = floor.AddComponent<MeshRenderer>();
             floorRenderer.Mesh = PrimitiveMeshes.Box(new Vector3(8f, 1f, 30f));
             floorRenderer.Material = new Material(new Color(0.62f, 0.86f, 0.52f));
-            content.Prefabs.Get(HazardPrefabs.Finish).Instantiate(runtime).Transform.Position = new Vector3(0f, 0f, 20f);
-            PlayerHandPrefab.Build(runtime, null).Transform.Position = new Vector3(0f, 0.6f, 0f);
-            var r = runtime.CreateObject("Ring");
-            r.Transform.SetPositionAndRotation(new Vector3(1.6f, 0.8f, 2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
-            var rr = r.AddComponent<MeshRenderer>();
-            rr.Mesh = PrimitiveMeshes.Torus(0.35f, 0.09f);
-            rr.Material = new Material(Gold) { Specular = 0.6f };
-            ring = r.Transform;
             vfx = runtime.FindObjectOfType<UiCollectableVfx>(includeInactive: true)!;
-            var stage = runtime.CreateObject("Stage").AddComponent<CollectFlightStage>();
+            stage = runtime.CreateObject("Stage").AddComponent<CollectFlightStage>();
             stage.vfx = vfx;
-            stage.ring = ring;
+            stage.hand = runtime.FindObjectsOfType<Hand_Brain>().Single(h => h.isPlayer);
         }
 
         string? keepDir = Environment.GetEnvironmentVariable("FIVEFOLD_SCREENSHOT_DIR");
         string path = Path.Combine(keepDir ?? Path.GetTempPath(), keepDir != null ? "collect-flight.png" : $"fivefold-flight-{Guid.NewGuid():N}.png");
-        // Mid-gather: the scatter's 0.6 s and a third of the flight to the counter.
-        int frames = CollectFlightStage.PlayFrame + 36 + 9;
+        // Mid-gather: the pickup, the scatter's 0.6 s and a third of the flight to the counter.
+        int frames = CollectFlightStage.PlayFrame + 1 + 36 + 9;
         try
         {
             int code = RaylibFrontEnd.Run(runtime, new WindowOptions { Width = 1280, Height = 720, ScreenshotPath = path, Frames = frames, FixedTimeStep = true, Resizable = false });
             Assert.Equal(0, code);
+            // The hand took the ring within a few frames, and the flight left from the ring's screen point.
+            Assert.InRange(stage.flightFrame, CollectFlightStage.PlayFrame, CollectFlightStage.PlayFrame + 3);
+            Assert.True(Vector2.Distance(stage.ringOnScreen, stage.flightFrom) < 1f, $"the flight left from {stage.flightFrom}, the ring was at {stage.ringOnScreen}");
             var image = LoadImage(path);
             try
             {

@@ -3,6 +3,7 @@ using Fivefold.Content.Dummy;
 using Fivefold.Engine.Rendering;
 using Fivefold.Game.Collectables;
 using Fivefold.Game.Foundations;
+using Fivefold.Game.Interface;
 using Fivefold.Playtests.Runner;
 
 namespace Fivefold.Playtests.Collect;
@@ -35,6 +36,8 @@ public sealed class CollectPlaytests
         var drops = new HashSet<Collectable_HealthDrop>();
         int lowest = hand.health;
         bool seenFlying = false, seenLifted = false, heardCollect = false;
+        var flight = session.Runtime.FindObjectOfType<UiCollectableVfx>(includeInactive: true)!;
+        int flightsEnded = 0, iconsOutMost = 0;
 
         bool won = session.StepUntil(() =>
         {
@@ -44,6 +47,11 @@ public sealed class CollectPlaytests
             seenFlying |= rings.Any(r => r.IsCollected && r.SceneObject.ActiveSelf);
             seenLifted |= hand.steppers.Any(s => s.animatingCollect);
             heardCollect |= collector.collectSound!.IsSounding;
+            // Only a pickup sends the flight's icons out.
+            int out_ = flight.vfxImages.Count(i => i.SceneObject.ActiveSelf);
+            if (out_ > 0) Assert.Contains(rings, r => r.IsCollected);
+            iconsOutMost = Math.Max(iconsOutMost, out_);
+            flightsEnded = flight.PulsesStarted;
             return session.OnWinPanel;
         }, 120f);
         Assert.True(won, $"the level was not won; {session.Describe()}");
@@ -57,6 +65,9 @@ public sealed class CollectPlaytests
         Assert.True(heardCollect, "no ring settled with a sound");
         Assert.Equal(Fivefold.Content.Collectables.CollectableSounds.RingCollect, collector.collectSound!.Clip!.Name);
         Assert.Equal(9, collector.collectedRings);
+        // The rig binds every pickup to the HUD's collect flight: its icons went out, and flights ended in the counter's pulse.
+        Assert.Equal(flight.vfxImages.Count, iconsOutMost);
+        Assert.InRange(flightsEnded, 1, 9);
         var ui = UIService.Of(session.Runtime)!;
         Assert.Equal("9", ui.uiPanelHud.collectableTmp.Text);
         Assert.Equal("9x", ui.uiPanelWin.ringsCollectedCountTmp.Text);
