@@ -33,7 +33,7 @@ public static partial class LevelUiPrefab
         var results = Element(c, "Results", Top, V(0f, -440f), V(CardWidth - 60f, 50f));
         component.resultsTmp = Text(results, "", 30f, UiPalette.Muted);
         component.continueBtn = Button(c, "ContinueButton", Bottom, V(0f, 48f), V(400f, 108f), "CONTINUE", UiPalette.Green, UiPalette.GreenLip, 50f);
-        panel.AddComponent<UiFocusedButton>().button = component.continueBtn;
+        FocusNavigation(panel, component.continueBtn);
         return panel;
     }
 
@@ -57,7 +57,7 @@ public static partial class LevelUiPrefab
         component = panel.AddComponent<UiPanel_Lose>();
         component.loseMessage = messageText;
         component.tryAgainBtn = Button(c, "TryAgainButton", Bottom, V(0f, 48f), V(400f, 108f), "TRY AGAIN", UiPalette.Orange, UiPalette.OrangeLip, 50f);
-        panel.AddComponent<UiFocusedButton>().button = component.tryAgainBtn;
+        FocusNavigation(panel, component.tryAgainBtn);
         return panel;
     }
 

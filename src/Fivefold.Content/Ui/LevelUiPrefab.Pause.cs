@@ -46,6 +46,8 @@ public static partial class LevelUiPrefab
         menu.frameRateBtn = SettingButton(s, "FrameRateButton", V(0f, -382f), out menu.frameRateText);
         menu.backBtn = Button(s, "BackButton", Bottom, V(0f, 40f), V(360f, 80f), "BACK", UiPalette.Green, UiPalette.GreenLip, 40f);
 
+        // Built after both pages, so its ring lies over them.
+        FocusNavigation(panel, menu.resumeBtn);
         settings.SetActive(false);
         panel.SetActive(false);
         return menu;

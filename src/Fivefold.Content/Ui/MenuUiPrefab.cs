@@ -60,6 +60,9 @@ public static class MenuUiPrefab
         toggle.sfxManager = SoundPlayer(t);
         toggle.toggleSound = ToggleSound;
 
+        // The level buttons come a frame later; the selector focuses the first.
+        FocusNavigation(root);
+
         var selector = root.AddComponent<LevelSelectorUI>();
         selector.button = LevelButton;
         selector.c_levels = list.Transform;

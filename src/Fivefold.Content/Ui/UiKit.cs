@@ -89,6 +89,24 @@ internal static class UiKit
         return button;
     }
 
+    /// <summary>
+    /// Lets <paramref name="screen"/> be used by keys and gamepad: the arrows move a focus among its
+    /// shown buttons (those under <paramref name="container"/> when given), Enter presses the focused
+    /// one, and a gold ring drawn over everything else on the screen marks it.
+    /// </summary>
+    public static UiFocusNavigator FocusNavigation(SceneObject screen, UiButton? first = null, Transform? container = null)
+    {
+        var ring = Element(screen.Transform, "FocusRing", Centre, Vector2.Zero, Vector2.Zero);
+        var image = Image(ring, UiPalette.Gold, UiShape.RoundedRectangle, 32f);
+        image.OutlineWidth = 6f;
+        ring.SetActive(false);
+        var navigator = screen.AddComponent<UiFocusNavigator>();
+        navigator.firstFocus = first;
+        navigator.container = container;
+        navigator.focusRing = image;
+        return navigator;
+    }
+
     /// <summary>A dark see-through rounded plate that HUD readouts sit on.</summary>
     public static SceneObject Pill(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {

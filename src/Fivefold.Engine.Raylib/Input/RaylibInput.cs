@@ -35,12 +35,17 @@ public sealed class RaylibInput : IInputBackend, IRumble
             snapshot.GamepadStick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             snapshot.GamepadSouth = IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
             snapshot.GamepadStart = IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+            snapshot.GamepadDpad[(int)PadDirection.Up] = IsGamepadButtonDown(0, GamepadButton.LeftFaceUp);
+            snapshot.GamepadDpad[(int)PadDirection.Down] = IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
+            snapshot.GamepadDpad[(int)PadDirection.Left] = IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft);
+            snapshot.GamepadDpad[(int)PadDirection.Right] = IsGamepadButtonDown(0, GamepadButton.LeftFaceRight);
         }
         else
         {
             snapshot.GamepadStick = Vector2.Zero;
             snapshot.GamepadSouth = false;
             snapshot.GamepadStart = false;
+            Array.Clear(snapshot.GamepadDpad);
         }
     }
 

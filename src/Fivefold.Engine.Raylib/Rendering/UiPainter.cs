@@ -76,14 +76,16 @@ public sealed class UiPainter
         switch (image.Shape)
         {
             case UiShape.Rectangle:
-                DrawRectangleRec(box with { Width = box.Width * fill }, col);
+                if (image.OutlineWidth > 0f) DrawRectangleLinesEx(box with { Width = box.Width * fill }, image.OutlineWidth, col);
+                else DrawRectangleRec(box with { Width = box.Width * fill }, col);
                 break;
             case UiShape.RoundedRectangle:
             {
                 var filled = box with { Width = box.Width * fill };
                 float shortest = MathF.Min(filled.Width, filled.Height);
                 float roundness = shortest > 0f ? Math.Clamp(image.CornerRadius * 2f / shortest, 0f, 1f) : 0f;
-                DrawRectangleRounded(filled, roundness, 8, col);
+                if (image.OutlineWidth > 0f) DrawRectangleRoundedLinesEx(filled, roundness, 8, image.OutlineWidth, col);
+                else DrawRectangleRounded(filled, roundness, 8, col);
                 break;
             }
             case UiShape.Circle:

@@ -14,7 +14,7 @@ namespace Fivefold.Engine.Input;
 /// level 5
 /// settings eyJMZXZlbCI6M30=      (the settings file in base64, or "-")
 /// s 1280 720                     (the screen size, before the first frame and when it changes)
-/// 3c888889 0 3f800000 0 - -      (dt, stick x, stick y as float bits; flags 1 south, 2 hover, 4 start; keys; pointers)
+/// 3c888889 0 3f800000 0 - -      (dt, stick x, stick y as float bits; flags 1 south, 2 hover, 4 start, 8/16/32/64 pad up/down/left/right; keys; pointers)
 /// =
 /// 3c888889 0 3f800000 2 44 0:44200000:43b40000:1
 /// h 100 6d548e14dce0caa9         (the world hash after frame 100)
@@ -43,6 +43,7 @@ public sealed class InputRecording
         public int ScreenWidth, ScreenHeight;
         public Vector2 Stick;
         public bool South, Hover, Start;
+        public readonly bool[] Dpad = new bool[4];
         public readonly bool[] Keys = new bool[InputSnapshot.KeyCount];
         public readonly Vector2[] Positions = new Vector2[InputSnapshot.MaxPointers];
         public readonly bool[] Pressed = new bool[InputSnapshot.MaxPointers];
@@ -52,6 +53,7 @@ public sealed class InputRecording
             Stick = s.GamepadStick;
             South = s.GamepadSouth;
             Start = s.GamepadStart;
+            Array.Copy(s.GamepadDpad, Dpad, Dpad.Length);
             Hover = s.HasHoverPointer;
             for (int i = 0; i < Keys.Length; i++) Keys[i] = s.IsKeyDown((Key)i);
             Array.Copy(s.PointerPositions, Positions, Positions.Length);
@@ -63,10 +65,18 @@ public sealed class InputRecording
             s.GamepadStick = Stick;
             s.GamepadSouth = South;
             s.GamepadStart = Start;
+            Array.Copy(Dpad, s.GamepadDpad, Dpad.Length);
             s.HasHoverPointer = Hover;
             for (int i = 0; i < Keys.Length; i++) s.SetKey((Key)i, Keys[i]);
             Array.Copy(Positions, s.PointerPositions, Positions.Length);
             Array.Copy(Pressed, s.PointerPressed, Pressed.Length);
+        }
+
+        int DpadFlags()
+        {
+            int flags = 0;
+            for (int d = 0; d < Dpad.Length; d++) if (Dpad[d]) flags |= 8 << d;
+            return flags;
         }
 
         /// <summary>The frame's line; only pressed pointers and the hovering mouse keep their positions.</summary>
@@ -74,7 +84,7 @@ public sealed class InputRecording
         {
             var b = new StringBuilder(64);
             b.Append(Hex(DeltaTime)).Append(' ').Append(Hex(Stick.X)).Append(' ').Append(Hex(Stick.Y)).Append(' ')
-             .Append(((South ? 1 : 0) | (Hover ? 2 : 0) | (Start ? 4 : 0)).ToString("x", CultureInfo.InvariantCulture)).Append(' ');
+             .Append(((South ? 1 : 0) | (Hover ? 2 : 0) | (Start ? 4 : 0) | DpadFlags()).ToString("x", CultureInfo.InvariantCulture)).Append(' ');
             int n = 0;
             for (int i = 0; i < Keys.Length; i++)
                 if (Keys[i]) b.Append(n++ == 0 ? "" : ",").Append(i.ToString(CultureInfo.InvariantCulture));
@@ -205,6 +215,7 @@ public sealed class InputRecording
         to.South = from.South;
         to.Hover = from.Hover;
         to.Start = from.Start;
+        Array.Copy(from.Dpad, to.Dpad, to.Dpad.Length);
         Array.Copy(from.Keys, to.Keys, to.Keys.Length);
         Array.Copy(from.Positions, to.Positions, to.Positions.Length);
         Array.Copy(from.Pressed, to.Pressed, to.Pressed.Length);
@@ -220,11 +231,12 @@ public sealed class InputRecording
             Stick = new Vector2(ParseFloat(parts[1], lineNo, "stick x"), ParseFloat(parts[2], lineNo, "stick y")),
         };
         if (!(f.DeltaTime >= 0f)) throw new InputRecordingException(lineNo, "the frame time is negative or not a number");
-        if (!int.TryParse(parts[3], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int flags) || (flags & ~7) != 0)
-            throw new InputRecordingException(lineNo, $"flags '{parts[3]}' are not 0 to 7");
+        if (!int.TryParse(parts[3], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int flags) || (flags & ~0x7f) != 0)
+            throw new InputRecordingException(lineNo, $"flags '{parts[3]}' are not 0 to 7f");
         f.South = (flags & 1) != 0;
         f.Hover = (flags & 2) != 0;
         f.Start = (flags & 4) != 0;
+        for (int d = 0; d < f.Dpad.Length; d++) f.Dpad[d] = (flags & (8 << d)) != 0;
         if (parts[4] != "-")
             foreach (var k in parts[4].Split(','))
             {

@@ -30,6 +30,9 @@ public sealed class InputSnapshot
     /// <summary>The gamepad's start (menu) button.</summary>
     public bool GamepadStart { get; set; }
 
+    /// <summary>The directional pad's arrows, indexed by <see cref="PadDirection"/>.</summary>
+    public bool[] GamepadDpad { get; } = new bool[4];
+
     public bool IsKeyDown(Key key) => keys[(int)key];
 
     public void SetKey(Key key, bool down)
@@ -45,6 +48,7 @@ public sealed class InputSnapshot
         GamepadStick = Vector2.Zero;
         GamepadSouth = false;
         GamepadStart = false;
+        Array.Clear(GamepadDpad);
     }
 
     public void CopyTo(InputSnapshot other)
@@ -56,5 +60,6 @@ public sealed class InputSnapshot
         other.GamepadStick = GamepadStick;
         other.GamepadSouth = GamepadSouth;
         other.GamepadStart = GamepadStart;
+        Array.Copy(GamepadDpad, other.GamepadDpad, GamepadDpad.Length);
     }
 }

@@ -26,6 +26,7 @@ public sealed class InputSystem : EngineSystem
     readonly Vector2[] fingerStart = new Vector2[InputSnapshot.MaxPointers];
     readonly double[] fingerStartTime = new double[InputSnapshot.MaxPointers];
     PointerRouter? router;
+    double spaceDownAt, southDownAt;
 
     public IInputBackend? Backend { get; set; }
 
@@ -54,6 +55,12 @@ public sealed class InputSystem : EngineSystem
     public bool GetGamepadSouthDown() => current.GamepadSouth && !previous.GamepadSouth;
 
     public bool GetGamepadStartDown() => current.GamepadStart && !previous.GamepadStart;
+
+    /// <summary>The directional pad's <paramref name="direction"/> arrow went down this frame.</summary>
+    public bool GetGamepadDpadDown(PadDirection direction) => current.GamepadDpad[(int)direction] && !previous.GamepadDpad[(int)direction];
+
+    /// <summary>The gamepad's left stick, x right and y up, as read this frame and the frame before.</summary>
+    public (Vector2 Now, Vector2 Before) GamepadStick => (current.GamepadStick, previous.GamepadStick);
 
     /// <summary>Shakes the gamepad where the backend can; returns whether it could.</summary>
     public bool Rumble(float strength, float seconds)
@@ -119,10 +126,18 @@ public sealed class InputSystem : EngineSystem
         }
         var screen = Screen.Of(Runtime);
         var centre = new Vector2(screen.Width * 0.5f, screen.Height * 0.5f);
-        if (GetKeyDown(Key.Space)) Raise(OnFingerDown, new Finger(SpaceFingerIndex, centre, centre, 0f, true));
-        if (GetKeyUp(Key.Space)) Raise(OnFingerUp, new Finger(SpaceFingerIndex, centre, centre, 0f, true));
-        if (GetGamepadSouthDown()) Raise(OnFingerDown, new Finger(GamepadFingerIndex, centre, centre, 0f, true));
-        if (!current.GamepadSouth && previous.GamepadSouth) Raise(OnFingerUp, new Finger(GamepadFingerIndex, centre, centre, 0f, true));
+        if (GetKeyDown(Key.Space))
+        {
+            spaceDownAt = now;
+            Raise(OnFingerDown, new Finger(SpaceFingerIndex, centre, centre, 0f, true));
+        }
+        if (GetKeyUp(Key.Space)) Raise(OnFingerUp, new Finger(SpaceFingerIndex, centre, centre, (float)(now - spaceDownAt), true));
+        if (GetGamepadSouthDown())
+        {
+            southDownAt = now;
+            Raise(OnFingerDown, new Finger(GamepadFingerIndex, centre, centre, 0f, true));
+        }
+        if (!current.GamepadSouth && previous.GamepadSouth) Raise(OnFingerUp, new Finger(GamepadFingerIndex, centre, centre, (float)(now - southDownAt), true));
     }
 
     void Raise(Action<Finger>? handler, Finger finger)

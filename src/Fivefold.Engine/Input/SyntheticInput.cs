@@ -37,5 +37,7 @@ public sealed class SyntheticInput : IInputBackend
 
     public void SetGamepadStart(bool down) => state.GamepadStart = down;
 
+    public void SetGamepadDpad(PadDirection direction, bool down) => state.GamepadDpad[(int)direction] = down;
+
     public void Clear() => state.Clear();
 }

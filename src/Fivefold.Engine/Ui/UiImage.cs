@@ -11,6 +11,9 @@ public sealed class UiImage : UiGraphic
     /// <summary>Corner radius of a rounded rectangle, in the element's units.</summary>
     [field: SerializeField] public float CornerRadius { get; set; } = 12f;
 
+    /// <summary>Above 0, a rectangle (rounded or not) draws only its border, this thick in the element's units.</summary>
+    [field: SerializeField] public float OutlineWidth { get; set; }
+
     /// <summary>The shown part of the width from the left, in [0, 1].</summary>
     public float FillAmount
     {

@@ -41,8 +41,15 @@ public sealed class UiSlider : Component, IPointerDownHandler, IPointerDragHandl
         if (rect == null) return;
         var (min, size) = rect.GetScreenBounds();
         if (size.X <= 0f) return;
-        float next = Math.Clamp((screenX - min.X) / size.X, 0f, 1f);
-        if (next == value) return;
+        Change(Math.Clamp((screenX - min.X) / size.X, 0f, 1f));
+    }
+
+    /// <summary>Moves the value by <paramref name="delta"/> within [0, 1], as a key press would.</summary>
+    public void Step(float delta) => Change(Math.Clamp(value + delta, 0f, 1f));
+
+    void Change(float next)
+    {
+        if (next == value || !float.IsFinite(next)) return;
         Value = next;
         try { OnValueChanged?.Invoke(value); }
         catch (Exception ex) { Log.Error($"A listener of slider '{Name}' failed: {ex}"); }

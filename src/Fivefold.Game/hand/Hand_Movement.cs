@@ -96,7 +96,7 @@ public class Hand_Movement : Component
         // A finger lifted on the pause menu's buttons is no jump.
         fingerUpListener = finger =>
         {
-            if (Interface.UiPauseMenu.Of(Runtime)?.IsPaused != true) ActionOnRelease(finger);
+            if (Interface.UiPauseMenu.Of(Runtime)?.Holds(finger) != true) ActionOnRelease(finger);
         };
         ListenToFingerUp();
         handBrain!.OnStateChanged += ChangeMovement;

@@ -40,7 +40,12 @@ public sealed class UiPauseMenu : LoggedComponent
     public UiButton frameRateBtn = null!;
     public UiText frameRateText = null!;
 
+    /// <summary>A finger's age is a float: a press in the frame that closed the menu may read this much later.</summary>
+    const double SameMoment = 1e-3;
+
     float timeScaleBeforePause = 1f;
+    int resumedFrame = -1;
+    double resumedAt = double.NegativeInfinity;
     InputSystem? input;
     SfxManager? sfx;
     readonly List<(UiButton button, Action action)> bindings = new();
@@ -50,6 +55,15 @@ public sealed class UiPauseMenu : LoggedComponent
     public static UiPauseMenu? Of(Runtime runtime) => runtime.Services.Get<UiPauseMenu>();
 
     public bool IsPaused { get; private set; }
+
+    /// <summary>The menu closed during this frame: a key that closed it must not also act on what lies below.</summary>
+    public bool ResumedThisFrame => resumedFrame == Time.FrameCount;
+
+    /// <summary>
+    /// Whether <paramref name="finger"/> belongs to the menu: it is lifted while the menu shows, or it
+    /// went down before the menu closed (the press that chose RESUME).
+    /// </summary>
+    public bool Holds(Finger finger) => IsPaused || Time.UnscaledTimeAsDouble - finger.Age <= resumedAt + SameMoment;
 
     /// <summary>The menu's settings page is showing.</summary>
     public bool InSettings => IsPaused && settingsPage != null && settingsPage.ActiveSelf;
@@ -117,6 +131,8 @@ public sealed class UiPauseMenu : LoggedComponent
     {
         if (!IsPaused) return;
         IsPaused = false;
+        resumedFrame = Time.FrameCount;
+        resumedAt = Time.UnscaledTimeAsDouble;
         Time.TimeScale = timeScaleBeforePause;
         pausePanel?.SetActive(false);
     }

@@ -33,7 +33,8 @@ public sealed class UiTapToStart : FingerDownListener, IPointerDownHandler
         // The component goes at the end of the frame; a second press before then must not start again.
         if (tapped || !IsActiveAndEnabled) return;
         // Under the pause menu the round waits for the menu to close.
-        if (UiPauseMenu.Of(Runtime)?.IsPaused == true) return;
+        var pause = UiPauseMenu.Of(Runtime);
+        if (pause != null && (pause.IsPaused || pause.ResumedThisFrame)) return;
         tapped = true;
         UIService.Of(Runtime)?.uiPanelStart.OnStartBtnClicked();
         if (hud != null)

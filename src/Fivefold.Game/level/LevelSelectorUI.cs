@@ -55,7 +55,9 @@ public sealed class LevelSelectorUI : LoggedComponent
     {
         yield return null;
         var clickable = BuildButton(btnText, sceneIndex);
-        if (clickable != null) clickable.OnClick += () => Loader()?.LoadSpecificLevel(sceneIndex);
+        if (clickable == null) yield break;
+        clickable.OnClick += () => Loader()?.LoadSpecificLevel(sceneIndex);
+        if (sceneIndex == ignoreScenes) FocusFirst(clickable);
     }
 
     IEnumerator AssignButtonToLevelGenerator(string btnText, int sceneIndex)
@@ -64,6 +66,7 @@ public sealed class LevelSelectorUI : LoggedComponent
         var clickable = BuildButton(btnText);
         Log.Info(sceneIndex.ToString(CultureInfo.InvariantCulture));
         if (clickable == null) yield break;
+        if (sceneIndex == 0) FocusFirst(clickable);
         clickable.OnClick += () =>
         {
             var loader = Loader();
@@ -90,6 +93,9 @@ public sealed class LevelSelectorUI : LoggedComponent
         if (clickable == null) Log.Error($"The level button '{btnText}' has no button to click.");
         return clickable;
     }
+
+    // Keys and the gamepad start on the first level.
+    void FocusFirst(UiButton first) => SceneObject.GetComponentInParent<UiFocusNavigator>()?.Focus(first);
 
     LevelLoader? Loader()
     {

@@ -72,7 +72,6 @@ public sealed class PauseMenuTests
     {
         s.Step(2);
         PressKey(Key.Escape);
-        PressKey(Key.Enter);
         s.Pointer.SetKey(Key.Space, true);
         s.Step();
         s.Pointer.SetKey(Key.Space, false);
@@ -80,8 +79,10 @@ public sealed class PauseMenuTests
         Assert.Equal(["StartPanel"], s.Shown());
         Assert.False(s.Events.RoundStarted);
 
-        Menu.Resume();
-        s.Step();
+        // Enter presses the focused RESUME, and only that.
+        PressKey(Key.Enter);
+        Assert.False(Menu.IsPaused);
+        Assert.False(s.Events.RoundStarted);
         Assert.Equal(0f, s.Runtime.Time.TimeScale);
         Assert.Equal(["StartPanel"], s.Shown());
 
@@ -149,7 +150,7 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
-    public void PausedOverTheLosePanel_EnterDoesNotPressTryAgain()
+    public void PausedOverTheLosePanel_EnterPressesResume_NotTryAgain()
     {
         StartRound();
         s.Events.EndLevel(false);
@@ -158,11 +159,69 @@ public sealed class PauseMenuTests
         int clicks = 0;
         s.Ui.uiPanelLose.tryAgainBtn.OnClick += () => clicks++;
         PressKey(Key.Escape);
+        // Down to the menu's last button and back: the keys move the menu's focus, not the panel's.
+        for (int i = 0; i < 6; i++) PressKey(Key.DownArrow);
+        Assert.Same(Menu.quitBtn, Nav(Menu.pausePanel).Focused);
+        for (int i = 0; i < 6; i++) PressKey(Key.UpArrow);
+        Assert.Same(Menu.resumeBtn, Nav(Menu.pausePanel).Focused);
         PressKey(Key.Enter);
+        Assert.False(Menu.IsPaused);
         Assert.Equal(0, clicks);
 
-        PressKey(Key.Escape);
         PressKey(Key.Enter);
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void TheSettingsPage_TakesTheFocus_ItsSliderMovesByLeftAndRight_AndBackReturnsToTheMenu()
+    {
+        // Settings kept in memory, where the page reads them back from.
+        var path = Path.Combine(Path.GetTempPath(), $"fivefold-settings-{Guid.NewGuid():N}", "settings.txt");
+        s.Runtime.AddSystem(new Engine.Storage.PersistentStore(new Engine.Storage.KeyValueStore(path), saves: false));
+        StartRound();
+        PressKey(Key.Escape);
+        var nav = Nav(Menu.pausePanel);
+        // RESUME, RESTART LEVEL, LEVEL SELECT, SETTINGS.
+        for (int i = 0; i < 3; i++) PressKey(Key.DownArrow);
+        Assert.Same(Menu.settingsBtn, nav.Focused);
+        PressKey(Key.Enter);
+        Assert.True(Menu.InSettings);
+        Assert.Same(Menu.volumeSlider, nav.Focused);
+        float volume = Menu.volumeSlider.Value;
+        PressKey(Key.LeftArrow);
+        Assert.Equal(MathF.Max(0f, volume - nav.sliderStep), Menu.volumeSlider.Value, 0.001f);
+        Assert.StartsWith("VOLUME ", Menu.volumeText.Text);
+        Assert.Contains(((int)MathF.Round(Menu.volumeSlider.Value * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture), Menu.volumeText.Text);
+
+        for (int i = 0; i < 8; i++) PressKey(Key.DownArrow);
+        Assert.Same(Menu.backBtn, nav.Focused);
+        PressKey(Key.Enter);
+        Assert.False(Menu.InSettings);
+        Assert.True(Menu.IsPaused);
+        Assert.Same(Menu.resumeBtn, nav.Focused);
+    }
+
+    [Fact]
+    public void ResumingByTheGamepadsSouthButton_IsNoJumpWhenTheButtonIsLetGo()
+    {
+        StartRound();
+        int jumps = 0;
+        s.Runtime.GetSystem<Engine.Input.InputSystem>()!.OnFingerUp += f => { if (Menu.Holds(f)) return; jumps++; };
+        PressKey(Key.Escape);
+        s.Pointer.SetGamepad(Vector2.Zero, true);
+        s.Step(3);
+        Assert.False(Menu.IsPaused);
+        s.Pointer.SetGamepad(Vector2.Zero, false);
+        s.Step();
+        Assert.Equal(0, jumps);
+
+        // A press that starts after the menu closed is the player's again.
+        s.Pointer.SetGamepad(Vector2.Zero, true);
+        s.Step(2);
+        s.Pointer.SetGamepad(Vector2.Zero, false);
+        s.Step();
+        Assert.Equal(1, jumps);
+    }
+
+    static Engine.Ui.UiFocusNavigator Nav(Engine.Scene.SceneObject panel) => panel.GetComponent<Engine.Ui.UiFocusNavigator>()!;
 }
