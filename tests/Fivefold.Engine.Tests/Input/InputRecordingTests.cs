@@ -16,7 +16,7 @@ public sealed class InputRecordingTests
         3c888889 3f000000 0 3 40,44 0:44200000:43b40000:1,2:3f800000:40000000:1
         h 3 00000000000000ff
         s 640 360
-        3c888889 0 0 6 - 0:41200000:41200000:0
+        3c888889 0 0 56 - 0:41200000:41200000:0
         end 4 0123456789abcdef
         """;
 
@@ -42,6 +42,9 @@ public sealed class InputRecordingTests
         // The gamepad's start button (the pause key) rides in the flags beside south and hover.
         Assert.True(rec.Frames[3].Start && rec.Frames[3].Hover && !rec.Frames[3].South);
         Assert.False(third.Start);
+        // So do the pad's arrows: 16 down, 64 right.
+        Assert.Equal([false, true, false, true], rec.Frames[3].Dpad);
+        Assert.All(third.Dpad, d => Assert.False(d));
         Assert.Equal(0xffUL, rec.Checkpoints[3]);
         Assert.Equal(0x0123456789abcdefUL, rec.FinalHash);
         var written = new StringWriter { NewLine = "\n" };
@@ -59,7 +62,7 @@ public sealed class InputRecordingTests
     [InlineData("3c888889 0 3f800000 0 - -", "3c888889 0 3f800000 0 -", 6, "6 fields")]
     [InlineData("3c888889 0 3f800000 0 - -", "3c888889 zz 3f800000 0 - -", 6, "stick x 'zz'")]
     [InlineData("3c888889 0 3f800000 0 - -", "7fc00000 0 3f800000 0 - -", 6, "not finite")]
-    [InlineData("3c888889 0 3f800000 0 - -", "3c888889 0 3f800000 8 - -", 6, "flags '8'")]
+    [InlineData("3c888889 0 3f800000 0 - -", "3c888889 0 3f800000 80 - -", 6, "flags '80'")]
     [InlineData("40,44", "40,999", 8, "key 999 does not exist")]
     [InlineData("2:3f800000:40000000:1", "12:3f800000:40000000:1", 8, "pointer 12 does not exist")]
     [InlineData("h 3 00000000000000ff", "h 2 00000000000000ff", 9, "hash for frame 2 follows frame 3")]

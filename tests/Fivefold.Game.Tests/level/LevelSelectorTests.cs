@@ -1,6 +1,8 @@
+using Fivefold.Engine.Input;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Ui;
+using Fivefold.Game.Foundations;
 using Fivefold.Game.Level;
 
 namespace Fivefold.Game.Tests.Level;
@@ -105,5 +107,83 @@ public sealed class LevelSelectorTests
 
         Assert.Empty(Buttons(game.Runtime.FindObjectOfType<LevelSelectorUI>()!));
         Assert.Contains(log.OfLevel(LogLevel.Error), l => l.Message == "Levels Count must be more than zero!");
+    }
+}
+
+/// <summary>The menu's selector by keys and gamepad, and its grid for a dozen levels and more.</summary>
+public sealed class LevelSelectorKeyTests
+{
+    static List<UiButton> Buttons(LevelSelectorUI selector)
+    {
+        var t = selector.c_levels;
+        var list = new List<UiButton>();
+        for (int i = 0; i < t.ChildCount; i++) list.Add(t.GetChild(i).SceneObject.GetComponentInChildren<UiButton>()!);
+        return list;
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(14)]
+    [InlineData(18)]
+    public void ADozenLevelsAndMore_FitBetweenTheHeadingAndTheSoundSwitch(int levels)
+    {
+        using var game = new LevelSelectorScene(levels + 2);
+        game.Boot();
+        game.Step(3);
+        var selector = game.Runtime.FindObjectOfType<LevelSelectorUI>()!;
+        var root = selector.Transform;
+        var heading = root.Find("SelectLevel")!.SceneObject.GetComponent<UiRect>()!.GetScreenBounds();
+        var toggle = root.Find("SoundToggle")!.SceneObject.GetComponent<UiRect>()!.GetScreenBounds();
+        var buttons = Buttons(selector);
+        Assert.Equal(levels, buttons.Count);
+        foreach (var b in buttons)
+        {
+            var (min, size) = b.SceneObject.GetComponent<UiRect>()!.GetScreenBounds();
+            Assert.True(min.Y > toggle.Min.Y + toggle.Size.Y, $"{b.Name} at {min} reaches the sound switch");
+            Assert.True(min.Y + size.Y < heading.Min.Y, $"{b.Name} at {min} reaches the heading");
+            Assert.InRange(min.X, 0f, 1280f - size.X);
+        }
+    }
+
+    [Fact]
+    public void TheFirstLevelHasTheFocus_TheArrowsMoveIt_AndAHeldEnterOpensTheFocusedLevelOnce()
+    {
+        using var game = new LevelSelectorScene(16);
+        var keys = new SyntheticInput();
+        game.Runtime.GetOrAddSystem<InputSystem>().Backend = keys;
+        game.Boot();
+        game.Step(3);
+        var selector = game.Runtime.FindObjectOfType<LevelSelectorUI>()!;
+        var navigator = selector.GetComponent<UiFocusNavigator>()!;
+        var buttons = Buttons(selector);
+        Assert.Same(buttons[0], navigator.Focused);
+
+        void Press(Key key)
+        {
+            keys.SetKey(key, true);
+            game.Step();
+            keys.SetKey(key, false);
+            game.Step();
+        }
+        Press(Key.RightArrow);
+        Press(Key.RightArrow);
+        Press(Key.DownArrow);
+        int columns = selector.c_levels.SceneObject.GetComponent<UiGridLayout>()!.ColumnCount;
+        int focused = 2 + columns;
+        Assert.Same(buttons[focused], navigator.Focused);
+        var ring = navigator.focusRing!;
+        Assert.True(ring.SceneObject.ActiveInHierarchy);
+        var (ringMin, ringSize) = ring.Rect.GetScreenBounds();
+        var (min, size) = buttons[focused].SceneObject.GetComponent<UiRect>()!.GetScreenBounds();
+        Assert.True(ringMin.X < min.X && ringMin.Y < min.Y && ringMin.X + ringSize.X > min.X + size.X && ringMin.Y + ringSize.Y > min.Y + size.Y,
+            "the ring does not surround the focused level");
+
+        int loads = 0;
+        game.Scenes.OnSceneLoaded += _ => loads++;
+        keys.SetKey(Key.Enter, true);
+        game.Step(10);
+        Assert.Equal(1, loads);
+        Assert.Equal(selector.ignoreScenes + focused, game.Scenes.ActiveSceneIndex);
+        Assert.Equal(focused + 1, SaveData.Of(game.Runtime)!.GetLevel());
     }
 }
