@@ -53,7 +53,8 @@ public sealed class DebugTool : LoggedComponent
 
     protected override void Update()
     {
-        if (showTimescale)
+        // Under the pause menu the arrows move its focus, and its frozen clock stays frozen.
+        if (showTimescale && Interface.UiPauseMenu.Of(Runtime)?.IsPaused != true)
         {
             input ??= Runtime.GetSystem<InputSystem>();
             if (input != null && input.GetKeyDown(Key.UpArrow)) SetTimeScale(Time.TimeScale + Step);
