@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Fivefold.Engine.Loop;
+using Fivefold.Engine.Maths;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
 using Fivefold.Engine.Tweening;
@@ -37,9 +38,16 @@ public sealed class UiCollectableVfx : Component
     [NonSerialized] public Color uColor;
     [NonSerialized] public int counter;
 
+    /// <summary>Seed of the flight's own random numbers.</summary>
+    const int RandomSeed = 0xF117;
+
     Action? pulseUp, pulseDown;
+    // A stream of its own: a flight more or less never changes what the game's random numbers decide.
+    GameRandom? random;
     // One per image, made once: the frames of a flight allocate nothing.
     readonly List<Action> hideImage = new();
+
+    GameRandom Random => random ??= new GameRandom(RandomSeed);
 
     /// <summary>How many plays have reached the end pulse, for whoever watches the effect.</summary>
     public int PulsesStarted { get; private set; }
@@ -87,7 +95,7 @@ public sealed class UiCollectableVfx : Component
             image.Transform.SetParent(vfxImageParent, true);
             image.AnchoredPosition = Vector2.Zero;
         }
-        var random = Runtime.Random;
+        var random = Random;
         foreach (var image in vfxImages)
         {
             image.SceneObject.SetActive(true);
@@ -107,7 +115,7 @@ public sealed class UiCollectableVfx : Component
 
     IEnumerator MoveToTarget()
     {
-        float gather = Runtime.Random.Range(minTimeToSpread, maxTimeToSpread);
+        float gather = Random.Range(minTimeToSpread, maxTimeToSpread);
         // Made with the play, not in a frame of the flight.
         var gatherWait = new WaitForSeconds(gather);
         yield return flowDelay;

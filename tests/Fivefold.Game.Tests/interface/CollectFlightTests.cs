@@ -202,6 +202,18 @@ public sealed class CollectFlightTests
     }
 
     [Fact]
+    public void AFlight_LeavesTheGamesOwnRandomNumbersAsTheyWere()
+    {
+        var played = new CollectFlightScene(0.3f, 0.5f);
+        var idle = new CollectFlightScene(0.3f, 0.5f);
+        played.Vfx.PlayCollectVfx();
+        played.StepSeconds(1.2f);
+        idle.StepSeconds(1.2f);
+        Assert.Equal(1, played.Vfx.PulsesStarted);
+        Assert.Equal(idle.Runtime.Random.Value, played.Runtime.Random.Value);
+    }
+
+    [Fact]
     public void WithoutAnFxService_ItSaysSo_AndUsesTheScenesMainCamera()
     {
         var s = new CollectFlightScene(0.5f, 0.5f, withFx: false, start: false);
