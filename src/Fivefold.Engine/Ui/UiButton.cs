@@ -29,6 +29,9 @@ public sealed class UiButton : Component, IPointerEnterHandler, IPointerExitHand
     [field: SerializeField] public Color PressedColor { get; set; } = new(0.72f, 0.72f, 0.72f);
     [field: SerializeField] public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
 
+    /// <summary>The pointer is over the button.</summary>
+    public bool IsHovered => hovered;
+
     public bool Interactable
     {
         get => interactable;

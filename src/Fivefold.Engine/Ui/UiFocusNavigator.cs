@@ -32,6 +32,7 @@ public sealed class UiFocusNavigator : Component
 
     readonly List<Component> controls = new(32);
     Component? focused;
+    Vector2 lastPointer = new(float.NaN);
     InputSystem? input;
     Stack? stack;
 
@@ -47,6 +48,8 @@ public sealed class UiFocusNavigator : Component
     protected override void Awake()
     {
         input = Runtime.GetOrAddSystem<InputSystem>();
+        // Over the focused button, the ring must not take the pointer from it.
+        if (focusRing != null) focusRing.RaycastTarget = false;
         stack = Runtime.Services.Get<Stack>();
         if (stack == null)
         {
@@ -59,6 +62,7 @@ public sealed class UiFocusNavigator : Component
     {
         stack?.Push(this);
         focused = null;
+        lastPointer = new Vector2(float.NaN);
     }
 
     protected override void OnDisable()
@@ -78,6 +82,14 @@ public sealed class UiFocusNavigator : Component
     {
         Gather();
         if (focused == null || !controls.Contains(focused)) focused = FirstFocus();
+        // The ring follows a moving mouse onto a button, and the keys carry on from there; a mouse
+        // resting where a menu opens takes nothing from the keys.
+        if (input != null)
+        {
+            var pointer = input.GetPointerPosition(0);
+            if (!float.IsNaN(lastPointer.X) && pointer != lastPointer && Hovered() is UiButton under) focused = under;
+            lastPointer = pointer;
+        }
         // One navigator a frame takes the keys: a button that closes this screen must not also press the one below.
         if (focused == null || input == null || !HasKeys || !stack!.Claim(this, Time.FrameCount)) return;
         var direction = PressedDirection(input);
@@ -107,6 +119,13 @@ public sealed class UiFocusNavigator : Component
         t.Position = new Vector3(centre.X, centre.Y, t.Position.Z);
         float scale = t.LossyScale.X;
         if (scale > 1e-6f) focusRing.Rect.SizeDelta = size / scale + new Vector2(2f * ringPadding);
+    }
+
+    UiButton? Hovered()
+    {
+        foreach (var c in controls)
+            if (c is UiButton b && b.IsHovered) return b;
+        return null;
     }
 
     Component? FirstFocus()

@@ -146,6 +146,31 @@ public sealed class UiFocusTests
     }
 
     [Fact]
+    public void TheMouseMovingOntoAButton_BringsTheFocusThere_AndTheKeysCarryOnFromIt()
+    {
+        var s = new FocusScene(14);
+        var (min, size) = s.Buttons[7].SceneObject.GetComponent<UiRect>()!.GetScreenBounds();
+        s.Keys.MovePointer(min + size * 0.5f);
+        s.Step(2);
+        Assert.Equal(7, s.FocusedIndex);
+        s.Keys.MovePointer(min + size * 0.4f);
+        s.Step(2);
+        Assert.Equal(7, s.FocusedIndex);
+        // Resting there, the mouse leaves the keys alone.
+        s.Press(Key.RightArrow);
+        Assert.Equal(8, s.FocusedIndex);
+        s.Press(Key.Enter);
+        Assert.Equal([8], s.Clicks);
+
+        // Shown again under the resting mouse, the screen starts on its first button.
+        s.Screen.SetActive(false);
+        s.Step();
+        s.Screen.SetActive(true);
+        s.Step(3);
+        Assert.Equal(0, s.FocusedIndex);
+    }
+
+    [Fact]
     public void AFlickOfTheStick_MovesOncePerFlick_AndARestingStickNotAtAll()
     {
         var s = new FocusScene(14);
