@@ -87,8 +87,8 @@ public sealed class CollectFlightWindowTests
 
         string? keepDir = Environment.GetEnvironmentVariable("FIVEFOLD_SCREENSHOT_DIR");
         string path = Path.Combine(keepDir ?? Path.GetTempPath(), keepDir != null ? "collect-flight.png" : $"fivefold-flight-{Guid.NewGuid():N}.png");
-        // Mid-gather: the pickup, the scatter's 0.6 s and a third of the flight to the counter.
-        int frames = CollectFlightStage.PlayFrame + 1 + 36 + 9;
+        // Late in the scatter: the pickup and half a second of the burst around where the ring lay.
+        int frames = CollectFlightStage.PlayFrame + 1 + 30;
         try
         {
             int code = RaylibFrontEnd.Run(runtime, new WindowOptions { Width = 1280, Height = 720, ScreenshotPath = path, Frames = frames, FixedTimeStep = true, Resizable = false });
