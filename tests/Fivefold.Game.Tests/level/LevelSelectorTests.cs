@@ -122,12 +122,15 @@ public sealed class LevelSelectorKeyTests
     }
 
     [Theory]
-    [InlineData(12)]
-    [InlineData(14)]
-    [InlineData(18)]
-    public void ADozenLevelsAndMore_FitBetweenTheHeadingAndTheSoundSwitch(int levels)
+    [InlineData(12, 1280, 720)]
+    [InlineData(14, 1280, 720)]
+    [InlineData(18, 1280, 720)]
+    [InlineData(14, 720, 1280)]
+    [InlineData(14, 1920, 1080)]
+    public void ADozenLevelsAndMore_FitBetweenTheHeadingAndTheSoundSwitch(int levels, int width, int height)
     {
         using var game = new LevelSelectorScene(levels + 2);
+        game.Runtime.GetOrAddSystem<Engine.Rendering.RenderWorld>().SetScreenSize(width, height);
         game.Boot();
         game.Step(3);
         var selector = game.Runtime.FindObjectOfType<LevelSelectorUI>()!;
@@ -141,7 +144,7 @@ public sealed class LevelSelectorKeyTests
             var (min, size) = b.SceneObject.GetComponent<UiRect>()!.GetScreenBounds();
             Assert.True(min.Y > toggle.Min.Y + toggle.Size.Y, $"{b.Name} at {min} reaches the sound switch");
             Assert.True(min.Y + size.Y < heading.Min.Y, $"{b.Name} at {min} reaches the heading");
-            Assert.InRange(min.X, 0f, 1280f - size.X);
+            Assert.InRange(min.X, 0f, width - size.X);
         }
     }
 
