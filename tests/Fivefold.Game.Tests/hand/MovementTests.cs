@@ -136,7 +136,7 @@ public sealed class MovementTests
     }
 
     [Theory]
-    // Straight into the wall: what lies along it is rounding noise of the wall's normal.
+    // Straight into the wall, however noisy the wall's normal: carried straight up it, where the hand already faces.
     [InlineData(1e-7f, false)]
     [InlineData(0f, false)]
     // Pushed a little sideways: the hand turns that way along the wall.
