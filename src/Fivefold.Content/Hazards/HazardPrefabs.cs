@@ -29,7 +29,6 @@ public static class HazardPrefabs
     const float ArmReach = 2.2f;
     const float HaftLength = 2.6f;
 
-    static readonly Color Wood = new(0.45f, 0.3f, 0.18f);
     static readonly Color Steel = new(0.78f, 0.8f, 0.84f);
     static readonly Color DarkSteel = new(0.3f, 0.32f, 0.36f);
     static readonly Color Danger = new(0.85f, 0.15f, 0.12f);
@@ -52,11 +51,12 @@ public static class HazardPrefabs
     public static SceneObject BuildAxe(Runtime runtime, Transform? parent)
     {
         var root = runtime.CreateObject("AxeTrap", parent);
-        var post = Part(root.Transform, "Post", PrimitiveMeshes.Box(new Vector3(0.35f, PostHeight, 0.35f)), Wood,
+        // Dark metal and red, never the course's colours or the scenery's wood and stone: it reads as harm.
+        var post = Part(root.Transform, "Post", PrimitiveMeshes.Box(new Vector3(0.35f, PostHeight, 0.35f)), DarkSteel,
             new Vector3(-ArmReach, PostHeight / 2f, 0f));
         post.Layer = GameLayers.Obstacle;
         post.AddComponent<BoxCollider>().Size = new Vector3(0.35f, PostHeight, 0.35f);
-        var arm = Part(root.Transform, "Arm", PrimitiveMeshes.Box(new Vector3(ArmReach + 0.4f, 0.3f, 0.3f)), Wood,
+        var arm = Part(root.Transform, "Arm", PrimitiveMeshes.Box(new Vector3(ArmReach + 0.4f, 0.3f, 0.3f)), DarkSteel,
             new Vector3(-ArmReach / 2f + 0.2f, PostHeight, 0f));
         // Solid like the post, so the follow camera sees the beam come between it and the hand.
         arm.Layer = GameLayers.Obstacle;
@@ -67,9 +67,9 @@ public static class HazardPrefabs
         var pivot = runtime.CreateObject("Axe", root.Transform);
         pivot.Layer = GameLayers.Obstacle;
         pivot.Transform.LocalPosition = new Vector3(0f, PostHeight - 0.1f, 0f);
-        Part(pivot.Transform, "Haft", PrimitiveMeshes.Cylinder(0.07f, HaftLength), Wood, new Vector3(0f, -HaftLength / 2f, 0f));
-        Part(pivot.Transform, "Blade", PrimitiveMeshes.Box(new Vector3(1.3f, 0.8f, 0.12f)), Steel, new Vector3(0f, -HaftLength + 0.1f, 0f));
-        Part(pivot.Transform, "Edge", PrimitiveMeshes.Box(new Vector3(1.45f, 0.12f, 0.14f)), DarkSteel, new Vector3(0f, -HaftLength - 0.3f, 0f));
+        Part(pivot.Transform, "Haft", PrimitiveMeshes.Cylinder(0.07f, HaftLength), DarkSteel, new Vector3(0f, -HaftLength / 2f, 0f));
+        Part(pivot.Transform, "Blade", PrimitiveMeshes.Box(new Vector3(1.3f, 0.8f, 0.12f)), Danger, new Vector3(0f, -HaftLength + 0.1f, 0f));
+        Part(pivot.Transform, "Edge", PrimitiveMeshes.Box(new Vector3(1.45f, 0.12f, 0.14f)), Steel, new Vector3(0f, -HaftLength - 0.3f, 0f));
         var blade = pivot.AddComponent<BoxCollider>();
         blade.Size = new Vector3(1.45f, 0.95f, 0.3f);
         blade.Center = new Vector3(0f, -HaftLength + 0.05f, 0f);

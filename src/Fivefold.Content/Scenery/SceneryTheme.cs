@@ -23,17 +23,17 @@ public sealed record SceneryPalette(
     public static readonly SceneryPalette Grass = new(
         new Color(0.3f, 0.52f, 0.84f), new Color(0.76f, 0.86f, 0.93f), new Color(0.24f, 0.34f, 0.2f), 0.02f,
         new Color(0.46f, 0.45f, 0.43f), new Color(0.38f, 0.46f, 0.3f), new Color(0.36f, 0.25f, 0.16f), new Color(0.17f, 0.38f, 0.2f),
-        new Color(0.58f, 0.56f, 0.52f), new Color(0.68f, 0.66f, 0.62f), 0.6f, 0.15f);
+        new Color(0.5f, 0.49f, 0.46f), new Color(0.4f, 0.46f, 0.34f), 0.6f, 0.15f);
 
     public static readonly SceneryPalette Water = new(
         new Color(0.24f, 0.46f, 0.82f), new Color(0.72f, 0.84f, 0.93f), new Color(0.13f, 0.34f, 0.52f), 0.5f,
         new Color(0.34f, 0.35f, 0.37f), new Color(0.5f, 0.5f, 0.48f), new Color(0.36f, 0.25f, 0.16f), new Color(0.17f, 0.38f, 0.2f),
-        new Color(0.64f, 0.62f, 0.58f), new Color(0.76f, 0.74f, 0.7f), 0f, 0.55f);
+        new Color(0.52f, 0.52f, 0.5f), new Color(0.42f, 0.47f, 0.42f), 0f, 0.55f);
 
     public static readonly SceneryPalette Desert = new(
         new Color(0.34f, 0.56f, 0.86f), new Color(0.94f, 0.85f, 0.72f), new Color(0.66f, 0.45f, 0.3f), 0.02f,
         new Color(0.58f, 0.37f, 0.25f), new Color(0.68f, 0.47f, 0.32f), new Color(0.36f, 0.25f, 0.16f), new Color(0.3f, 0.45f, 0.25f),
-        new Color(0.7f, 0.44f, 0.28f), new Color(0.8f, 0.58f, 0.4f), 0f, 0.55f);
+        new Color(0.66f, 0.4f, 0.26f), new Color(0.56f, 0.36f, 0.24f), 0f, 0.55f);
 
     public static SceneryPalette Of(SceneryTheme theme) => theme switch
     {
