@@ -26,8 +26,8 @@ public sealed record SceneryRules(
 /// <summary>
 /// Places a level's floor and props from the boxes of its walkable ground. Every prop stands on the
 /// floor outside all ground and keep-clear boxes by at least the edge gap, away from the route by
-/// the route clearance, and never rises above the ground nearer than the tall clearance (so none
-/// comes between the follow camera and the hand). The same input and seed give the same plan, bit
+/// the route clearance, and never rises above the ground's underside nearer than the tall clearance
+/// to the ground or the route (so none comes between the follow camera and the hand). The same input and seed give the same plan, bit
 /// for bit: the only randomness is the plan's own stream.
 /// </summary>
 public static class SceneryPlanner
@@ -69,12 +69,15 @@ public static class SceneryPlanner
             float clear = Distance(spot, walkable, out float nearBottom, rules.TallClearance + radius);
             if (clear < rules.EdgeGap + radius) continue;
             if (Distance(spot, keepClear, out _, 0f) < rules.EdgeGap + radius) continue;
-            if (RouteDistance(spot, route) < rules.RouteClearance + radius) continue;
+            float fromRoute = RouteDistance(spot, route);
+            if (fromRoute < rules.RouteClearance + radius) continue;
             if (Crowded(spot, radius, props, rules.Spacing)) continue;
 
-            // Near the ground a prop stays below its underside; only far out may one rise above the course.
-            bool near = clear - radius < rules.TallClearance;
-            float ceiling = near ? nearBottom - 0.3f - floor : float.MaxValue;
+            // Near the ground or the route (a crossing between islands) a prop stays below the
+            // ground's underside; only far from both may one rise above the course.
+            bool nearGround = clear - radius < rules.TallClearance;
+            bool near = nearGround || fromRoute - radius < rules.TallClearance;
+            float ceiling = nearGround ? nearBottom - 0.3f - floor : near ? lo.Y - 0.3f - floor : float.MaxValue;
             float height = kind switch
             {
                 SceneryPropKind.Rock => radius * rng.Range(0.7f, 1.3f),

@@ -5,7 +5,7 @@ namespace Fivefold.Game.Tests.Level;
 
 /// <summary>
 /// Where the scenery planner puts the floor and the props around a small course: an L of two
-/// blocks and a platform past a gap the route jumps, with a hazard box beside the track.
+/// blocks and a platform past a wide gap the route crosses, with a hazard box beside the track.
 /// </summary>
 public sealed class SceneryPlannerTests
 {
@@ -13,13 +13,13 @@ public sealed class SceneryPlannerTests
     [
         new(new Vector3(-3f, -1f, 0f), new Vector3(3f, 0f, 20f)),
         new(new Vector3(-3f, -1f, 20f), new Vector3(15f, 0.5f, 26f)),
-        // Past a 4-unit gap, and higher.
-        new(new Vector3(19f, 1f, 20f), new Vector3(25f, 2f, 26f)),
+        // Past a 12-unit gap the route crosses on rings, and higher.
+        new(new Vector3(27f, 1f, 20f), new Vector3(33f, 2f, 26f)),
     ];
 
     static readonly SceneryBox[] Hazards = [new(new Vector3(3f, 0f, 8f), new Vector3(5f, 4f, 9f))];
 
-    static readonly Vector3[] Route = [new(0f, 0f, 1f), new(0f, 0f, 23f), new(22f, 1.5f, 23f)];
+    static readonly Vector3[] Route = [new(0f, 0f, 1f), new(0f, 0f, 23f), new(30f, 1.5f, 23f)];
 
     static readonly SceneryRules Rules = new();
 
@@ -56,15 +56,25 @@ public sealed class SceneryPlannerTests
     public void PropsNearTheCourse_StayBelowItsUnderside_OnlyFarOnesRiseAboveIt(uint seed, SceneryTheme theme)
     {
         var plan = PlanFor(seed, theme);
-        bool anyNear = false;
+        int near = 0, tall = 0;
+        float lowestUnderside = Ground.Min(g => g.Min.Y);
         foreach (var p in plan.Props)
         {
-            float clear = SceneryPlanner.Distance(new Vector2(p.Base.X, p.Base.Z), Ground, out float bottom, Rules.TallClearance + p.Radius) - p.Radius;
-            if (clear >= Rules.TallClearance) continue;
-            anyNear = true;
-            Assert.True(p.Base.Y + p.Height <= bottom, $"{p} rises to {p.Base.Y + p.Height}, above the underside {bottom} of the ground {clear:F1} away");
+            var spot = new Vector2(p.Base.X, p.Base.Z);
+            float top = p.Base.Y + p.Height;
+            float clear = SceneryPlanner.Distance(spot, Ground, out float bottom, Rules.TallClearance + p.Radius) - p.Radius;
+            float fromRoute = SceneryPlanner.RouteDistance(spot, Route) - p.Radius;
+            if (clear < Rules.TallClearance)
+            {
+                near++;
+                Assert.True(top <= bottom, $"{p} rises to {top}, above the underside {bottom} of the ground {clear:F1} away");
+            }
+            else if (fromRoute < Rules.TallClearance)
+                Assert.True(top <= lowestUnderside, $"{p} rises to {top} {fromRoute:F1} from the route");
+            else if (top > lowestUnderside) tall++;
         }
-        Assert.True(anyNear, "no prop stands near the course's edges");
+        Assert.True(near > 0, "no prop stands near the course's edges");
+        Assert.True(tall > 0, "no prop far out rises toward the course");
     }
 
     [Theory]
@@ -76,8 +86,8 @@ public sealed class SceneryPlannerTests
         var plan = PlanFor(5u, SceneryTheme.Water, fatalBottom);
         Assert.Equal(floor, plan.FloorHeight, 4);
         // It reaches well past the course on every side.
-        Assert.True(plan.FloorSize.X > 28f + 200f && plan.FloorSize.Y > 26f + 200f, $"floor {plan.FloorSize}");
-        Assert.InRange(plan.FloorCentre.X, -3f, 25f);
+        Assert.True(plan.FloorSize.X > 36f + 200f && plan.FloorSize.Y > 26f + 200f, $"floor {plan.FloorSize}");
+        Assert.InRange(plan.FloorCentre.X, -3f, 33f);
         Assert.InRange(plan.FloorCentre.Z, 0f, 26f);
     }
 
@@ -113,7 +123,7 @@ public sealed class SceneryPlannerTests
     [InlineData(0f, -2f, 3f)]
     [InlineData(3f, 10f, 3f)]
     [InlineData(11f, 23f, 0f)]
-    [InlineData(30f, 23f, 8f)]
+    [InlineData(38f, 23f, 8f)]
     public void RouteDistance_IsToTheNearestLeg(float x, float z, float expected) =>
         Assert.Equal(expected, SceneryPlanner.RouteDistance(new Vector2(x, z), Route), 3);
 }
