@@ -91,11 +91,13 @@ public static class HazardPrefabs
         Part(root.Transform, "Plate", PrimitiveMeshes.Box(new Vector3(size, plate, size)), DarkSteel, new Vector3(0f, plate / 2f + 0.01f, 0f));
         const int perSide = 6;
         float step = size / perSide;
+        // Steel reddening to the points: the bed reads as harm beside the course's tops.
+        var spikeMaterial = new Material(Steel) { SecondaryColor = Danger };
         for (int i = 0; i < perSide; i++)
             for (int j = 0; j < perSide; j++)
             {
                 var at = new Vector3(-size / 2f + step * (i + 0.5f), plate, -size / 2f + step * (j + 0.5f));
-                var spike = Part(root.Transform, $"Spike{i * perSide + j}", spikeMesh.Value, Steel, at);
+                var spike = MeshParts.Child(root.Transform, $"Spike{i * perSide + j}", spikeMesh.Value, spikeMaterial, at);
                 spike.Transform.LocalScale = new Vector3(step * 0.8f, spikeHeight, step * 0.8f);
             }
         return root;
@@ -154,13 +156,18 @@ public static class HazardPrefabs
     static SceneObject Part(Transform parent, string name, Mesh mesh, Color color, Vector3 localPosition) =>
         MeshParts.Child(parent, name, mesh, new Material(color), localPosition);
 
-    // A unit four-sided spike standing on its base, point up.
+    // A unit four-sided spike standing on its base, point up; the point carries the second colour.
     static Mesh Pyramid()
     {
         Vector3 a = new(-0.5f, 0f, -0.5f), b = new(0.5f, 0f, -0.5f), c = new(0.5f, 0f, 0.5f), d = new(-0.5f, 0f, 0.5f), top = new(0f, 1f, 0f);
         Vector3[] vertices = [a, b, top, b, c, top, c, d, top, d, a, top, a, c, b, a, d, c];
         var triangles = new int[vertices.Length];
-        for (int i = 0; i < triangles.Length; i++) triangles[i] = i;
-        return PrimitiveMeshes.FromArrays("Spike", vertices, triangles);
+        var weights = new float[vertices.Length];
+        for (int i = 0; i < triangles.Length; i++)
+        {
+            triangles[i] = i;
+            weights[i] = vertices[i] == top ? 1f : 0f;
+        }
+        return PrimitiveMeshes.FromArrays("Spike", vertices, triangles, secondaryWeights: weights);
     }
 }

@@ -32,7 +32,8 @@ public static class SceneryMeshes
         var ring = new Vector3[(up + 1) * around];
         for (int j = 0; j <= up; j++)
         {
-            float phi = -0.35f + (MathF.PI / 2f + 0.35f) * j / up;
+            // Short of the pole, so the top ring is a ring and the peak closes it.
+            float phi = -0.35f + 1.6f * j / up;
             for (int i = 0; i < around; i++)
             {
                 float theta = MathF.Tau * (i + 0.5f * (j & 1)) / around;
