@@ -32,6 +32,9 @@ public sealed class LevelScenery : Component
     /// <summary>The camera whose sky this sets; unset takes the main camera.</summary>
     public Camera? view;
 
+    RenderWorld? world;
+    Color fogBefore;
+
     /// <summary>The plan placed at the start; null before it, and for <see cref="SceneryTheme.None"/>.</summary>
     public SceneryPlan? Plan { get; private set; }
 
@@ -53,7 +56,8 @@ public sealed class LevelScenery : Component
             camera.ClearColor = horizon.WithAlpha(1f);
         }
         // Far things fade into the horizon, so the floor meets the sky without a seam.
-        var world = Runtime.GetOrAddSystem<RenderWorld>();
+        world = Runtime.GetOrAddSystem<RenderWorld>();
+        fogBefore = world.FogColor;
         world.FogColor = horizon.WithAlpha(1f);
         if (ResolvedTheme == SceneryTheme.None) return;
 
@@ -68,6 +72,12 @@ public sealed class LevelScenery : Component
         }
         Plan = SceneryPlanner.Plan(walkable, keepClear, Route(), FatalBottom(), palette, seed, new SceneryRules(PropCount: props, Drop: drop));
         Build(Plan, palette, ResolvedTheme);
+    }
+
+    // The fog belongs to the runtime, not the scene: the next scene gets it back as it was.
+    protected override void OnDestroy()
+    {
+        if (world != null) world.FogColor = fogBefore;
     }
 
     /// <summary>FNV-1a over the name's characters: the same in every process, unlike string hash codes.</summary>

@@ -139,4 +139,32 @@ public sealed class LevelSceneryTests
         Assert.Equal(new HashSet<SceneryTheme> { SceneryTheme.Grass, SceneryTheme.Water, SceneryTheme.Desert }, picked);
         Assert.Equal(SceneryTheme.Desert, LevelScenery.Resolve(SceneryTheme.Desert, 0u));
     }
+
+    [Theory]
+    [InlineData("Water", SceneryTheme.Water)]
+    [InlineData("None", SceneryTheme.None)]
+    public void ALevelFile_PicksItsTheme_ThroughTheRigsOverrides(string theme, SceneryTheme expected)
+    {
+        var runtime = new Runtime(1);
+        var content = GameContent.CreateRegistry(GameContent.DefaultRoot);
+        var fog = runtime.GetOrAddSystem<RenderWorld>().FogColor;
+        var roots = SceneFile.Build(runtime, content, "themed level", $$"""
+            { "objects": [
+              { "prefab": "LevelRig", "name": "LevelRig", "overrides": {
+                "Player/PlayerService": { "playerInput": { "ref": "Input", "component": "PlayerInput" } },
+                "Scenery/LevelScenery": { "theme": "{{theme}}", "skyHorizon": [0.9, 0.5, 0.2] } } },
+              { "name": "Input", "components": [ { "type": "PlayerInput" } ] },
+              { "name": "Block", "layer": "Ground", "components": [ { "type": "CourseBlock", "fields": { "size": [6, 1, 20] } } ] }
+            ] }
+            """);
+        runtime.Tick(1f / 60f);
+        var scenery = runtime.FindObjectsOfType<LevelScenery>().Single();
+        Assert.Equal(expected, scenery.ResolvedTheme);
+        Assert.Equal(expected == SceneryTheme.None, scenery.Plan == null);
+        Assert.Equal(new Color(0.9f, 0.5f, 0.2f), runtime.GetSystem<RenderWorld>()!.FogColor);
+        // Leaving the level gives the runtime its fog back.
+        foreach (var root in roots) runtime.Destroy(root);
+        runtime.Tick(1f / 60f);
+        Assert.Equal(fog, runtime.GetSystem<RenderWorld>()!.FogColor);
+    }
 }
