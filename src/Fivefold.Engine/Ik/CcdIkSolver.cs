@@ -110,7 +110,7 @@ public sealed class CcdIkSolver : Component
             if (distance - now < StallDistance) break;
             distance = now;
         }
-        if (!moved) { Remember(target, solvedPoseWritten: true); return; }
+        if (!moved) { Remember(target); return; }
 
         // A chain scaled beyond float range (or fed a non-finite target) solves to NaN: keep the last pose.
         for (int i = 0; i < n; i++)
@@ -126,7 +126,7 @@ public sealed class CcdIkSolver : Component
             var solved = Quaternion.Normalize(Quaternion.Inverse(ParentRotation(i)) * rotation[i]);
             joints[i].Transform.LocalRotation = weight < 1f ? Quaternion.Slerp(before[i], solved, weight) : solved;
         }
-        Remember(target, solvedPoseWritten: weight >= 1f);
+        Remember(target);
     }
 
     // What the last written solve started from: the skip test compares against it.
@@ -136,29 +136,18 @@ public sealed class CcdIkSolver : Component
     Quaternion[] written = [];
     float reach;
 
-    void Remember(Transform target, bool solvedPoseWritten)
+    void Remember(Transform target)
     {
         int n = joints.Count;
         if (written.Length != n) written = new Quaternion[n];
         for (int i = 0; i < n; i++) written[i] = joints[i].Transform.LocalRotation;
         var root = joints[0].Transform;
-        // A joint's turn leaves its own position as it was, so the root is where the solve found it.
-        rememberedRoot = position[0];
+        rememberedRoot = root.Position;
         rememberedBase = root.Parent?.Rotation ?? Quaternion.Identity;
         rememberedTarget = target.Position;
         // The farthest any point of the chain lies from its root: a turn of the base by a radians moves it at most reach × a.
-        // Taken from the solve's own copy of the chain when that is what was written: reading the
-        // transforms back would recompute every joint just written.
-        if (solvedPoseWritten)
-        {
-            reach = Vector3.Distance(rememberedRoot, effectorPosition);
-            for (int i = 1; i < n; i++) reach = MathF.Max(reach, Vector3.Distance(rememberedRoot, position[i]));
-        }
-        else
-        {
-            reach = Vector3.Distance(rememberedRoot, EndEffector!.Position);
-            for (int i = 1; i < n; i++) reach = MathF.Max(reach, Vector3.Distance(rememberedRoot, joints[i].Transform.Position));
-        }
+        reach = Vector3.Distance(rememberedRoot, EndEffector!.Position);
+        for (int i = 1; i < n; i++) reach = MathF.Max(reach, Vector3.Distance(rememberedRoot, joints[i].Transform.Position));
         remembered = true;
     }
 
