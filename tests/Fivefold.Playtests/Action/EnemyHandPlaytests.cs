@@ -1,13 +1,16 @@
+using System.Numerics;
 using Fivefold.Content;
 using Fivefold.Game.Enemies;
 using Fivefold.Game.Foundations;
+using Fivefold.Game.Hand;
 using Fivefold.Playtests.Runner;
 
 namespace Fivefold.Playtests.Action;
 
 /// <summary>
 /// The autopilot plays the two enemy-hand levels headless from the boot scene through the stick and
-/// finger-up alone and wins each.
+/// finger-up alone and wins each; a player who only taps start and lets the hand's own slap do the
+/// fighting is surrounded and slapped to death.
 /// </summary>
 public sealed class EnemyHandPlaytests
 {
@@ -48,4 +51,41 @@ public sealed class EnemyHandPlaytests
         // The hands alone lead on to the mixed fight, and that one on to the treasure yard.
         Assert.Equal(level, run.StoredLevel);
     }
+
+    [Fact]
+    public void StandingStill_IsSlappedToTheLosePanel()
+    {
+        int level = GameContent.EnemyHandLevels[0], counter = level - 1;
+        using var run = new RunnerSession(folder => RunnerSession.StoreCounter(folder, counter));
+        run.Pilot.StandStill = true;
+        Assert.True(run.StepUntil(() => run.Scene == level && run.OnStartPanel, 3f), run.Describe());
+        var enemyHands = run.Runtime.FindObjectsOfType<Enemy_Hand_DecisionMaker>();
+        var start = run.Hand!.Transform.Position;
+        int mostAtOnce = 0;
+        float farthest = 0f;
+        bool done = run.StepUntil(() =>
+        {
+            if (run.Hand is { } player)
+            {
+                var at = player.Transform.Position;
+                farthest = MathF.Max(farthest, Vector2.Distance(new(at.X, at.Z), new(start.X, start.Z)));
+                // The hands close in together: count those within slapping reach of the player.
+                mostAtOnce = Math.Max(mostAtOnce, enemyHands.Count(d =>
+                    d.GetComponent<Hand_Brain>() is { isDead: false } && d.currentDistanceToTarget < StrikeReach));
+            }
+            return run.OnWinPanel || run.OnLosePanel;
+        }, LevelTimeLimit);
+        Assert.True(done, $"no end within {LevelTimeLimit} s: {run.Describe()}");
+        Assert.True(run.OnLosePanel, $"a hand that never moved was not beaten: {run.Describe()}");
+        Assert.True(run.Hand is null or { isDead: true, health: <= 0 }, run.Describe());
+        Assert.Equal(0, run.Pilot.Jumps);
+        // Pushed about by the slaps, but never walked anywhere.
+        Assert.True(farthest < 4f, $"the hand wandered {farthest:F1} units");
+        Assert.True(mostAtOnce >= 2, $"at most {mostAtOnce} hand(s) at the player at once");
+        Assert.True(enemyHands.Any(d => d.GetComponent<Hand_Brain>() is { isDead: false }), "every hand died, yet the player lost");
+        // A loss keeps the level to be tried again.
+        Assert.Equal(counter, run.StoredLevel);
+    }
+
+    const float StrikeReach = 2.5f;
 }
