@@ -60,7 +60,7 @@ public sealed partial class Autopilot
         float bestDistance = float.MaxValue;
         foreach (var brain in enemies)
         {
-            if (!brain.IsAlive() || brain.isDead || !brain.SceneObject.ActiveInHierarchy) continue;
+            if (!brain.IsAlive() || brain.isDead || !brain.SceneObject.ActiveInHierarchy || OnRings(brain)) continue;
             float d = Vector3.DistanceSquared(PreyPosition(brain), palm);
             // Keep the current prey unless another is clearly nearer, so the hand does not dither between two.
             if (ReferenceEquals(brain, prey)) d *= 0.6f;

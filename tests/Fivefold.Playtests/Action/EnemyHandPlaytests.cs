@@ -19,7 +19,7 @@ public sealed class EnemyHandPlaytests
     [Theory]
     // The hands alone: three enemy hands in the arena.
     [InlineData(0, 3, 0)]
-    // The mixed fight past the ring crossing: two hands and two robots.
+    // The mixed fight past the ring crossing: two robots ahead, two hands that follow over the rings.
     [InlineData(1, 2, 2)]
     public void Autopilot_KillsEveryEnemy_AndWins(int which, int hands, int robots)
     {
@@ -31,8 +31,23 @@ public sealed class EnemyHandPlaytests
         Assert.Equal(hands, enemyHands.Count);
         Assert.Equal(robots, run.Runtime.FindObjectsOfType<Enemy_Robot_Brain>().Count);
         int chasing = 0, playerHits = 0, lastHealth = -1;
+        var brains = enemyHands.Select(d => d.GetComponent<Hand_Brain>()!).ToList();
+        // Per enemy hand: the farthest ring it swung from, and whether it then came down past it alive
+        // (the player may slap it before it touches the floor).
+        var farthestRing = new float[brains.Count];
+        var crossed = new bool[brains.Count];
+        Array.Fill(farthestRing, float.NegativeInfinity);
         bool done = run.StepUntil(() =>
         {
+            for (int i = 0; i < brains.Count; i++)
+            {
+                var b = brains[i];
+                if (b.isDead) continue;
+                if (b.GetCurrentHandState() == Hand_State.Swing && b.lastRing != null)
+                    farthestRing[i] = MathF.Max(farthestRing[i], b.lastRing.Transform.Position.Z);
+                else if (b.GetCurrentHandState() != Hand_State.Transition && b.Transform.Position.Z > farthestRing[i] + 1f && !float.IsNegativeInfinity(farthestRing[i]))
+                    crossed[i] = true;
+            }
             chasing = Math.Max(chasing, enemyHands.Count(d => d.currentDecision is Enemy_DecisionType.Chase or Enemy_DecisionType.Attack));
             var player = run.Hand;
             if (player != null)
@@ -47,7 +62,12 @@ public sealed class EnemyHandPlaytests
         Assert.True(chasing > 0, "no enemy hand ever went for the player");
         Assert.Equal($"{hands}x", manager.GetHandsKilledCount());
         Assert.Equal($"{robots}x", manager.GetRobotsKilledCount());
-        if (which == 1) Assert.True(run.Pilot.PointIndex >= 2, "the hunt began before the ring crossing was passed");
+        if (which == 1)
+        {
+            Assert.True(run.Pilot.PointIndex >= 2, "the hunt began before the ring crossing was passed");
+            // The hands start behind the player and come after it over the same rings.
+            Assert.All(crossed, (c, i) => Assert.True(c, $"{brains[i].SceneObject.Name} never came past the rings (last ring at z {farthestRing[i]})"));
+        }
         // The hands alone lead on to the mixed fight, and that one on to the treasure yard.
         Assert.Equal(level, run.StoredLevel);
     }
