@@ -38,6 +38,12 @@ public sealed partial class Autopilot
             ResetStuck();
         }
         var goal = PreyPosition(prey);
+        if (AcrossAGap(palm, prey, goal))
+        {
+            ResetStuck();
+            HoldStill();
+            return true;
+        }
         if (BackOff(palm, prey, goal)) return true;
         var to = Flat(NextCorner(palm, goal) - palm);
         if (WatchStuck(Flat(goal - palm).Length()))
