@@ -67,5 +67,10 @@ public sealed class AgentSeparationTests
             if (expected != Vector3.Zero) pushed++;
         }
         Assert.True(pushed > count / 10, $"only {pushed} agents overlapped anyone: the crowd does not test the push");
+
+        // Once the grid has grown to the crowd, pushing it again allocates nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 10; k++) nav.Separate();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
