@@ -38,13 +38,20 @@ public sealed class Transform
     {
         get
         {
+            // A fresh world pose means nothing here or above has moved since it was computed.
+            if (!worldDirty) return worldVersion;
             long v = ownVersion;
-            for (var t = parent; t != null; t = t.parent) v += t.ownVersion;
+            for (var t = parent; t != null; t = t.parent)
+            {
+                if (!t.worldDirty) return v + t.worldVersion;
+                v += t.ownVersion;
+            }
             return v;
         }
     }
 
     long ownVersion;
+    long worldVersion;
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -293,6 +300,7 @@ public sealed class Transform
         }
         localToWorld = localMatrix;
         if (parent != null) localToWorld *= parent.localToWorld;
+        worldVersion = ownVersion + (parent?.worldVersion ?? 0);
         worldDirty = false;
     }
 

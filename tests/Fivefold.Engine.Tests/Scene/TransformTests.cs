@@ -62,10 +62,15 @@ public sealed class TransformTests
         for (int i = 0; i < 7; i++) other.LocalPosition = new Vector3(i, 0, 0);
 
         long vb = b.Version, vc = c.Version;
+        _ = c.Position;                               // versions of fresh poses come from their cache
+        Assert.Equal((vb, vc), (b.Version, c.Version));
         a.LocalPosition = Vector3.UnitX;
         a.LocalRotation = Mathx.Euler(0, 30, 0);
         Assert.Equal((vb + 2, vc + 2), (b.Version, c.Version));
+        _ = b.Position;                               // c stale below a fresh b
         c.LocalPosition = Vector3.UnitZ;
+        Assert.Equal((vb + 2, vc + 3), (b.Version, c.Version));
+        _ = c.Position;
         Assert.Equal((vb + 2, vc + 3), (b.Version, c.Version));
 
         // Onto a parent of another version, and back to the root: one move each time, down the subtree too.
