@@ -25,6 +25,9 @@ public sealed partial class NavigationSystem
         foreach (var c in colliders)
         {
             if (c.Layer != GroundLayer || c.IsTrigger || !c.IsActiveAndEnabled || c.AttachedRigidBody != null) continue;
+            // The list is kept between builds: each collider starts it afresh, or earlier ground
+            // (of this build or of the last scene) would be walkable again in every later source.
+            corners.Clear();
             c.GetWorldTriangles(corners);
             if (corners.Count < 3) continue;
             var indices = new int[corners.Count - corners.Count % 3];

@@ -70,4 +70,32 @@ public sealed class SceneMeshTests
         nav.Invalidate();
         Assert.True(nav.SamplePosition(new Vector3(12f, 0f, 0f), out _, 0.5f));
     }
+
+    [Fact]
+    public void NextScene_LosesTheLastScenesGround_AndAGapBetweenBlocksStaysOpen()
+    {
+        var runtime = new Runtime(1);
+        var nav = runtime.AddSystem(new NavigationSystem { GroundLayer = TestLayers.Ground });
+        var wide = Block(runtime, "WideFloor", new Vector3(0f, -0.5f, 0f), new Vector3(22f, 1f, 22f));
+        runtime.NotifySceneLoaded(1);
+        Assert.True(nav.SamplePosition(new Vector3(-9f, 0f, 2f), out _, 0.5f));
+
+        // The next scene: a narrow pier, then a gap, then a far platform.
+        runtime.DestroyImmediate(wide);
+        Block(runtime, "Pier", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 10f));
+        Block(runtime, "Far", new Vector3(0f, -0.5f, 12f), new Vector3(4f, 1f, 6f));
+        runtime.NotifySceneLoaded(2);
+        Assert.False(nav.SamplePosition(new Vector3(-9f, 0f, 2f), out _, 0.5f), "the last scene's floor is still walkable");
+        Assert.False(nav.SamplePosition(new Vector3(0f, 0f, 7f), out _, 0.5f), "the gap between the blocks is walkable");
+        Assert.True(nav.SamplePosition(new Vector3(0f, 0f, 12f), out _, 0.5f));
+    }
+
+    static Engine.Scene.SceneObject Block(Runtime runtime, string name, Vector3 centre, Vector3 size)
+    {
+        var o = runtime.CreateObject(name);
+        o.Layer = TestLayers.Ground;
+        o.Transform.Position = centre;
+        o.AddComponent<BoxCollider>().Size = size;
+        return o;
+    }
 }
