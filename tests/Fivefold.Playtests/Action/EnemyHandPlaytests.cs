@@ -45,7 +45,7 @@ public sealed class EnemyHandPlaytests
         Assert.Equal($"{hands}x", manager.GetHandsKilledCount());
         Assert.Equal($"{robots}x", manager.GetRobotsKilledCount());
         if (which == 1) Assert.True(run.Pilot.PointIndex >= 2, "the hunt began before the ring crossing was passed");
-        // The hands alone lead on to the mixed fight, and that one on to the treasure yard.
-        Assert.Equal(level, run.StoredLevel);
+        // The counter now names the scene after this one, or the menu's past the last level.
+        Assert.Equal(level == GameContent.Levels[^1] ? 0 : level, run.StoredLevel);
     }
 }
