@@ -25,6 +25,9 @@ public sealed partial class NavigationSystem
         foreach (var c in colliders)
         {
             if (c.Layer != GroundLayer || c.IsTrigger || !c.IsActiveAndEnabled || c.AttachedRigidBody != null) continue;
+            // The collider appends to the list: cleared first, or each source would carry every earlier
+            // collider's triangles, and ground from scenes long gone would stay walkable.
+            corners.Clear();
             c.GetWorldTriangles(corners);
             if (corners.Count < 3) continue;
             var indices = new int[corners.Count - corners.Count % 3];
