@@ -41,6 +41,7 @@ public static class GameContent
         ("Course", "levels/course.json"),
         ("Action1", "levels/action1.json"),
         ("Runner3", "levels/runner3.json"),
+        ("Gauntlet", "levels/gauntlet.json"),
         ("Rings", "levels/rings.json"),
         ("Action2", "levels/action2.json"),
         ("Collect", "levels/collect.json"),
@@ -63,10 +64,10 @@ public static class GameContent
     public static readonly int[] RunnerLevels = IndicesOf("Runner1", "Runner2", "Course", "Runner3", "Rings", "Collect");
 
     /// <summary>Build indices of the Action levels, in the order they are played.</summary>
-    public static readonly int[] ActionLevels = IndicesOf("Yard", "Weapons", "Action1", "Action2", "Action3");
+    public static readonly int[] ActionLevels = IndicesOf("Yard", "Weapons", "Action1", "Gauntlet", "Action2", "Action3");
 
     /// <summary>Build indices of the Action levels fought against robots alone.</summary>
-    public static readonly int[] RobotLevels = IndicesOf("Yard", "Action1");
+    public static readonly int[] RobotLevels = IndicesOf("Yard", "Action1", "Gauntlet");
 
     /// <summary>Build indices of the Action levels with enemy hands: hands alone, then hands, robots, weapons and rings mixed.</summary>
     public static readonly int[] EnemyHandLevels = IndicesOf("Action2", "Action3");

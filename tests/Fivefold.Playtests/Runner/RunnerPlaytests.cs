@@ -24,7 +24,7 @@ public sealed class RunnerPlaytests
         Assert.Equal(["Start Started Level: 1", "Complete Completed Level: 1 Won"], run.ProgressionEvents());
 
         run.Pilot.TapEndButtons = true;
-        Assert.True(run.StepUntil(() => run.Scene == GameContent.RunnerLevels[1] && run.OnStartPanel, 5f), $"continue did not open the next level: {run.Describe()}");
+        Assert.True(run.StepUntil(() => run.Scene == GameContent.Levels[1] && run.OnStartPanel, 5f), $"continue did not open the next level: {run.Describe()}");
     }
 
     // Other seeds start the axes swinging the other way and at other times.
