@@ -46,6 +46,7 @@ public static class GameContent
         ("Action2", "levels/action2.json"),
         ("Collect", "levels/collect.json"),
         ("Action3", "levels/action3.json"),
+        ("Finale", "levels/finale.json"),
     ];
 
     /// <summary>Build index of the scene named <paramref name="name"/> in the build list.</summary>
@@ -61,7 +62,7 @@ public static class GameContent
     public static readonly int[] Levels = Enumerable.Range(MenuIndex + 1, BuildList.Length - MenuIndex - 1).ToArray();
 
     /// <summary>Build indices of the Runner levels, in the order they are played.</summary>
-    public static readonly int[] RunnerLevels = IndicesOf("Runner1", "Runner2", "Course", "Runner3", "Rings", "Collect");
+    public static readonly int[] RunnerLevels = IndicesOf("Runner1", "Runner2", "Course", "Runner3", "Rings", "Collect", "Finale");
 
     /// <summary>Build indices of the Action levels, in the order they are played.</summary>
     public static readonly int[] ActionLevels = IndicesOf("Yard", "Weapons", "Action1", "Gauntlet", "Action2", "Action3");
