@@ -22,7 +22,8 @@ public static class MenuUiPrefab
 
     const string ToggleSound = "Toggle";
 
-    static readonly Vector2 LevelButtonSize = new(210f, 116f);
+    // Three rows of five fit between the heading and the sound switch: room for fifteen levels.
+    static readonly Vector2 LevelButtonSize = new(210f, 84f);
 
     /// <summary>The selector's level button: a blue rounded face on a darker lip, with its label.</summary>
     public static readonly Prefab LevelButton = new("LevelButton", BuildLevelButton);
@@ -43,18 +44,18 @@ public static class MenuUiPrefab
         var subtitle = Element(t, "Subtitle", Top, new Vector2(0f, -178f), new Vector2(680f, 46f));
         Text(subtitle, "Walk the hand to the finish", 34f, UiPalette.Muted);
 
-        var heading = Element(t, "SelectLevel", Centre, new Vector2(0f, 80f), new Vector2(600f, 60f));
+        var heading = Element(t, "SelectLevel", Centre, new Vector2(0f, 110f), new Vector2(600f, 60f));
         Text(heading, "SELECT LEVEL", 44f, UiPalette.White);
 
         var list = runtime.CreateObject("Levels", t);
         var listRect = list.AddComponent<UiRect>();
         listRect.SetAnchors(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f));
         listRect.Pivot = Top;
-        listRect.SizeDelta = new Vector2(-80f, 300f);
-        listRect.AnchoredPosition = new Vector2(0f, 36f);
+        listRect.SizeDelta = new Vector2(-80f, 284f);
+        listRect.AnchoredPosition = new Vector2(0f, 70f);
         var grid = list.AddComponent<UiGridLayout>();
         grid.cellSize = LevelButtonSize;
-        grid.spacing = new Vector2(30f, 34f);
+        grid.spacing = new Vector2(30f, 16f);
 
         var toggle = SoundToggle(t);
         toggle.sfxManager = SoundPlayer(t);
@@ -78,11 +79,12 @@ public static class MenuUiPrefab
         var image = Image(face, UiPalette.Blue, UiShape.RoundedRectangle, 26f, raycast: true);
         var shine = Element(face.Transform, "Shine", Top, new Vector2(0f, -8f), new Vector2(LevelButtonSize.X - 28f, 30f));
         Image(shine, new Color(1f, 1f, 1f, 0.18f), UiShape.RoundedRectangle, 14f);
-        Text(Stretch(face.Transform, "Label"), "Level", 40f, UiPalette.White);
+        // The label sits above the progress line, which takes the face's lower third.
+        Text(Element(face.Transform, "Label", Top, new Vector2(0f, -4f), new Vector2(LevelButtonSize.X, 52f)), "Level", 36f, UiPalette.White);
         // After the label, which the selector takes as the first text of the button.
         var progress = o.AddComponent<UiLevelButtonProgress>();
         progress.face = image;
-        var line = Element(face.Transform, "Progress", Bottom, new Vector2(0f, 6f), new Vector2(LevelButtonSize.X - 16f, 30f));
+        var line = Element(face.Transform, "Progress", Bottom, new Vector2(0f, 4f), new Vector2(LevelButtonSize.X - 16f, 28f));
         progress.progressText = Text(line, "", 20f, UiPalette.White);
         var star = Element(face.Transform, "WonMark", TopRight, new Vector2(6f, 10f), new Vector2(44f, 44f));
         Text(star, "\u2605", 44f, UiPalette.Gold);
