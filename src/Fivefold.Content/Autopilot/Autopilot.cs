@@ -184,7 +184,8 @@ public sealed partial class Autopilot : EngineSystem, IInputBackend
                 ResetStuck();
                 return;
             }
-            if (near && point.onWall && hand.Transform.Up.Y > OnWallUp)
+            // A wall low enough is walked over before the hand has turned onto it: past the point, it has arrived.
+            if (near && point.onWall && hand.Transform.Up.Y > OnWallUp && Vector3.Dot(to, lastDirection) > 0f)
             {
                 // At the foot of a wall: keep pushing into it until the hand has turned onto its face.
                 Push(lastDirection);

@@ -401,6 +401,9 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             }
         }
         shapeScratch.Clear();
+        // A tree query finds at most every shape: room for all of them now, while shapes are built,
+        // keeps a query that meets more of them than ever before from growing the list in play.
+        candidates.EnsureCapacity(shapeOwners.Count);
         sweepDirty = true;
         b.ShapesChanged = true;
         b.ApplyMass();

@@ -253,17 +253,25 @@ public class Hand_Movement : Component
         var s = ConvertToSurfaceDirection(direction);
         if (s.Length() > DampingDeflection && !handBrain!.IsGroundedOnSomething()) ReducePhysicalVelocity(s);
         handTransform!.Position += s * Time.DeltaTime * speed;
-        // A stick pushed straight into a wall leaves only rounding noise along it, whose direction
-        // is anyone's guess: turning toward it spun the climbing hand sideways.
-        if (!rotationOverridden && s.LengthSquared() > SurfaceTurnShare * SurfaceTurnShare * direction.LengthSquared()) Turn(s);
+        if (!rotationOverridden) Turn(s);
     }
 
-    /// <summary>Lays the move vector onto a slope or wall; on ground within 5° of level it keeps its vertical part.</summary>
+    /// <summary>
+    /// Carries the move vector onto a slope or wall by the turn that takes world up to the surface's
+    /// normal, so its length (the stick's deflection) is kept and a stick pushed toward a wall walks
+    /// up it; projecting it instead left nothing of it on a vertical wall. On ground within 5° of
+    /// level the vector is kept as it is.
+    /// </summary>
     Vector3 ConvertToSurfaceDirection(Vector3 dir)
     {
         var n = handBrain!.groundData?.groundNormal ?? Vector3.UnitY;
-        if (Mathx.Angle(n, Vector3.UnitY) < LevelGroundDegrees || n.LengthSquared() < float.Epsilon) return dir;
-        return Mathx.ProjectOnPlane(dir, n);
+        if (n.LengthSquared() < float.Epsilon) return dir;
+        float tilt = Mathx.Angle(n, Vector3.UnitY);
+        if (tilt < LevelGroundDegrees) return dir;
+        // Under a ceiling no turn takes up to the normal the short way: the rounding noise of the
+        // normal would pick its axis afresh every frame. There the stick steers as on level ground.
+        if (tilt > 180f - LevelGroundDegrees) return Mathx.ProjectOnPlane(dir, n);
+        return Vector3.Transform(dir, Mathx.FromToRotation(Vector3.UnitY, n));
     }
 
     /// <summary>Damps leftover jump or knock-back speed in the horizontal axes while steering without footing.</summary>
@@ -284,8 +292,6 @@ public class Hand_Movement : Component
     }
 
     const float TurnReferenceFrameRate = 60f;
-    // The least part of the stick that must lie along the surface for the hand to turn toward it.
-    const float SurfaceTurnShare = 0.01f;
 
     void Turn(Vector3 lookForward)
     {

@@ -227,6 +227,34 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void AQueryMeetingMoreShapesThanAnyBefore_AllocatesNothing()
+    {
+        // A row of boxes: a ray along it meets every one of them in the tree.
+        var scene = new PhysicsScene();
+        for (int i = 0; i < 200; i++)
+            scene.StaticBox($"Box{i}", new Vector3(i * 0.5f, 0f, 0f), new Vector3(0.2f, 0.2f, 0.2f));
+        scene.Step();
+        var w = scene.World;
+        var hits = new RaycastHit[4];
+        var slots = new Collider?[4];
+        // Warmed up on queries that meet one box only.
+        for (int i = 0; i < 20; i++)
+        {
+            w.RaycastNonAlloc(new Vector3(0f, 5f, 0f), -Vector3.UnitY, hits, 10f);
+            w.OverlapSphereNonAlloc(Vector3.Zero, 0.1f, slots);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int along = w.RaycastNonAlloc(new Vector3(-1f, 0f, 0f), Vector3.UnitX, hits, 200f);
+        int around = w.OverlapSphereNonAlloc(new Vector3(50f, 0f, 0f), 60f, slots);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(4, along);
+        Assert.Equal(4, around);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void ArrayQueries_ReturnExactlyTheirHits_NothingFromEarlierQueries_AndAllocateOnlyTheResult()
     {
         // Many colliders: the array forms must not pay for a buffer sized to the whole world.

@@ -47,8 +47,49 @@ public sealed class MovementTests
         {
             Assert.Equal(0f, Vector3.Dot(moved, normal), 5);
             Assert.True(moved.Y > 0f);
+            // Turned onto the slope, not projected: the stick's full deflection is kept.
+            Assert.Equal(WalkSpeed * scene.Runtime.Time.DeltaTime, moved.Length(), 5);
         }
         else Assert.Equal(new Vector3(0f, 0f, WalkSpeed * scene.Runtime.Time.DeltaTime), moved);
+    }
+
+    // The wall faces the hand (−Z); the stick is (x, z) on the level.
+    [Theory]
+    // Pushed straight at the wall, fully and half way: up it, as fast as on the level.
+    [InlineData(0f, -1f, 0f, 1f, 0f, 1f, 0f)]
+    [InlineData(0f, -1f, 0f, 0.5f, 0f, 0.5f, 0f)]
+    // Diagonally: the part toward the wall climbs, the sideways part stays sideways.
+    [InlineData(0f, -1f, 0.6f, 0.8f, 0.6f, 0.8f, 0f)]
+    // Pulled away from the wall it climbs down; along the wall it walks along it.
+    [InlineData(0f, -1f, 0f, -1f, 0f, -1f, 0f)]
+    [InlineData(0f, -1f, 1f, 0f, 1f, 0f, 0f)]
+    // A 45° slope rising ahead.
+    [InlineData(0.7071068f, -0.7071068f, 0f, 1f, 0f, 0.7071068f, 0.7071068f)]
+    public void Move_OnAWall_TurnsTheStickUpTheWall_KeepingItsDeflection(float normalY, float normalZ, float stickX, float stickZ,
+        float expectedX, float expectedY, float expectedZ)
+    {
+        brain.groundData = GroundWithNormal(new Vector3(0f, normalY, normalZ));
+        var before = brain.Transform.Position;
+        Steer(new Vector3(stickX, 0f, stickZ));
+        var moved = (brain.Transform.Position - before) / (WalkSpeed * scene.Runtime.Time.DeltaTime);
+
+        Assert.Equal(expectedX, moved.X, 4);
+        Assert.Equal(expectedY, moved.Y, 4);
+        Assert.Equal(expectedZ, moved.Z, 4);
+    }
+
+    [Fact]
+    public void Move_UnderACeiling_SteersAsOnTheLevel_WhateverTheNoiseOfItsNormal()
+    {
+        var stick = new Vector3(0.6f, 0f, 0.8f);
+        foreach (var noise in new[] { new Vector3(1e-4f, 0f, 0f), new Vector3(-1e-4f, 0f, 2e-4f), new Vector3(0f, 0f, -3e-4f) })
+        {
+            brain.groundData = GroundWithNormal(Vector3.Normalize(-Vector3.UnitY + noise));
+            var before = brain.Transform.Position;
+            Steer(stick);
+            var moved = (brain.Transform.Position - before) / (WalkSpeed * scene.Runtime.Time.DeltaTime);
+            Assert.True(Vector3.Distance(stick, moved) < 1e-3f, $"under a ceiling of normal noise {noise} the hand moved along {moved}");
+        }
     }
 
     [Theory]
@@ -95,7 +136,7 @@ public sealed class MovementTests
     }
 
     [Theory]
-    // Straight into the wall: what lies along it is rounding noise of the wall's normal.
+    // Straight into the wall, however noisy the wall's normal: carried straight up it, where the hand already faces.
     [InlineData(1e-7f, false)]
     [InlineData(0f, false)]
     // Pushed a little sideways: the hand turns that way along the wall.

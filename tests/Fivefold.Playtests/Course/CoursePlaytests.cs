@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fivefold.Game.Hand;
+using Xunit.Abstractions;
 
 namespace Fivefold.Playtests.Course;
 
@@ -10,10 +11,39 @@ namespace Fivefold.Playtests.Course;
 /// Every frame the fixture checks that at most three of the step manager's steps run, that every
 /// fingertip stays within its finger's reach of the palm and that nothing became NaN.
 /// </summary>
-public sealed class CoursePlaytests
+public sealed class CoursePlaytests(ITestOutputHelper output)
 {
     static readonly Vector2 Forward = new(0f, 1f);
     const float WallFace = 21f, PlatformTop = 3.55f, GapFar = 27.5f;
+
+    /// <summary>
+    /// Steered at the course's 2-unit wall without a jump, the hand walks up it and stands on the
+    /// platform above. Timed from the frame its ground record first is the wall; a diagonal push
+    /// climbs with only its part toward the wall, so it is given longer.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 1f, 1.5f)]
+    [InlineData(0.7071068f, 0.7071068f, 1.75f)]
+    public void SteeredAtTheWall_TheHandWalksUpItOntoThePlatform(float stickX, float stickY, float limitSeconds)
+    {
+        var run = new CourseRun();
+        run.TapScreen();
+        run.Stick(Forward);
+        Assert.True(run.StepUntil(() => run.Palm.Z > WallFace - 1.5f, 60 * 20), $"the hand never reached the wall's foot; it is at {run.Palm}");
+        run.Stick(new Vector2(stickX, stickY));
+
+        Assert.True(run.StepUntil(() => run.Hand.groundData.isGrounded && run.Hand.groundData.groundNormal.Y < 0.7f, 60 * 2),
+            $"the hand never took the wall for its ground; it is at {run.Palm}");
+        int onWall = run.Frame;
+        bool up = run.StepUntil(() => run.Palm.Y > PlatformTop && run.Palm.Z > WallFace + 0.5f && run.Hand.groundData.isGrounded
+            && run.Hand.Transform.Up.Y > 0.9f, 60 * 5);
+        float seconds = (run.Frame - onWall) * CourseRun.Dt;
+        output.WriteLine($"stick ({stickX:0.00}, {stickY:0.00}): on the platform {seconds:0.00} s after reaching the wall");
+
+        Assert.True(up, $"the hand did not walk up onto the platform; after 5 s it is at {run.Palm}, up {run.Hand.Transform.Up}");
+        Assert.True(seconds <= limitSeconds, $"the climb took {seconds:0.00} s");
+        Assert.Equal(Hand_State.FiveFingerWalk, run.LastState);
+    }
 
     [Fact]
     public void TheHandWalksClimbsJumpsSlamsAndSlapsTheDummyOver()
