@@ -22,8 +22,8 @@ public static class MenuUiPrefab
 
     const string ToggleSound = "Toggle";
 
-    // Three rows of five fit between the heading and the sound switch: room for fifteen levels.
-    static readonly Vector2 LevelButtonSize = new(210f, 84f);
+    // Six to a row in the list's 1200 units: three rows hold 18 levels above the sound switch.
+    static readonly Vector2 LevelButtonSize = new(180f, 100f);
 
     /// <summary>The selector's level button: a blue rounded face on a darker lip, with its label.</summary>
     public static readonly Prefab LevelButton = new("LevelButton", BuildLevelButton);
@@ -40,22 +40,22 @@ public static class MenuUiPrefab
         Glow(t, "GlowLeft", new Vector2(0f, 1f), new Vector2(-120f, 140f), 560f);
         Glow(t, "GlowRight", new Vector2(1f, 0f), new Vector2(160f, -180f), 680f);
 
-        ShadowedText(t, "Title", Top, new Vector2(0f, -40f), new Vector2(700f, 140f), "FIVEFOLD", 128f, UiPalette.Gold, 7f);
-        var subtitle = Element(t, "Subtitle", Top, new Vector2(0f, -178f), new Vector2(680f, 46f));
-        Text(subtitle, "Walk the hand to the finish", 34f, UiPalette.Muted);
+        ShadowedText(t, "Title", Top, new Vector2(0f, -22f), new Vector2(700f, 120f), "FIVEFOLD", 108f, UiPalette.Gold, 6f);
+        var subtitle = Element(t, "Subtitle", Top, new Vector2(0f, -140f), new Vector2(680f, 40f));
+        Text(subtitle, "Walk the hand to the finish", 30f, UiPalette.Muted);
 
-        var heading = Element(t, "SelectLevel", Centre, new Vector2(0f, 110f), new Vector2(600f, 60f));
-        Text(heading, "SELECT LEVEL", 44f, UiPalette.White);
+        var heading = Element(t, "SelectLevel", Top, new Vector2(0f, -196f), new Vector2(600f, 50f));
+        Text(heading, "SELECT LEVEL", 38f, UiPalette.White);
 
         var list = runtime.CreateObject("Levels", t);
         var listRect = list.AddComponent<UiRect>();
-        listRect.SetAnchors(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f));
+        listRect.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
         listRect.Pivot = Top;
-        listRect.SizeDelta = new Vector2(-80f, 284f);
-        listRect.AnchoredPosition = new Vector2(0f, 70f);
+        listRect.SizeDelta = new Vector2(-80f, 340f);
+        listRect.AnchoredPosition = new Vector2(0f, -262f);
         var grid = list.AddComponent<UiGridLayout>();
         grid.cellSize = LevelButtonSize;
-        grid.spacing = new Vector2(30f, 16f);
+        grid.spacing = new Vector2(24f, 20f);
 
         var toggle = SoundToggle(t);
         toggle.sfxManager = SoundPlayer(t);
@@ -79,13 +79,12 @@ public static class MenuUiPrefab
         var image = Image(face, UiPalette.Blue, UiShape.RoundedRectangle, 26f, raycast: true);
         var shine = Element(face.Transform, "Shine", Top, new Vector2(0f, -8f), new Vector2(LevelButtonSize.X - 28f, 30f));
         Image(shine, new Color(1f, 1f, 1f, 0.18f), UiShape.RoundedRectangle, 14f);
-        // The label sits above the progress line, which takes the face's lower third.
-        Text(Element(face.Transform, "Label", Top, new Vector2(0f, -4f), new Vector2(LevelButtonSize.X, 52f)), "Level", 36f, UiPalette.White);
+        Text(Stretch(face.Transform, "Label"), "Level", 36f, UiPalette.White);
         // After the label, which the selector takes as the first text of the button.
         var progress = o.AddComponent<UiLevelButtonProgress>();
         progress.face = image;
-        var line = Element(face.Transform, "Progress", Bottom, new Vector2(0f, 4f), new Vector2(LevelButtonSize.X - 16f, 28f));
-        progress.progressText = Text(line, "", 20f, UiPalette.White);
+        var line = Element(face.Transform, "Progress", Bottom, new Vector2(0f, 6f), new Vector2(LevelButtonSize.X - 16f, 30f));
+        progress.progressText = Text(line, "", 18f, UiPalette.White);
         var star = Element(face.Transform, "WonMark", TopRight, new Vector2(6f, 10f), new Vector2(44f, 44f));
         Text(star, "\u2605", 44f, UiPalette.Gold);
         star.SetActive(false);
@@ -101,7 +100,7 @@ public static class MenuUiPrefab
         TrackInset: 26f, TrackSize: new Vector2(112f, 50f), KnobTravel: 31f, KnobDiameter: 42f);
 
     static UiSoundToggle SoundToggle(Transform parent) =>
-        SoundToggleLook.Build(parent, "SoundToggle", Bottom, new Vector2(0f, 44f), "SOUND ON");
+        SoundToggleLook.Build(parent, "SoundToggle", Bottom, new Vector2(0f, 20f), "SOUND ON");
 
     /// <summary>The menu's own sound player, so the switch is heard at once; its mixer routes like a level's.</summary>
     static SfxManager SoundPlayer(Transform parent)
