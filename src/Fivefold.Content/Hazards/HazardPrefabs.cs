@@ -29,7 +29,6 @@ public static class HazardPrefabs
     const float ArmReach = 2.2f;
     const float HaftLength = 2.6f;
 
-    static readonly Color Wood = new(0.45f, 0.3f, 0.18f);
     static readonly Color Steel = new(0.78f, 0.8f, 0.84f);
     static readonly Color DarkSteel = new(0.3f, 0.32f, 0.36f);
     static readonly Color Danger = new(0.85f, 0.15f, 0.12f);
@@ -52,11 +51,12 @@ public static class HazardPrefabs
     public static SceneObject BuildAxe(Runtime runtime, Transform? parent)
     {
         var root = runtime.CreateObject("AxeTrap", parent);
-        var post = Part(root.Transform, "Post", PrimitiveMeshes.Box(new Vector3(0.35f, PostHeight, 0.35f)), Wood,
+        // Dark metal and red, never the course's colours or the scenery's wood and stone: it reads as harm.
+        var post = Part(root.Transform, "Post", PrimitiveMeshes.Box(new Vector3(0.35f, PostHeight, 0.35f)), DarkSteel,
             new Vector3(-ArmReach, PostHeight / 2f, 0f));
         post.Layer = GameLayers.Obstacle;
         post.AddComponent<BoxCollider>().Size = new Vector3(0.35f, PostHeight, 0.35f);
-        var arm = Part(root.Transform, "Arm", PrimitiveMeshes.Box(new Vector3(ArmReach + 0.4f, 0.3f, 0.3f)), Wood,
+        var arm = Part(root.Transform, "Arm", PrimitiveMeshes.Box(new Vector3(ArmReach + 0.4f, 0.3f, 0.3f)), DarkSteel,
             new Vector3(-ArmReach / 2f + 0.2f, PostHeight, 0f));
         // Solid like the post, so the follow camera sees the beam come between it and the hand.
         arm.Layer = GameLayers.Obstacle;
@@ -67,9 +67,9 @@ public static class HazardPrefabs
         var pivot = runtime.CreateObject("Axe", root.Transform);
         pivot.Layer = GameLayers.Obstacle;
         pivot.Transform.LocalPosition = new Vector3(0f, PostHeight - 0.1f, 0f);
-        Part(pivot.Transform, "Haft", PrimitiveMeshes.Cylinder(0.07f, HaftLength), Wood, new Vector3(0f, -HaftLength / 2f, 0f));
-        Part(pivot.Transform, "Blade", PrimitiveMeshes.Box(new Vector3(1.3f, 0.8f, 0.12f)), Steel, new Vector3(0f, -HaftLength + 0.1f, 0f));
-        Part(pivot.Transform, "Edge", PrimitiveMeshes.Box(new Vector3(1.45f, 0.12f, 0.14f)), DarkSteel, new Vector3(0f, -HaftLength - 0.3f, 0f));
+        Part(pivot.Transform, "Haft", PrimitiveMeshes.Cylinder(0.07f, HaftLength), DarkSteel, new Vector3(0f, -HaftLength / 2f, 0f));
+        Part(pivot.Transform, "Blade", PrimitiveMeshes.Box(new Vector3(1.3f, 0.8f, 0.12f)), Danger, new Vector3(0f, -HaftLength + 0.1f, 0f));
+        Part(pivot.Transform, "Edge", PrimitiveMeshes.Box(new Vector3(1.45f, 0.12f, 0.14f)), Steel, new Vector3(0f, -HaftLength - 0.3f, 0f));
         var blade = pivot.AddComponent<BoxCollider>();
         blade.Size = new Vector3(1.45f, 0.95f, 0.3f);
         blade.Center = new Vector3(0f, -HaftLength + 0.05f, 0f);
@@ -91,11 +91,13 @@ public static class HazardPrefabs
         Part(root.Transform, "Plate", PrimitiveMeshes.Box(new Vector3(size, plate, size)), DarkSteel, new Vector3(0f, plate / 2f + 0.01f, 0f));
         const int perSide = 6;
         float step = size / perSide;
+        // Steel reddening to the points: the bed reads as harm beside the course's tops.
+        var spikeMaterial = new Material(Steel) { SecondaryColor = Danger };
         for (int i = 0; i < perSide; i++)
             for (int j = 0; j < perSide; j++)
             {
                 var at = new Vector3(-size / 2f + step * (i + 0.5f), plate, -size / 2f + step * (j + 0.5f));
-                var spike = Part(root.Transform, $"Spike{i * perSide + j}", spikeMesh.Value, Steel, at);
+                var spike = MeshParts.Child(root.Transform, $"Spike{i * perSide + j}", spikeMesh.Value, spikeMaterial, at);
                 spike.Transform.LocalScale = new Vector3(step * 0.8f, spikeHeight, step * 0.8f);
             }
         return root;
@@ -154,13 +156,18 @@ public static class HazardPrefabs
     static SceneObject Part(Transform parent, string name, Mesh mesh, Color color, Vector3 localPosition) =>
         MeshParts.Child(parent, name, mesh, new Material(color), localPosition);
 
-    // A unit four-sided spike standing on its base, point up.
+    // A unit four-sided spike standing on its base, point up; the point carries the second colour.
     static Mesh Pyramid()
     {
         Vector3 a = new(-0.5f, 0f, -0.5f), b = new(0.5f, 0f, -0.5f), c = new(0.5f, 0f, 0.5f), d = new(-0.5f, 0f, 0.5f), top = new(0f, 1f, 0f);
         Vector3[] vertices = [a, b, top, b, c, top, c, d, top, d, a, top, a, c, b, a, d, c];
         var triangles = new int[vertices.Length];
-        for (int i = 0; i < triangles.Length; i++) triangles[i] = i;
-        return PrimitiveMeshes.FromArrays("Spike", vertices, triangles);
+        var weights = new float[vertices.Length];
+        for (int i = 0; i < triangles.Length; i++)
+        {
+            triangles[i] = i;
+            weights[i] = vertices[i] == top ? 1f : 0f;
+        }
+        return PrimitiveMeshes.FromArrays("Spike", vertices, triangles, secondaryWeights: weights);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fivefold.Content.Scenery;
 using Fivefold.Content.Ui;
 using Fivefold.Engine.Audio;
 using Fivefold.Engine.Content;
@@ -18,7 +19,7 @@ namespace Fivefold.Content.Rigs;
 /// <summary>
 /// What every level scene carries, as one prefab: the four registries wired to the layer rules,
 /// round events and level manager, the effects each with its own sound, the sound player with its
-/// mixer, the camera following the player's hand, the light and the level's screen interface with the joystick. A level file
+/// mixer, the camera following the player's hand, the scenery around the course, the light and the level's screen interface with the joystick. A level file
 /// adds its course, hazards, player hand and finish, and sets "GameFlow/LevelManager" levelType and
 /// "Player/PlayerService" playerInput through overrides.
 /// </summary>
@@ -57,6 +58,8 @@ public static class LevelRig
         var fx = fxObject.AddComponent<FxService>();
         fx.vfxManager = VfxManager.Create(runtime, fxObject.Transform, mixer.FindMatchingGroups("Master/Effects")[0]);
         fx.mainCamera = BuildCamera(t);
+        // Sky, ground far below and props around the course, all placed at the level's start.
+        runtime.CreateObject("Scenery", t).AddComponent<LevelScenery>().view = fx.mainCamera;
 
         var light = runtime.CreateObject("Sun", t);
         light.Transform.Rotation = Mathx.Euler(50f, -30f, 0f);

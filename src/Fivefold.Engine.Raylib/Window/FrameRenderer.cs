@@ -54,10 +54,24 @@ public sealed class FrameRenderer : EngineSystem
 
         BeginDrawing();
         ClearBackground(SceneRenderer.ToRaylib(cameras.Count > 0 ? cameras[0].ClearColor : Color.Black));
+        if (cameras.Count > 0) DrawSky(cameras[0]);
         for (int i = 0; i < cameras.Count; i++) scene.Draw(world, cameras[i]);
         ui.Draw(world);
         if (capturePath != null) Capture(capturePath);
         EndDrawing();
+    }
+
+    /// <summary>One gradient from the sky colour at the top of the screen to the clear colour at the horizon.</summary>
+    static void DrawSky(Camera camera)
+    {
+        if (camera.SkyColor.A <= 0f) return;
+        int height = camera.PixelHeight;
+        float horizon = camera.HorizonScreenY();
+        if (float.IsNegativeInfinity(horizon)) return;
+        // Rows from the top; the gradient may reach past the bottom when the horizon is below the screen.
+        float rows = float.IsPositiveInfinity(horizon) ? 0f : MathF.Min(height - horizon, height * 8f);
+        if (rows < 1f) return;
+        DrawRectangleGradientV(0, 0, camera.PixelWidth, (int)MathF.Ceiling(rows), SceneRenderer.ToRaylib(camera.SkyColor), SceneRenderer.ToRaylib(camera.ClearColor.WithAlpha(1f)));
     }
 
     void Capture(string path)

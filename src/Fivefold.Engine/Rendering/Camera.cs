@@ -19,7 +19,14 @@ public sealed class Camera : Component
     [field: SerializeField] public float FieldOfView { get; set; } = 60f;
     [field: SerializeField] public float NearClipPlane { get; set; } = 0.1f;
     [field: SerializeField] public float FarClipPlane { get; set; } = 500f;
+    /// <summary>The colour behind everything; with a sky, the colour at the horizon and below it.</summary>
     [field: SerializeField] public Color ClearColor { get; set; } = new(0.53f, 0.7f, 0.86f);
+
+    /// <summary>
+    /// The colour at the top of the screen, blending down to <see cref="ClearColor"/> at the
+    /// horizon; fully transparent (the default) for a plain clear.
+    /// </summary>
+    [field: SerializeField] public Color SkyColor { get; set; } = new(0f, 0f, 0f, 0f);
 
     /// <summary>Cameras draw in increasing depth; the lowest clears the screen.</summary>
     [field: SerializeField] public float Depth { get; set; }
@@ -64,6 +71,23 @@ public sealed class Camera : Component
     }
 
     public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
+
+    /// <summary>
+    /// The screen height, in pixels from the bottom, of the horizon: where a level line from the
+    /// camera out to infinity meets the screen. Above the top when looking straight down, below
+    /// the bottom when looking straight up.
+    /// </summary>
+    public float HorizonScreenY()
+    {
+        var forward = Transform.Forward;
+        var level = new Vector3(forward.X, 0f, forward.Z);
+        if (level.LengthSquared() < 1e-10f) return forward.Y < 0f ? float.PositiveInfinity : float.NegativeInfinity;
+        // Camera-space direction of the level line: its height over its depth, in view units.
+        var d = Vector3.Transform(Vector3.Normalize(level), Quaternion.Inverse(Transform.Rotation));
+        if (d.Z <= 1e-6f) return forward.Y < 0f ? float.PositiveInfinity : float.NegativeInfinity;
+        float tanHalf = MathF.Tan(FieldOfView * 0.5f * Mathx.Deg2Rad);
+        return (d.Y / (d.Z * tanHalf) + 1f) * 0.5f * PixelHeight;
+    }
 
     /// <summary>World to camera space (x right, y up, z forward), row-vector convention.</summary>
     public Matrix4x4 GetViewMatrix()

@@ -84,4 +84,25 @@ public sealed class CameraProjectionTests
         tagged.Enabled = false;
         Assert.Same(a, Camera.MainOf(rt));
     }
+
+    [Theory]
+    // Level: the middle row; pitched down by half the field of view: the top; up by as much: the bottom.
+    [InlineData(0f, 0f, 360f)]
+    [InlineData(30f, 45f, 720f)]
+    [InlineData(-30f, 200f, 0f)]
+    [InlineData(15f, 0f, 360f + 360f * 0.26795f / 0.57735f)]
+    public void Horizon_IsWhereALevelLineMeetsTheScreen(float pitch, float yaw, float expected)
+    {
+        var cam = MakeCamera(new Vector3(1f, 3f, -2f), new Vector3(pitch, yaw, 0f));
+        Assert.Equal(expected, cam.HorizonScreenY(), 1);
+        // It agrees with the projection of a far point at eye height straight ahead.
+        var level = Vector3.Normalize(cam.Transform.Forward with { Y = 0f });
+        Assert.Equal(cam.WorldToScreenPoint(cam.Transform.Position + level * 1e4f).Y, cam.HorizonScreenY(), 1);
+    }
+
+    [Theory]
+    [InlineData(90f, float.PositiveInfinity)]
+    [InlineData(-90f, float.NegativeInfinity)]
+    public void Horizon_LookingStraightDownOrUp_LiesOffTheScreen(float pitch, float expected) =>
+        Assert.Equal(expected, MakeCamera(Vector3.Zero, new Vector3(pitch, 0f, 0f)).HorizonScreenY());
 }

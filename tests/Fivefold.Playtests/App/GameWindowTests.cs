@@ -66,14 +66,26 @@ public sealed class GameWindowTests
                 Assert.True(skin.R > 0.7f && skin.R > skin.G + 0.05f && skin.G > skin.B, $"the palm is drawn as {skin}, not skin");
 
                 // The start of the course to either side of the hand: its green top.
+                float z = hand.Transform.Position.Z + 1.5f;
+                var tops = new List<Color>();
                 foreach (var side in new[] { -1.8f, 1.8f })
                 {
-                    var ground = At(image, camera.WorldToScreenPoint(new Vector3(side, 0f, hand.Transform.Position.Z + 1.5f)), $"ground at x {side}");
+                    var ground = At(image, camera.WorldToScreenPoint(new Vector3(side, 0f, z)), $"ground at x {side}");
                     Assert.True(ground.G > ground.R + 0.1f && ground.G > ground.B + 0.1f, $"the ground at x {side} is drawn as {ground}, not green");
+                    tops.Add(ground);
                 }
-                // Beside the 6-wide course there is no ground.
-                var beside = At(image, camera.WorldToScreenPoint(new Vector3(6f, 0f, hand.Transform.Position.Z + 1.5f)), "beside the course");
-                Assert.False(beside.G > beside.R + 0.1f && beside.G > beside.B + 0.1f, $"beside the course is drawn green: {beside}");
+                // Beside the 6-wide course there is no walkable ground at its height: nothing a hand
+                // stands on within reach below, and what shows there (the scenery far below) is not
+                // drawn like the course's top.
+                var physics = runtime.GetSystem<Engine.Physics.PhysicsWorld>()!;
+                foreach (var side in new[] { -6f, 6f })
+                {
+                    Assert.False(physics.Raycast(new Vector3(side, 1f, z), -Vector3.UnitY, out var hit, 6f, 1 << GameLayers.Ground),
+                        $"walkable ground beside the course at x {side}: {hit.Collider?.SceneObject.Name}");
+                    var beside = At(image, camera.WorldToScreenPoint(new Vector3(side, 0f, z)), $"beside the course at x {side}");
+                    foreach (var top in tops)
+                        Assert.True(Difference(beside, top) > 0.3f, $"beside the course at x {side} is drawn as {beside}, like the course's top {top}");
+                }
 
                 if (tapped) CheckHud(image, UIService.Of(runtime)!.uiManager!.hudPanel.Transform);
                 else CheckStartPanel(image, start);
@@ -123,6 +135,8 @@ public sealed class GameWindowTests
         Assert.True(size.X > 4f && size.Y > 4f, $"the {what} has no size on screen");
         return Sample(image, min.X + size.X * 0.5f, min.Y + size.Y * 0.5f);
     }
+
+    static float Difference(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
 
     static Color At(Raylib_cs.Image image, Vector3 screen, string what)
     {
