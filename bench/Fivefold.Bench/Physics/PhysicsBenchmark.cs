@@ -24,6 +24,8 @@ public sealed class PhysicsBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
+        // --hands runs only the 21-hands case.
+        if (args.Contains("--hands")) { MeasureHands(args.Contains("--quick") ? 300 : 1200); return 0; }
         int steps = args.Contains("--quick") ? 150 : 600;
         // Sleeping off: every body stays awake, the worst case and the same work in both worlds.
         // The bare world adds gravity before each step the way the adapter does, so both simulate

@@ -61,7 +61,7 @@ public sealed class MeshCollider : Collider
         }
         if (convex || onDynamicBody)
         {
-            into.Add(new PointCloudShape(placed));
+            into.Add(PrimitiveOverlap.CreateHull(placed));
             return;
         }
         TriangleMesh mesh;

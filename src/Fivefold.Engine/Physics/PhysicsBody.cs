@@ -41,6 +41,19 @@ internal sealed class PhysicsBody
     public long MovedAt = -1;
     public bool ShapesChanged = true;
 
+    // A kinematic body: the transform's pose as the push last read it, at transform version
+    // SyncedPoseVersion, and the nearest dynamic body above it in the hierarchy, whose pull moves it along.
+    public Vector3 SyncedPosition;
+    public Quaternion SyncedRotation;
+    public long SyncedPoseVersion = -1;
+    public PhysicsBody? Carrier;
+    public Transform? CarrierCheckedParent;
+
+    // A dynamic body: the pose its pull at step PulledAt moved it from and to.
+    public long PulledAt = -1;
+    public Vector3 PulledFrom, PulledTo;
+    public Quaternion PulledTurn = Quaternion.Identity;
+
     /// <summary>Velocity the solver started the last step with; contact events report it.</summary>
     public Vector3 VelocityBeforeStep;
 

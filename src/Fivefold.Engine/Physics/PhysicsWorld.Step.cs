@@ -141,6 +141,9 @@ public sealed partial class PhysicsWorld
         var p = t.Position;
         var q = t.Rotation;
         b.SyncedVersion = t.Version;
+        b.SyncedPosition = p;
+        b.SyncedRotation = q;
+        b.SyncedPoseVersion = t.Version;
         if (!JitterMath.IsUsablePose(p, q)) { ReportBadPose(t); return; }
         var target = p + Vector3.Transform(b.CenterOfMass, q);
         var current = JitterMath.ToN(b.Jitter.Position);
@@ -162,33 +165,20 @@ public sealed partial class PhysicsWorld
         b.WakeUp();
     }
 
-    /// <summary>Dynamic bodies write their simulated pose back to their transforms.</summary>
+    /// <summary>
+    /// Dynamic bodies write their simulated pose back to their transforms; then kinematic bodies
+    /// snap onto theirs, which the dynamic ones above them may just have moved.
+    /// </summary>
     void PullTransforms()
     {
         int interpolating = 0;
+        long stamp = StepCount;
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
             var rb = b.Owner;
-            if (rb == null || b.Removed) continue;
+            if (rb == null || b.Removed || rb.IsKinematic) continue;
             var t = b.Transform;
-            if (rb.IsKinematic)
-            {
-                // The transform stays the authority; snap the body exactly onto it. Written to the
-                // raw data: Jitter's setters discard the body's contacts, and whatever rests on a
-                // kinematic body would lose its contact events every step. The step has already
-                // moved the body to within rounding of this pose, so its bounds stay valid.
-                var tp = t.Position;
-                var tq = t.Rotation;
-                if (JitterMath.IsUsablePose(tp, tq))
-                {
-                    ref var data = ref b.Jitter.Data;
-                    data.Orientation = JitterMath.ToJ(tq);
-                    data.Position = JitterMath.ToJ(tp + Vector3.Transform(b.CenterOfMass, tq));
-                }
-                MarkChildrenSynced(b);
-                continue;
-            }
             if (rb.Interpolate) interpolating++;
             if (!b.Jitter.IsActive)
             {
@@ -205,14 +195,87 @@ public sealed partial class PhysicsWorld
                 b.Jitter.AngularVelocity = JVector.Zero;
                 continue;
             }
+            var from = t.Position;
+            var fromRotation = t.Rotation;
             var parent = t.Parent;
             if (parent == null) t.SetLocalPositionAndRotation(p, q);
             else t.SetLocalPositionAndRotation(parent.InverseTransformPoint(p), Quaternion.Inverse(parent.Rotation) * q);
             b.SyncedVersion = t.Version;
+            b.PulledAt = stamp;
+            b.PulledFrom = from;
+            b.PulledTo = t.Position;
+            b.PulledTurn = Quaternion.Normalize(t.Rotation * Quaternion.Inverse(fromRotation));
             MarkChildrenSynced(b);
             if (rb.Interpolate) b.RecordPose(true);
         }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            var rb = b.Owner;
+            if (rb == null || b.Removed || !rb.IsKinematic) continue;
+            // The transform stays the authority; snap the body exactly onto it. Written to the
+            // raw data: Jitter's setters discard the body's contacts, and whatever rests on a
+            // kinematic body would lose its contact events every step. The step has already
+            // moved the body to within rounding of this pose, so its bounds stay valid.
+            KinematicPose(b, stamp, out var tp, out var tq);
+            if (JitterMath.IsUsablePose(tp, tq))
+            {
+                ref var data = ref b.Jitter.Data;
+                data.Orientation = JitterMath.ToJ(tq);
+                data.Position = JitterMath.ToJ(tp + Vector3.Transform(b.CenterOfMass, tq));
+            }
+            MarkChildrenSynced(b);
+        }
         InterpolatingBodyCount = interpolating;
+    }
+
+    /// <summary>
+    /// A kinematic body's pose after the pull. Untouched since the push, it is the pose the push
+    /// read. Moved only by the pull of a dynamic body above it, it rides along rigidly with that
+    /// body's move: equal to the transform's own pose within rounding, without recomputing the
+    /// chain of transforms between them, which game code will move again before anything reads it.
+    /// </summary>
+    void KinematicPose(PhysicsBody b, long stamp, out Vector3 position, out Quaternion rotation)
+    {
+        var t = b.Transform;
+        if (t.Version == b.SyncedPoseVersion)
+        {
+            position = b.SyncedPosition;
+            rotation = b.SyncedRotation;
+            return;
+        }
+        // One step of version is one move of the transform or of one ancestor: the carrier's pull.
+        var carrier = CarrierOf(b);
+        if (carrier != null && carrier.PulledAt == stamp && t.Version == b.SyncedPoseVersion + 1)
+        {
+            var turn = carrier.PulledTurn;
+            position = carrier.PulledTo + Vector3.Transform(b.SyncedPosition - carrier.PulledFrom, turn);
+            rotation = Quaternion.Normalize(turn * b.SyncedRotation);
+            return;
+        }
+        position = t.Position;
+        rotation = t.Rotation;
+    }
+
+    /// <summary>The nearest dynamic body above a kinematic one, found again when the kinematic body's parent changes.</summary>
+    PhysicsBody? CarrierOf(PhysicsBody b)
+    {
+        var t = b.Transform;
+        var c = b.Carrier;
+        if (t.Parent == b.CarrierCheckedParent && (c == null || (!c.Removed && c.IsDynamic && t.IsChildOf(c.Transform)))) return c;
+        b.CarrierCheckedParent = t.Parent;
+        b.Carrier = null;
+        for (var up = t.Parent; up != null; up = up.Parent)
+        {
+            var comps = up.SceneObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody rb && rb.body != null && rb.body.World == this && rb.IsActiveAndEnabled && rb.body.IsDynamic)
+                {
+                    b.Carrier = rb.body;
+                    return b.Carrier;
+                }
+        }
+        return null;
     }
 
     static void MarkChildrenSynced(PhysicsBody b)

@@ -121,13 +121,20 @@ public sealed partial class PhysicsWorld
         if (!LayersCollide(t.Layer, o.Layer)) return;
         if (!t.HasHandlers && !o.HasHandlers) return;
         ulong key = PairKey(t.Collider, o.Collider);
-        if (triggerPairs.TryGetValue(key, out var pair) && pair.Stamp == stamp) return;
-        bool overlap;
-        // Neither side changed: the exact test would answer as it did last step.
-        if (reuse && !t.Changed && !o.Changed) overlap = pair != null && pair.Stamp == stamp - 1;
-        else if (!PrimitiveOverlap.TryOverlap(t.Part, t.Orientation, t.Position, o.Part, o.Orientation, o.Position, out overlap))
-            overlap = NarrowPhase.Overlap(t.Shape, o.Shape, t.Orientation, o.Orientation, t.Position, o.Position);
-        if (!overlap) return;
+        ContactPair? pair;
+        if (reuse && !t.Changed && !o.Changed)
+        {
+            // Neither side changed: the exact test would answer as it did last step.
+            if (!triggerPairs.TryGetValue(key, out pair) || pair.Stamp != stamp - 1) return;
+        }
+        else
+        {
+            // The exact test first: most pairs that fail it need no look-up at all.
+            if (!PrimitiveOverlap.TryOverlap(t.Part, t.Orientation, t.Position, o.Part, o.Orientation, o.Position, out bool overlap))
+                overlap = NarrowPhase.Overlap(t.Shape, o.Shape, t.Orientation, o.Orientation, t.Position, o.Position);
+            if (!overlap) return;
+            if (triggerPairs.TryGetValue(key, out pair) && pair.Stamp == stamp) return;
+        }
         pair ??= Rent(t.Collider, o.Collider, key, true);
         pair.Stamp = stamp;
     }

@@ -40,6 +40,43 @@ public sealed class KinematicContactTests
         Assert.Equal("CollisionExit:Ball", platformLog.Folded()[^1]);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void KinematicTipUnderAFallingBody_IsWhereItsTransformIsAfterEachStep(bool tipMovedByGameCode, bool bodyTurns)
+    {
+        // A palm that falls (and turns), a bone under it and a kinematic fingertip with a trigger under
+        // the bone: the palm's pull carries the tip, and the tip's body must end each step on its transform.
+        var scene = new PhysicsScene();
+        var zone = scene.StaticBox("Zone", new Vector3(1.2f, 2f, 0f), new Vector3(2f, 1f, 2f), trigger: true);
+        var zoneLog = zone.SceneObject.AddComponent<ContactRecorder>();
+        var palm = scene.DynamicBox("Palm", new Vector3(0f, 4f, 0f), new Vector3(1f, 0.3f, 1f));
+        if (bodyTurns) palm.AngularVelocity = new Vector3(0.5f, 1.5f, 0.8f);
+        var bone = scene.Object("Bone", Vector3.Zero, palm.Transform);
+        bone.Transform.LocalPosition = new Vector3(0.6f, 0f, 0.2f);
+        bone.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f);
+        var tip = scene.Object("Tip", Vector3.Zero, bone.Transform);
+        tip.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        var tipBody = tip.AddComponent<RigidBody>();
+        tipBody.IsKinematic = true;
+        var sphere = tip.AddComponent<SphereCollider>();
+        sphere.Radius = 0.1f;
+        sphere.IsTrigger = true;
+
+        for (int i = 0; i < 40; i++)
+        {
+            if (tipMovedByGameCode) tip.Transform.LocalPosition = new Vector3(0.5f, 0.01f * i, 0f);
+            scene.Step();
+            var b = tipBody.body!;
+            Assert.True(Vector3.Distance(b.PivotPosition, tip.Transform.Position) < 1e-4f, $"step {i}: body {b.PivotPosition}, transform {tip.Transform.Position}");
+            Assert.True(MathF.Abs(Quaternion.Dot(b.Rotation, tip.Transform.Rotation)) > 1f - 1e-6f, $"step {i}: body {b.Rotation}, transform {tip.Transform.Rotation}");
+        }
+        Assert.True(palm.Transform.Position.Y < 2.5f, "the palm fell");
+        Assert.Contains("TriggerEnter:Tip", zoneLog.Events);
+    }
+
     [Fact]
     public void KinematicBladeSweptIntoASleepingBall_HitsItAndBothSidesHearIt()
     {

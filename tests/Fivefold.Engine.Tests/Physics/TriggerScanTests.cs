@@ -128,6 +128,54 @@ public sealed class TriggerScanTests
         Assert.Equal(exact, closedSwapped);
     }
 
+    public static TheoryData<float, float, float, bool> HullPlacements() => new()
+    {
+        // sphere centre x, y, z; whether the closed form answers (false: nearest an edge or corner)
+        { 0.00f, 0.60f, 0.00f, true },   // over the sloped top, touching
+        { 0.00f, 0.80f, 0.00f, true },   // over the top, clear
+        { 0.10f, 0.20f, -0.20f, true },  // centre inside
+        { 0.00f, 0.20f, 1.05f, true },   // beside the far face, touching
+        { 0.00f, 0.20f, 1.30f, true },   // beside the far face, clear
+        { 0.00f, 3.00f, 0.00f, true },   // far above
+        { 1.10f, 0.60f, 1.10f, false },  // off a top corner, touching it
+        { 1.05f, 0.62f, 0.00f, false },  // off a top edge, touching it
+        { 0.00f, 0.40f + 0.24999f * 1.0049876f, 0.00f, false }, // within the narrow phase's tolerance of touching the top
+    };
+
+    [Theory]
+    [MemberData(nameof(HullPlacements))]
+    public void ClosedFormHullTest_AgreesWithJittersNarrowPhase_WhereItAnswers(float x, float y, float z, bool answers)
+    {
+        // A course block: a box 2 × 1 × 2 whose top rises 0.2 toward +z, turned and moved off the origin.
+        var corners = new JVector[8];
+        for (int i = 0; i < 8; i++)
+        {
+            float cx = (i & 1) == 0 ? -1f : 1f, cz = (i & 2) == 0 ? -1f : 1f;
+            corners[i] = (i & 4) == 0 ? new JVector(cx, 0.4f + 0.1f * cz, cz) : new JVector(cx, -0.5f, cz);
+        }
+        var hull = PrimitiveOverlap.CreateHull(corners);
+        var sphere = new SphereShape(0.25f);
+        var q = JitterMath.ToJ(Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1f, 2f, 3f)), 0.4f));
+        var p = new JVector(0.3f, -0.2f, 0.1f);
+        var sp = p + JVector.Transform(new JVector(x, y, z), q);
+
+        bool exact = NarrowPhase.Overlap(sphere, hull, JQuaternion.Identity, q, sp, p);
+        bool answered = PrimitiveOverlap.TryOverlap(sphere, JQuaternion.Identity, sp, hull, q, p, out bool closed);
+        bool answeredSwapped = PrimitiveOverlap.TryOverlap(hull, q, p, sphere, JQuaternion.Identity, sp, out bool closedSwapped);
+
+        Assert.Equal(answers, answered);
+        Assert.Equal(answers, answeredSwapped);
+        if (answered) Assert.Equal(exact, closed);
+        if (answeredSwapped) Assert.Equal(exact, closedSwapped);
+    }
+
+    [Fact]
+    public void ClosedFormHullTest_LeavesACloudItDidNotBuildToTheNarrowPhase()
+    {
+        var cloud = new PointCloudShape(new[] { new JVector(0f, 0f, 0f), new JVector(1f, 0f, 0f), new JVector(0f, 1f, 0f), new JVector(0f, 0f, 1f) });
+        Assert.False(PrimitiveOverlap.TryOverlap(new SphereShape(0.25f), JQuaternion.Identity, new JVector(0.1f, 0.1f, 0.1f), cloud, JQuaternion.Identity, JVector.Zero, out _));
+    }
+
     [Fact]
     public void ClosedFormTest_LeavesPairsWithoutASphereToTheNarrowPhase()
     {
