@@ -15,15 +15,22 @@ public sealed class EnemyHandsBenchmark : IBenchmark
     public int Run(string[] args)
     {
         double? first = null;
-        var crowds = args.Length > 0 && args[0] == "--split" ? [(100, 0), (0, 20), (100, 20)] : Crowds;
+        var crowds = args.Length > 0 && args[0] == "--split" ? [(100, 0), (0, 20), (100, 20)]
+            : args.Length > 2 && args[0] == "--crowd" ? [(int.Parse(args[1]), int.Parse(args[2]))]
+            : Crowds;
         foreach (var (robots, hands) in crowds)
         {
             var arena = new RobotArena(robots, hands);
             for (int i = 0; i < 1800; i++) arena.Frame();
             int plansBefore = arena.HandPlans();
-            var times = Measure.Times(60, 900, arena.Frame);
-            int plans = arena.HandPlans() - plansBefore;
             var physics = Engine.Physics.PhysicsWorld.Of(arena.Runtime);
+            var stages = new Engine.Physics.PhysicsStageTimes(2000);
+            physics.Stages = stages;
+            var times = Measure.Times(60, 900, arena.Frame);
+            physics.Stages = null;
+            // Two steps a frame at most; the physics step's share of the frame, by its stages.
+            double step = Measure.Median(stages.Stage(Engine.Physics.PhysicsStageTimes.JitterStage)) + Measure.Median(stages.Adapter());
+            int plans = arena.HandPlans() - plansBefore;
             // The least of three windows: a pool that grows once to a larger crowd is not garbage per frame.
             double bytes = double.MaxValue, solverBytes = 0;
             for (int w = 0; w < 3; w++)
@@ -35,10 +42,15 @@ public sealed class EnemyHandsBenchmark : IBenchmark
                 solverBytes = (physics.SolverAllocatedBytes - solverBefore) / 400.0;
             }
             double median = Measure.Median(times);
+            var jitter = physics.Jitter;
+            var (_, pairs) = jitter.DynamicTree.HashSetInfo;
             int crowd = robots + hands;
             first ??= median / crowd;
             Console.WriteLine($"{robots,4} robots + {hands,2} hands: median {median:0.00} ms per frame, p99 {Measure.Percentile(times, 0.99):0.00} ms, " +
                 $"{median / crowd * 1000:0.0} µs per enemy ({median / crowd / first.Value:0.00}x the smallest crowd's), {bytes:0} bytes per frame ({bytes - solverBytes:0.0} outside Jitter's step), " +
+                $"physics step {step / 1000:0.00} ms ({stages.Count / 960.0:0.0} a frame), " +
+                $"{jitter.RawData.ActiveRigidBodies.Length} awake bodies, {jitter.RawData.ActiveContacts.Length} contacts, {pairs} broad-phase pairs, " +
+                $"{arena.AgentNeighbours():0.0} agents overlapping each agent, " +
                 $"{arena.Chasing()} robots and {arena.HandsChasing()} hands chasing, {(hands > 0 ? plans / (960.0 * hands) : 0):0.000} path plans per hand per frame");
         }
         return 0;

@@ -116,6 +116,22 @@ public sealed class RobotArena
         return n;
     }
 
+    /// <summary>How many other agents overlap an agent's radius, on average: how tightly the crowd packs.</summary>
+    public double AgentNeighbours()
+    {
+        var agents = runtime.FindObjectsOfType<Engine.Navigation.NavMeshAgent>();
+        long overlaps = 0;
+        foreach (var a in agents)
+            foreach (var b in agents)
+            {
+                if (ReferenceEquals(a, b)) continue;
+                var d = a.NextPosition - b.NextPosition;
+                float reach = a.Radius + b.Radius;
+                if (d.X * d.X + d.Z * d.Z < reach * reach) overlaps++;
+            }
+        return agents.Count > 0 ? (double)overlaps / agents.Count : 0;
+    }
+
     public int HandPlans()
     {
         int n = 0;

@@ -38,6 +38,12 @@ public sealed partial class Autopilot
             ResetStuck();
         }
         var goal = PreyPosition(prey);
+        if (AcrossAGap(palm, prey, goal))
+        {
+            ResetStuck();
+            HoldStill();
+            return true;
+        }
         if (BackOff(palm, prey, goal)) return true;
         var to = Flat(NextCorner(palm, goal) - palm);
         if (WatchStuck(Flat(goal - palm).Length()))
@@ -60,7 +66,7 @@ public sealed partial class Autopilot
         float bestDistance = float.MaxValue;
         foreach (var brain in enemies)
         {
-            if (!brain.IsAlive() || brain.isDead || !brain.SceneObject.ActiveInHierarchy) continue;
+            if (!brain.IsAlive() || brain.isDead || !brain.SceneObject.ActiveInHierarchy || OnRings(brain)) continue;
             float d = Vector3.DistanceSquared(PreyPosition(brain), palm);
             // Keep the current prey unless another is clearly nearer, so the hand does not dither between two.
             if (ReferenceEquals(brain, prey)) d *= 0.6f;

@@ -162,7 +162,7 @@ public sealed partial class Autopilot : EngineSystem, IInputBackend
             Lift();
             return;
         }
-        if (Route == null || Route.points == null || Route.points.Count == 0)
+        if (StandStill || Route == null || Route.points == null || Route.points.Count == 0)
         {
             Lift();
             return;

@@ -25,8 +25,8 @@ public sealed partial class NavigationSystem
         foreach (var c in colliders)
         {
             if (c.Layer != GroundLayer || c.IsTrigger || !c.IsActiveAndEnabled || c.AttachedRigidBody != null) continue;
-            // The collider appends to the list: cleared first, or each source would carry every earlier
-            // collider's triangles, and ground from scenes long gone would stay walkable.
+            // The list is kept between builds: each collider starts it afresh, or earlier ground
+            // (of this build or of the last scene) would be walkable again in every later source.
             corners.Clear();
             c.GetWorldTriangles(corners);
             if (corners.Count < 3) continue;

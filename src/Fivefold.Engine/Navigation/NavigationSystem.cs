@@ -85,20 +85,55 @@ public sealed partial class NavigationSystem : EngineSystem
         if (DrawMesh) Mesh?.DrawDebug(DebugDraw.Of(Runtime), MeshColor);
     }
 
-    /// <summary>Pushes each agent that keeps apart away from the agents it overlaps, by half of each overlap (the other takes the rest).</summary>
-    void Separate()
+    /// <summary>
+    /// Pushes each agent that keeps apart away from the agents it overlaps, by half of each overlap
+    /// (the other takes the rest). Agents are binned in a grid of cells as wide as the widest reach,
+    /// so a crowd costs in proportion to its size; each push is summed over its neighbours in slot
+    /// order, which keeps the result the same as comparing every pair.
+    /// </summary>
+    internal void Separate()
     {
         int n = agents.SlotCount;
+        float widest = 0f;
+        int placed = 0;
+        EnsureGrid(n);
+        for (int i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            if (a == null) continue;
+            widest = MathF.Max(widest, a.Radius);
+            gridSlots[placed++] = i;
+        }
+        if (placed == 0) return;
+        float cell = MathF.Max(2f * widest, 1e-3f);
+        for (int k = 0; k < placed; k++)
+        {
+            var p = agents[gridSlots[k]]!.NextPosition;
+            gridKeys[k] = CellKey(Cell(p.X, cell), Cell(p.Z, cell));
+        }
+        Array.Sort(gridKeys, gridSlots, 0, placed);
+
         for (int i = 0; i < n; i++)
         {
             var a = agents[i];
             if (a == null || !a.KeepApart) continue;
             var pa = a.NextPosition;
+            int cx = Cell(pa.X, cell), cz = Cell(pa.Z, cell);
+            int found = 0;
+            for (int dx = -1; dx <= 1; dx++)
+                for (int dz = -1; dz <= 1; dz++)
+                {
+                    long key = CellKey(cx + dx, cz + dz);
+                    int at = LowerBound(gridKeys, placed, key);
+                    for (; at < placed && gridKeys[at] == key; at++) neighbours[found++] = gridSlots[at];
+                }
+            Array.Sort(neighbours, 0, found);
             var push = Vector3.Zero;
-            for (int j = 0; j < n; j++)
+            for (int k = 0; k < found; k++)
             {
-                var b = agents[j];
-                if (b == null || ReferenceEquals(a, b)) continue;
+                int j = neighbours[k];
+                var b = agents[j]!;
+                if (ReferenceEquals(a, b)) continue;
                 float reach = a.Radius + b.Radius;
                 var d = pa - b.NextPosition;
                 d.Y = 0f;
@@ -111,6 +146,36 @@ public sealed partial class NavigationSystem : EngineSystem
             }
             a.separation = push;
         }
+    }
+
+    long[] gridKeys = [];
+    int[] gridSlots = [];
+    int[] neighbours = [];
+
+    // Grown with the crowd, never per frame once it has settled.
+    void EnsureGrid(int n)
+    {
+        if (gridKeys.Length >= n) return;
+        int size = Math.Max(n, gridKeys.Length * 2);
+        gridKeys = new long[size];
+        gridSlots = new int[size];
+        neighbours = new int[size];
+    }
+
+    static int Cell(float v, float cell) => (int)MathF.Floor(Math.Clamp(v / cell, -1e9f, 1e9f));
+
+    static long CellKey(int x, int z) => ((long)x << 32) ^ (uint)z;
+
+    static int LowerBound(long[] keys, int count, long key)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (keys[mid] < key) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     internal void Add(NavMeshAgent agent) => agents.Add(agent);

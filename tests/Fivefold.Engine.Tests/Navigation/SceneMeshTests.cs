@@ -72,30 +72,25 @@ public sealed class SceneMeshTests
     }
 
     [Fact]
-    public void TheNextScenesMesh_HoldsOnlyItsOwnGround_NotAnEarlierScenesPlateau()
+    public void NextScene_LosesTheLastScenesGround_AndAGapBetweenBlocksStaysOpen()
     {
         var runtime = new Runtime(1);
         var nav = runtime.AddSystem(new NavigationSystem { GroundLayer = TestLayers.Ground });
-        var plateau = Ground(runtime, "Plateau", new Vector3(0f, 2f, 0f), new Vector3(6f, 1f, 6f));
-        var low = Ground(runtime, "Low", new Vector3(10f, -0.5f, 0f), new Vector3(6f, 1f, 6f));
+        var wide = Block(runtime, "WideFloor", new Vector3(0f, -0.5f, 0f), new Vector3(22f, 1f, 22f));
+        runtime.NotifySceneLoaded(1);
+        Assert.True(nav.SamplePosition(new Vector3(-9f, 0f, 2f), out _, 0.5f));
+
+        // The next scene: a narrow pier, then a gap, then a far platform.
+        runtime.DestroyImmediate(wide);
+        Block(runtime, "Pier", new Vector3(0f, -0.5f, 0f), new Vector3(4f, 1f, 10f));
+        Block(runtime, "Far", new Vector3(0f, -0.5f, 12f), new Vector3(4f, 1f, 6f));
         runtime.NotifySceneLoaded(2);
-        Assert.True(nav.SamplePosition(new Vector3(0f, 2.5f, 0f), out _, 0.3f));
-        int bothScenesPolygons = nav.Mesh!.PolygonCount;
-
-        // The next scene: the plateau is gone, a floor lies where it stood.
-        runtime.DestroyImmediate(plateau);
-        runtime.DestroyImmediate(low);
-        Ground(runtime, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(6f, 1f, 6f));
-        runtime.NotifySceneLoaded(3);
-
-        Assert.False(nav.SamplePosition(new Vector3(0f, 2.5f, 0f), out _, 0.6f), "the last scene's plateau is still on the mesh");
-        Assert.False(nav.SamplePosition(new Vector3(10f, 0f, 0f), out _, 0.6f), "the last scene's floor is still on the mesh");
-        Assert.True(nav.SamplePosition(new Vector3(0f, 0.2f, 0f), out var hit, 0.3f));
-        Assert.Equal(0f, hit.Position.Y, 3);
-        Assert.True(nav.Mesh!.PolygonCount < bothScenesPolygons);
+        Assert.False(nav.SamplePosition(new Vector3(-9f, 0f, 2f), out _, 0.5f), "the last scene's floor is still walkable");
+        Assert.False(nav.SamplePosition(new Vector3(0f, 0f, 7f), out _, 0.5f), "the gap between the blocks is walkable");
+        Assert.True(nav.SamplePosition(new Vector3(0f, 0f, 12f), out _, 0.5f));
     }
 
-    static Engine.Scene.SceneObject Ground(Runtime runtime, string name, Vector3 centre, Vector3 size)
+    static Engine.Scene.SceneObject Block(Runtime runtime, string name, Vector3 centre, Vector3 size)
     {
         var o = runtime.CreateObject(name);
         o.Layer = TestLayers.Ground;
