@@ -68,9 +68,14 @@ public sealed class AgentSeparationTests
         }
         Assert.True(pushed > count / 10, $"only {pushed} agents overlapped anyone: the crowd does not test the push");
 
-        // Once the grid has grown to the crowd, pushing it again allocates nothing.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int k = 0; k < 10; k++) nav.Separate();
+        // Once the grid has grown to the crowd, pushing it again allocates nothing. The first passes
+        // may still allocate once (lazy statics, tier-up), so only the steady ones are measured.
+        long before = 0;
+        for (int k = 0; k < 60; k++)
+        {
+            if (k == 40) before = GC.GetAllocatedBytesForCurrentThread();
+            nav.Separate();
+        }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
