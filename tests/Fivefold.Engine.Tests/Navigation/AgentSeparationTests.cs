@@ -46,11 +46,12 @@ public sealed class AgentSeparationTests
             if (nav.Agents[s] is { } a) live.Add((s, a));
         nav.Separate();
 
-        int pushed = 0;
+        int pushed = 0, stiffened = 0;
         foreach (var (i, a) in live)
         {
             if (!a.KeepApart) continue;
             var expected = Vector3.Zero;
+            int overlapping = 0;
             foreach (var (j, b) in live)
             {
                 if (ReferenceEquals(a, b)) continue;
@@ -62,11 +63,15 @@ public sealed class AgentSeparationTests
                 float dist = MathF.Sqrt(dd);
                 var away = dist > 1e-4f ? d / dist : new Vector3(i < j ? 1f : -1f, 0f, 0f);
                 expected += away * ((reach - dist) * 0.5f);
+                overlapping++;
             }
+            expected *= NavigationSystem.CrowdStiffness(overlapping);
             Assert.Equal(expected, a.separation);
             if (expected != Vector3.Zero) pushed++;
+            if (overlapping > NavigationSystem.CrowdedAt) stiffened++;
         }
         Assert.True(pushed > count / 10, $"only {pushed} agents overlapped anyone: the crowd does not test the push");
+        Assert.True(stiffened > 0 || count < 100, "no agent was packed enough to be pushed harder");
 
         // Once the grid has grown to the crowd, pushing it again allocates nothing.
         long before = GC.GetAllocatedBytesForCurrentThread();
