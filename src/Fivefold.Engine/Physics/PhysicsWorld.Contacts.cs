@@ -188,21 +188,44 @@ public sealed partial class PhysicsWorld
 
     static bool CanReceive(SceneObject obj) => obj.ActiveInHierarchy && !obj.IsDestroyPending && !obj.IsDestroyed;
 
+    const byte HandlersKnown = 0x80;
+
+    /// <summary>
+    /// One bit per callback: trigger enter, stay and exit, then collision enter, stay and exit. A
+    /// type's interfaces never change, so a component is asked once and not once per event.
+    /// </summary>
+    static byte ContactHandlers(Component c)
+    {
+        var k = c.contactHandlers;
+        if (k != 0) return k;
+        k = HandlersKnown;
+        if (c is ITriggerEnterHandler) k |= 1;
+        if (c is ITriggerStayHandler) k |= 2;
+        if (c is ITriggerExitHandler) k |= 4;
+        if (c is ICollisionEnterHandler) k |= 8;
+        if (c is ICollisionStayHandler) k |= 16;
+        if (c is ICollisionExitHandler) k |= 32;
+        c.contactHandlers = k;
+        return k;
+    }
+
     void DeliverTrigger(SceneObject obj, Collider other, ContactPhase phase)
     {
         var comps = obj.components;
+        int bit = 1 << (int)phase;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (!CanReceive(obj)) return;
             var c = comps[i];
+            if ((ContactHandlers(c) & bit) == 0) continue;
+            if (!CanReceive(obj)) return;
             if (c.IsDestroyed || !c.awakened) continue;
             try
             {
                 switch (phase)
                 {
-                    case ContactPhase.Enter: (c as ITriggerEnterHandler)?.OnTriggerEnter(other); break;
-                    case ContactPhase.Stay: (c as ITriggerStayHandler)?.OnTriggerStay(other); break;
-                    default: (c as ITriggerExitHandler)?.OnTriggerExit(other); break;
+                    case ContactPhase.Enter: ((ITriggerEnterHandler)c).OnTriggerEnter(other); break;
+                    case ContactPhase.Stay: ((ITriggerStayHandler)c).OnTriggerStay(other); break;
+                    default: ((ITriggerExitHandler)c).OnTriggerExit(other); break;
                 }
             }
             catch (Exception e) { Log.Error($"OnTrigger{phase} of {c.GetType().Name} on '{obj.Name}' failed: {e}"); }
@@ -212,18 +235,20 @@ public sealed partial class PhysicsWorld
     void DeliverCollision(SceneObject obj, ContactPhase phase)
     {
         var comps = obj.components;
+        int bit = 8 << (int)phase;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (!CanReceive(obj)) return;
             var c = comps[i];
+            if ((ContactHandlers(c) & bit) == 0) continue;
+            if (!CanReceive(obj)) return;
             if (c.IsDestroyed || !c.awakened) continue;
             try
             {
                 switch (phase)
                 {
-                    case ContactPhase.Enter: (c as ICollisionEnterHandler)?.OnCollisionEnter(collision); break;
-                    case ContactPhase.Stay: (c as ICollisionStayHandler)?.OnCollisionStay(collision); break;
-                    default: (c as ICollisionExitHandler)?.OnCollisionExit(collision); break;
+                    case ContactPhase.Enter: ((ICollisionEnterHandler)c).OnCollisionEnter(collision); break;
+                    case ContactPhase.Stay: ((ICollisionStayHandler)c).OnCollisionStay(collision); break;
+                    default: ((ICollisionExitHandler)c).OnCollisionExit(collision); break;
                 }
             }
             catch (Exception e) { Log.Error($"OnCollision{phase} of {c.GetType().Name} on '{obj.Name}' failed: {e}"); }

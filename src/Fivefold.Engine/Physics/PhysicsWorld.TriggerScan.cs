@@ -228,6 +228,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void SortSweep(long stamp)
     {
+        // A collider's shapes sit side by side in the sweep: its state is read once for all of them.
+        Collider? rescanned = null;
         for (int i = 0; i < sweepCount; i++)
         {
             ref var e = ref sweep[i];
@@ -235,7 +237,7 @@ public sealed partial class PhysicsWorld
             var jitter = e.Shape.RigidBody;
             e.Usable = c.world == this && c.body != null && jitter != null;
             if (!e.Usable) { e.Box = default; continue; }
-            Rescan(c, stamp);
+            if (c != rescanned) { Rescan(c, stamp); rescanned = c; }
             e.Box = e.Shape.WorldBoundingBox;
             ref var data = ref jitter!.Data;
             e.Orientation = data.Orientation;

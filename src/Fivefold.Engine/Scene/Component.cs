@@ -21,6 +21,8 @@ public abstract class Component
     internal int phaseListed;
     internal int phasePresent;
     internal List<Routine>? routines;
+    /// <summary>Which contact callbacks the type implements, found by the physics on first delivery (0: not yet).</summary>
+    internal byte contactHandlers;
     SceneObject? sceneObject;
 
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException("The component is not attached.");

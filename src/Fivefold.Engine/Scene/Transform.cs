@@ -7,6 +7,8 @@ namespace Fivefold.Engine.Scene;
 /// Position, rotation and scale of a scene object relative to its parent, with the world pose
 /// derived on demand. Every change bumps <see cref="Version"/> on the object and its descendants so
 /// that systems mirroring the pose (physics, drawing) can tell a move by game code from their own.
+/// A descendant's version is derived from its ancestors' on read, so a move never walks the subtree
+/// for it; the world-pose cache is marked stale down the subtree only as far as it is still fresh.
 /// </summary>
 public sealed class Transform
 {
@@ -17,6 +19,8 @@ public sealed class Transform
     readonly List<Transform> children = new();
 
     bool worldDirty = true;
+    bool localDirty = true;
+    Matrix4x4 localMatrix = Matrix4x4.Identity;
     Vector3 worldPosition;
     Quaternion worldRotation = Quaternion.Identity;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
@@ -26,8 +30,28 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
-    /// <summary>Raised whenever the world pose of this transform may have changed.</summary>
-    public long Version { get; private set; }
+    /// <summary>
+    /// Raised by one whenever this transform or one of its ancestors moves. It is the parent's version
+    /// plus this transform's own part, which a reparenting resets so the sum still rises by one.
+    /// </summary>
+    public long Version
+    {
+        get
+        {
+            // A fresh world pose means nothing here or above has moved since it was computed.
+            if (!worldDirty) return worldVersion;
+            long v = ownVersion;
+            for (var t = parent; t != null; t = t.parent)
+            {
+                if (!t.worldDirty) return v + t.worldVersion;
+                v += t.ownVersion;
+            }
+            return v;
+        }
+    }
+
+    long ownVersion;
+    long worldVersion;
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -200,6 +224,7 @@ public sealed class Transform
         Vector3 wp = default, ws = default;
         Quaternion wr = default;
         if (keepWorldPose) { wp = Position; wr = Rotation; ws = LossyScale; }
+        long version = Version;
 
         if (parent != null) parent.children.Remove(this);
         else SceneObject.Runtime.RemoveRoot(SceneObject);
@@ -218,6 +243,8 @@ public sealed class Transform
                 localScale = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
             }
         }
+        // The move counts once, here and below, whatever the new parent's version is.
+        ownVersion = version - (parent?.Version ?? 0);
         MarkDirty();
         SceneObject.OnParentChanged();
     }
@@ -229,16 +256,18 @@ public sealed class Transform
 
     void MarkDirty()
     {
-        // Always walk the subtree: a child's version must move even when it is already dirty,
-        // or a system that recorded the version without reading the pose would miss this move.
-        Version++;
-        worldDirty = true;
-        MarkChildrenDirty();
+        ownVersion++;
+        localDirty = true;
+        MarkStale();
     }
 
-    void MarkChildrenDirty()
+    // A stale transform has only stale descendants (a refresh cleans the parent first), so the walk
+    // stops at the first stale one: a run of writes to a chain walks it once.
+    void MarkStale()
     {
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        if (worldDirty) return;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkStale();
     }
 
     void Refresh()
@@ -257,14 +286,21 @@ public sealed class Transform
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
             lossyScale = parent.lossyScale * localScale;
         }
-        // Scale × rotation × translation, written out: the rotation's rows scaled, the position as the last row.
-        var m = Matrix4x4.CreateFromQuaternion(localRotation);
-        m.M11 *= localScale.X; m.M12 *= localScale.X; m.M13 *= localScale.X;
-        m.M21 *= localScale.Y; m.M22 *= localScale.Y; m.M23 *= localScale.Y;
-        m.M31 *= localScale.Z; m.M32 *= localScale.Z; m.M33 *= localScale.Z;
-        m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
-        localToWorld = m;
+        // Kept apart from the world matrix: a parent's move leaves it as it is.
+        if (localDirty)
+        {
+            // Scale × rotation × translation, written out: the rotation's rows scaled, the position as the last row.
+            var m = Matrix4x4.CreateFromQuaternion(localRotation);
+            m.M11 *= localScale.X; m.M12 *= localScale.X; m.M13 *= localScale.X;
+            m.M21 *= localScale.Y; m.M22 *= localScale.Y; m.M23 *= localScale.Y;
+            m.M31 *= localScale.Z; m.M32 *= localScale.Z; m.M33 *= localScale.Z;
+            m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
+            localMatrix = m;
+            localDirty = false;
+        }
+        localToWorld = localMatrix;
         if (parent != null) localToWorld *= parent.localToWorld;
+        worldVersion = ownVersion + (parent?.worldVersion ?? 0);
         worldDirty = false;
     }
 

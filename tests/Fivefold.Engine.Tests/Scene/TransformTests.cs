@@ -52,6 +52,65 @@ public sealed class TransformTests
         Near(new Vector3(0, 7, 0), child.Position);
     }
 
+    [Fact]
+    public void Version_RisesByOnePerMoveOfTheTransformOrAnAncestor_AcrossReparenting()
+    {
+        var a = runtime.CreateObject("a").Transform;
+        var b = runtime.CreateObject("b", a).Transform;
+        var c = runtime.CreateObject("c", b).Transform;
+        var other = runtime.CreateObject("other").Transform;
+        for (int i = 0; i < 7; i++) other.LocalPosition = new Vector3(i, 0, 0);
+
+        long vb = b.Version, vc = c.Version;
+        _ = c.Position;                               // versions of fresh poses come from their cache
+        Assert.Equal((vb, vc), (b.Version, c.Version));
+        a.LocalPosition = Vector3.UnitX;
+        a.LocalRotation = Mathx.Euler(0, 30, 0);
+        Assert.Equal((vb + 2, vc + 2), (b.Version, c.Version));
+        _ = b.Position;                               // c stale below a fresh b
+        c.LocalPosition = Vector3.UnitZ;
+        Assert.Equal((vb + 2, vc + 3), (b.Version, c.Version));
+        _ = c.Position;
+        Assert.Equal((vb + 2, vc + 3), (b.Version, c.Version));
+
+        // Onto a parent of another version, and back to the root: one move each time, down the subtree too.
+        b.SetParent(other);
+        Assert.Equal((vb + 3, vc + 4), (b.Version, c.Version));
+        b.SetParent(null, keepWorldPose: false);
+        Assert.Equal((vb + 4, vc + 5), (b.Version, c.Version));
+        other.LocalPosition = Vector3.Zero;
+        Assert.Equal((vb + 4, vc + 5), (b.Version, c.Version));
+    }
+
+    [Fact]
+    public void WorldPose_FollowsEveryWrite_WhateverPartOfTheChainWasReadBetween()
+    {
+        var a = runtime.CreateObject("a").Transform;
+        var b = runtime.CreateObject("b", a).Transform;
+        var c = runtime.CreateObject("c", b).Transform;
+        b.LocalPosition = Vector3.UnitY;
+        c.LocalPosition = Vector3.UnitY;
+
+        c.LocalPosition = 2 * Vector3.UnitY;          // c stale, b and a never read
+        a.LocalPosition = Vector3.UnitX;              // must still reach b
+        Near(new Vector3(1, 1, 0), b.Position);       // b fresh, c still stale
+        a.LocalPosition = 2 * Vector3.UnitX;          // b fresh again to be marked; c already stale
+        Near(new Vector3(2, 3, 0), c.Position);
+        a.LocalRotation = Mathx.Euler(0, 0, 90);      // local matrices of b and c are reused
+        Near(new Vector3(-3, 0, 0) + 2 * Vector3.UnitX, c.Position);
+
+        // A fresh subtree moved under a stale parent is stale too.
+        var d = runtime.CreateObject("d").Transform;
+        var e = runtime.CreateObject("e", d).Transform;
+        e.LocalPosition = Vector3.UnitZ;
+        Near(Vector3.UnitZ, e.Position);
+        b.LocalPosition = 5 * Vector3.UnitY;
+        d.SetParent(c, keepWorldPose: false);
+        Near(c.Position + Vector3.Transform(Vector3.UnitZ, c.Rotation), e.Position);
+        b.LocalPosition = Vector3.UnitY;
+        Near(c.Position + Vector3.Transform(Vector3.UnitZ, c.Rotation), e.Position);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
