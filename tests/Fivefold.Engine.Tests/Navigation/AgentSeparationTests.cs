@@ -73,16 +73,15 @@ public sealed class AgentSeparationTests
         Assert.True(pushed > count / 10, $"only {pushed} agents overlapped anyone: the crowd does not test the push");
         Assert.True(stiffened > 0 || count < 100, "no agent was packed enough to be pushed harder");
 
-        // Once the grid has grown to the crowd, pushing it again allocates nothing. The least of a few
-        // windows: the runtime recompiling a hot method once mid-window is not garbage per push.
-        long least = long.MaxValue;
-        for (int w = 0; w < 3; w++)
+        // Once the grid has grown to the crowd, pushing it again allocates nothing. The first passes
+        // may still allocate once (lazy statics, tier-up), so only the steady ones are measured.
+        long before = 0;
+        for (int k = 0; k < 60; k++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int k = 0; k < 10; k++) nav.Separate();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            if (k == 40) before = GC.GetAllocatedBytesForCurrentThread();
+            nav.Separate();
         }
-        Assert.Equal(0, least);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Theory]
