@@ -26,31 +26,52 @@ public static class GameContent
     public const int BootIndex = 0;
     public const int MenuIndex = 1;
 
-    /// <summary>The scenes in build order; files are relative to the content root.</summary>
+    /// <summary>
+    /// The scenes in build order; files are relative to the content root. After the menu the levels
+    /// alternate Runner and Action, each asking for a little more than the one before.
+    /// </summary>
     public static readonly (string name, string file)[] BuildList =
     [
         ("Boot", "levels/boot.json"),
         ("Menu", "levels/menu.json"),
         ("Runner1", "levels/runner1.json"),
+        ("Yard", "levels/yard.json"),
         ("Runner2", "levels/runner2.json"),
-        ("Runner3", "levels/runner3.json"),
-        ("Course", "levels/course.json"),
-        ("Rings", "levels/rings.json"),
         ("Weapons", "levels/weapons.json"),
+        ("Course", "levels/course.json"),
         ("Action1", "levels/action1.json"),
+        ("Runner3", "levels/runner3.json"),
+        ("Gauntlet", "levels/gauntlet.json"),
+        ("Rings", "levels/rings.json"),
         ("Action2", "levels/action2.json"),
-        ("Action3", "levels/action3.json"),
         ("Collect", "levels/collect.json"),
+        ("Action3", "levels/action3.json"),
+        ("Finale", "levels/finale.json"),
     ];
 
-    /// <summary>Build indices of the Runner levels, in the order they are played.</summary>
-    public static readonly int[] RunnerLevels = [2, 3, 4, 5, 6];
+    /// <summary>Build index of the scene named <paramref name="name"/> in the build list.</summary>
+    public static int IndexOf(string name)
+    {
+        int index = Array.FindIndex(BuildList, s => s.name == name);
+        return index >= 0 ? index : throw new ArgumentException($"No scene named '{name}' is in the build list.", nameof(name));
+    }
 
-    /// <summary>Build indices of the Action levels fought against robots.</summary>
-    public static readonly int[] RobotLevels = [8];
+    static int[] IndicesOf(params string[] names) => Array.ConvertAll(names, IndexOf);
+
+    /// <summary>Build indices of every level, in the order they are played.</summary>
+    public static readonly int[] Levels = Enumerable.Range(MenuIndex + 1, BuildList.Length - MenuIndex - 1).ToArray();
+
+    /// <summary>Build indices of the Runner levels, in the order they are played.</summary>
+    public static readonly int[] RunnerLevels = IndicesOf("Runner1", "Runner2", "Course", "Runner3", "Rings", "Collect", "Finale");
+
+    /// <summary>Build indices of the Action levels, in the order they are played.</summary>
+    public static readonly int[] ActionLevels = IndicesOf("Yard", "Weapons", "Action1", "Gauntlet", "Action2", "Action3");
+
+    /// <summary>Build indices of the Action levels fought against robots alone.</summary>
+    public static readonly int[] RobotLevels = IndicesOf("Yard", "Action1", "Gauntlet");
 
     /// <summary>Build indices of the Action levels with enemy hands: hands alone, then hands, robots, weapons and rings mixed.</summary>
-    public static readonly int[] EnemyHandLevels = [9, 10];
+    public static readonly int[] EnemyHandLevels = IndicesOf("Action2", "Action3");
 
     /// <summary>Where the scene files were copied beside the program.</summary>
     public static string DefaultRoot => AppContext.BaseDirectory;

@@ -42,6 +42,19 @@ public sealed class EnemyHandsBenchmark : IBenchmark
                 solverBytes = (physics.SolverAllocatedBytes - solverBefore) / 400.0;
             }
             double median = Measure.Median(times);
+            // The broad phase's own stages, summed over frames: where a packed crowd's extra time goes.
+            var tree = physics.Jitter.DynamicTree;
+            var treeSums = new double[(int)Jitter2.Collision.DynamicTree.Timings.Last];
+            var worldSums = new double[(int)Jitter2.World.Timings.Last];
+            for (int f = 0; f < 300; f++)
+            {
+                arena.Frame();
+                for (int t = 0; t < treeSums.Length; t++) treeSums[t] += tree.DebugTimings[t] / 300.0;
+                for (int t = 0; t < worldSums.Length; t++) worldSums[t] += physics.Jitter.DebugTimings[t] / 300.0;
+            }
+            Console.WriteLine("    adapter stages (median per step): " + string.Join(", ", Enumerable.Range(0, Engine.Physics.PhysicsStageTimes.StageCount).Select(t => $"{Engine.Physics.PhysicsStageTimes.Names[t]} {Measure.Median(stages.Stage(t)) / 1000:0.000} ms")));
+            Console.WriteLine("    broad phase per frame: " + string.Join(", ", Enumerable.Range(0, treeSums.Length).Select(t => $"{(Jitter2.Collision.DynamicTree.Timings)t} {treeSums[t]:0.000} ms")));
+            Console.WriteLine("    world per frame: " + string.Join(", ", Enumerable.Range(0, worldSums.Length).Select(t => $"{(Jitter2.World.Timings)t} {worldSums[t]:0.000} ms")));
             var jitter = physics.Jitter;
             var (_, pairs) = jitter.DynamicTree.HashSetInfo;
             int crowd = robots + hands;

@@ -129,6 +129,7 @@ public sealed partial class NavigationSystem : EngineSystem
                 }
             Array.Sort(neighbours, 0, found);
             var push = Vector3.Zero;
+            int overlapping = 0;
             for (int k = 0; k < found; k++)
             {
                 int j = neighbours[k];
@@ -143,10 +144,25 @@ public sealed partial class NavigationSystem : EngineSystem
                 // Two agents on one spot part along a direction fixed by their order.
                 var away = dist > 1e-4f ? d / dist : new Vector3(i < j ? 1f : -1f, 0f, 0f);
                 push += away * ((reach - dist) * 0.5f);
+                overlapping++;
             }
-            a.separation = push;
+            a.separation = push * CrowdStiffness(overlapping);
         }
     }
+
+    /// <summary>Overlaps an agent takes at the plain push; a few agents round one target stay at this.</summary>
+    internal const int CrowdedAt = 4;
+    /// <summary>The most a packed agent's push is strengthened.</summary>
+    internal const float MaxCrowdStiffness = 3f;
+
+    /// <summary>
+    /// An agent that overlaps more than <see cref="CrowdedAt"/> others is pushed harder for each one more:
+    /// a big crowd stands in more rings round its target instead of packing ever tighter.
+    /// </summary>
+    // Compiled optimised at once: called per agent, its call counting would otherwise allocate mid-frame on tier-up.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal static float CrowdStiffness(int overlapping) =>
+        MathF.Min(MaxCrowdStiffness, 1f + MathF.Max(0, overlapping - CrowdedAt));
 
     long[] gridKeys = [];
     int[] gridSlots = [];

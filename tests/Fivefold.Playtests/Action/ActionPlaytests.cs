@@ -24,7 +24,7 @@ public sealed class ActionPlaytests
     [InlineData(2)]
     public void Autopilot_KillsEveryRobot_AndWins_WithNoLimbThroughTheFloor(int seed)
     {
-        int level = GameContent.RobotLevels[0], counter = level - 1;
+        int level = GameContent.IndexOf("Action1"), counter = level - 1;
         using var run = new RunnerSession(folder => RunnerSession.StoreCounter(folder, counter), seed: seed);
         Assert.True(run.StepUntil(() => run.Scene == level && run.OnStartPanel, 3f), run.Describe());
         var manager = GameFlowService.Of(run.Runtime)!.levelManager!;
@@ -63,10 +63,10 @@ public sealed class ActionPlaytests
         Assert.Contains($"Complete Completed Level: {counter} Won", run.ProgressionEvents());
         // Each robot left a ring where it fell.
         Assert.Equal(6, run.Runtime.FindObjectsOfType<Collectable_Ring>(includeInactive: true).Count(r => r.SceneObject.Transform.Parent == null));
-        // The robots' level leads on to the enemy hands' first level.
+        // The robots' level leads on to the next in the build list.
         Assert.Equal(level, run.StoredLevel);
         run.Pilot.TapEndButtons = true;
-        Assert.True(run.StepUntil(() => run.Scene == GameContent.EnemyHandLevels[0], 8f), $"continue did not open the next level: {run.Describe()}");
+        Assert.True(run.StepUntil(() => run.Scene == level + 1, 8f), $"continue did not open the next level: {run.Describe()}");
     }
 
     static List<string> WinTexts(RunnerSession run)

@@ -68,8 +68,8 @@ public sealed class EnemyHandPlaytests
             // The hands start behind the player and come after it over the same rings.
             Assert.All(crossed, (c, i) => Assert.True(c, $"{brains[i].SceneObject.Name} never came past the rings (last ring at z {farthestRing[i]})"));
         }
-        // The hands alone lead on to the mixed fight, and that one on to the treasure yard.
-        Assert.Equal(level, run.StoredLevel);
+        // The counter now names the scene after this one, or the menu's past the last level.
+        Assert.Equal(level == GameContent.Levels[^1] ? 0 : level, run.StoredLevel);
     }
 
     [Fact]

@@ -14,11 +14,11 @@ namespace Fivefold.Playtests.App;
 public sealed class LevelStartPlaytests
 {
     [Theory]
-    [InlineData(3)]
-    [InlineData(5)]
-    public void ALevelStartedByIndex_HasItsSavesAndSettings_AndContinueOpensTheNextScene(int level)
+    [InlineData("Runner2")]
+    [InlineData("Course")]
+    public void ALevelStartedByIndex_HasItsSavesAndSettings_AndContinueOpensTheNextScene(string scene)
     {
-        int next = level + 1;
+        int level = GameContent.IndexOf(scene), next = level + 1;
         using var run = new RunnerSession(level: level);
         Assert.True(run.StepUntil(() => run.Scene == level && run.OnStartPanel, 2f), run.Describe());
         Assert.NotNull(LevelLoader.Of(run.Runtime));
@@ -57,7 +57,7 @@ public sealed class LevelStartPlaytests
             if (b.SceneObject.Transform.Parent?.SceneObject.Name == "Level 2" || b.SceneObject.Name == "Level 2") second = b;
         Assert.NotNull(second);
         second.Click();
-        Assert.True(run.StepUntil(() => run.Scene == GameContent.RunnerLevels[1], 2f), run.Describe());
+        Assert.True(run.StepUntil(() => run.Scene == GameContent.Levels[1], 2f), run.Describe());
         Assert.DoesNotContain(run.Log.Messages, l => l.Contains("No level loader", StringComparison.Ordinal));
     }
 }

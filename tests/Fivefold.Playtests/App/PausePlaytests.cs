@@ -1,3 +1,4 @@
+using Fivefold.Content;
 using Fivefold.Engine.Storage;
 using Fivefold.Game.Foundations;
 using Fivefold.Game.Interface;
@@ -9,7 +10,7 @@ namespace Fivefold.Playtests.App;
 /// <summary>The pause menu and the stored settings in the whole game, started as a player starts it.</summary>
 public sealed class PausePlaytests
 {
-    const int Level = 3;
+    static readonly int Level = GameContent.IndexOf("Runner2");
 
     static void StartRound(RunnerSession run)
     {
@@ -53,7 +54,7 @@ public sealed class PausePlaytests
         Assert.Equal(1, record.Attempts);
 
         UiPauseMenu.Of(run.Runtime)!.OpenLevelSelect();
-        Assert.True(run.StepUntil(() => run.Scene == 1, 2f), run.Describe());
+        Assert.True(run.StepUntil(() => run.Scene == GameContent.MenuIndex, 2f), run.Describe());
         Assert.Equal(1f, run.Runtime.Time.TimeScale);
         Assert.Equal(Level, run.StoredLevel);
     }

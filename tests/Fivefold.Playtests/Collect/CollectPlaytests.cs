@@ -15,7 +15,7 @@ namespace Fivefold.Playtests.Collect;
 /// </summary>
 public sealed class CollectPlaytests
 {
-    static int BuildIndex => Array.FindIndex(GameContent.BuildList, s => s.name == "Collect");
+    static int BuildIndex => GameContent.IndexOf("Collect");
 
     // Seeds that once sent a ring onto the spike bed, and a hand stopping out of slapping reach.
     [Theory]
@@ -88,10 +88,9 @@ public sealed class CollectPlaytests
         Assert.Contains(drops, d => d.IsCollected && d.Healed == 1);
         Assert.True(hand.health > lowest, $"the hand was never healed (lowest {lowest}, now {hand.health})");
 
-        // The treasure yard is the last scene: past it the counter goes back to 0, whose load is the menu.
-        Assert.Equal(GameContent.BuildList.Length - 1, BuildIndex);
-        Assert.Equal(0, session.StoredLevel);
+        // The win stored the counter of the scene after the treasure yard, and continue opens it.
+        Assert.Equal(BuildIndex, session.StoredLevel);
         session.Pilot.TapEndButtons = true;
-        Assert.True(session.StepUntil(() => session.Scene == GameContent.MenuIndex, 8f), $"continue did not open the menu: {session.Describe()}");
+        Assert.True(session.StepUntil(() => session.Scene == BuildIndex + 1, 8f), $"continue did not open the next level: {session.Describe()}");
     }
 }

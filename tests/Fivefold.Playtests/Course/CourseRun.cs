@@ -48,7 +48,7 @@ public sealed class CourseRun
         }
     }
 
-    public static int BuildIndex => Array.FindIndex(GameContent.BuildList, s => s.name == "Course");
+    public static int BuildIndex => GameContent.IndexOf("Course");
 
     public Runtime Runtime { get; }
     public SyntheticInput Input { get; }

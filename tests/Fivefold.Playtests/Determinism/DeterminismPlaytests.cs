@@ -1,4 +1,5 @@
 using System.Globalization;
+using Fivefold.Content;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Playtests.Determinism;
@@ -30,10 +31,11 @@ public sealed class DeterminismPlaytests
     }
 
     [Theory]
-    [InlineData(2, 1)] // the first Runner level: axes, spikes, a fatal zone
-    [InlineData(5, 7)] // the walking course: slopes, a wall, a gap, the training dummy
-    public void ALevelPlayedTwice_WithTheSameSeedAndInput_HasTheSameWorldEveryHundredFrames(int level, int seed)
+    [InlineData("Runner3", 1)] // axes, spikes, a fatal zone
+    [InlineData("Course", 7)] // the walking course: slopes, a wall, a gap, the training dummy
+    public void ALevelPlayedTwice_WithTheSameSeedAndInput_HasTheSameWorldEveryHundredFrames(string scene, int seed)
     {
+        int level = GameContent.IndexOf(scene);
         var first = Play(level, seed);
         var second = Play(level, seed);
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Fivefold.Content;
 using Fivefold.Engine.Input;
 
 namespace Fivefold.Playtests.Determinism;
@@ -40,7 +41,7 @@ public sealed class ReplayPlaytests : IDisposable
     [Fact]
     public void RecordedRun_ReplaysInAFreshProcess_ToTheSameFinalHash()
     {
-        var (file, hash) = Record(level: 3, frames: 1200);
+        var (file, hash) = Record(level: GameContent.IndexOf("Runner2"), frames: 1200);
 
         var (code, output) = Game("--replay", file, "--headless");
 
@@ -54,7 +55,7 @@ public sealed class ReplayPlaytests : IDisposable
     [Fact]
     public void ReplayWithOneFrameOfInputChanged_ReportsWhereTheWorldParted()
     {
-        var (file, _) = Record(level: 5, frames: 600);
+        var (file, _) = Record(level: GameContent.IndexOf("Course"), frames: 600);
         var lines = File.ReadAllLines(file);
         // Frame 250 (header 4 lines, a screen line, then one line per frame up to the first hash line at 100).
         int at = Array.FindIndex(lines, l => l.StartsWith("h 200 ", StringComparison.Ordinal)) + 50;

@@ -11,7 +11,7 @@ namespace Fivefold.Playtests.Runner;
 /// </summary>
 public sealed class FrameRatePlaytests
 {
-    const int WallLevel = 3;
+    static readonly int WallLevel = GameContent.IndexOf("Runner2");
 
     [Theory]
     [InlineData(30f)]

@@ -11,7 +11,7 @@ namespace Fivefold.Playtests.Runner;
 /// </summary>
 public sealed class RingPlaytests
 {
-    const int RingLevel = 6;
+    static readonly int RingLevel = GameContent.IndexOf("Rings");
     const float LevelTimeLimit = 60f;
 
     [Theory]

@@ -24,20 +24,20 @@ public sealed class RunnerPlaytests
         Assert.Equal(["Start Started Level: 1", "Complete Completed Level: 1 Won"], run.ProgressionEvents());
 
         run.Pilot.TapEndButtons = true;
-        Assert.True(run.StepUntil(() => run.Scene == GameContent.RunnerLevels[1] && run.OnStartPanel, 5f), $"continue did not open the next level: {run.Describe()}");
+        Assert.True(run.StepUntil(() => run.Scene == GameContent.Levels[1] && run.OnStartPanel, 5f), $"continue did not open the next level: {run.Describe()}");
     }
 
     // Other seeds start the axes swinging the other way and at other times.
     [Theory]
-    [InlineData(3, 1)]
-    [InlineData(4, 1)]
-    [InlineData(4, 2)]
-    [InlineData(4, 3)]
-    [InlineData(4, 4)]
-    [InlineData(4, 5)]
-    public void Autopilot_WinsTheLevel_AndTheCounterAdvances(int buildIndex, int seed)
+    [InlineData("Runner2", 1)]
+    [InlineData("Runner3", 1)]
+    [InlineData("Runner3", 2)]
+    [InlineData("Runner3", 3)]
+    [InlineData("Runner3", 4)]
+    [InlineData("Runner3", 5)]
+    public void Autopilot_WinsTheLevel_AndTheCounterAdvances(string scene, int seed)
     {
-        int counter = buildIndex - 1;
+        int buildIndex = GameContent.IndexOf(scene), counter = buildIndex - 1;
         using var run = new RunnerSession(folder => RunnerSession.StoreCounter(folder, counter), seed: seed);
         int health = PlayToTheEnd(run, buildIndex);
         Assert.True(run.OnWinPanel, $"lost: {run.Describe()}");
@@ -50,7 +50,7 @@ public sealed class RunnerPlaytests
     [Fact]
     public void Autopilot_WinsTheLevelBeforeTheActionLevel_AndContinueOpensIt()
     {
-        int level = GameContent.RobotLevels[0] - 1, counter = level - 1;
+        int level = GameContent.ActionLevels[0] - 1, counter = level - 1;
         using var run = new RunnerSession(folder => RunnerSession.StoreCounter(folder, counter));
         int health = PlayToTheEnd(run, level);
         Assert.True(run.OnWinPanel, $"lost: {run.Describe()}");
@@ -59,13 +59,13 @@ public sealed class RunnerPlaytests
         Assert.Contains($"Complete Completed Level: {counter} Won", run.ProgressionEvents());
 
         run.Pilot.TapEndButtons = true;
-        Assert.True(run.StepUntil(() => run.Scene == GameContent.RobotLevels[0], 5f), $"continue did not open the Action level: {run.Describe()}");
+        Assert.True(run.StepUntil(() => run.Scene == GameContent.ActionLevels[0], 5f), $"continue did not open the Action level: {run.Describe()}");
     }
 
     [Fact]
     public void StepIntoTheFatalZone_EndsOnTheLosePanel_AndTryAgainReloadsTheSameLevel()
     {
-        int level = GameContent.RunnerLevels[2], counter = level - 1;
+        int level = GameContent.IndexOf("Runner3"), counter = level - 1;
         using var run = new RunnerSession(folder => RunnerSession.StoreCounter(folder, counter));
         Assert.True(run.StepUntil(() => run.Scene == level && run.Pilot.Route != null, 2f), run.Describe());
         // The level's own way onto the bridge, then a leap off its side into the void.

@@ -127,7 +127,8 @@ public sealed class RunnerSession : IDisposable
     {
         var hand = Hand;
         string where = hand == null ? "no hand" : $"palm {hand.Transform.Position}, health {hand.health}, {(hand.isDead ? "dead" : hand.GetCurrentHandState().ToString())}";
-        return $"scene {Scene}, frame {Frames}, route point {Pilot.PointIndex}/{Pilot.Route?.points.Count}, {Pilot.Jumps} jumps, {where}";
+        string prey = Pilot.Prey is { } p ? $", hunting {p.SceneObject.Transform.Parent?.SceneObject.Name}/{p.SceneObject.Name} at {p.Transform.Position} (health {p.health})" : "";
+        return $"scene {Scene}, frame {Frames}, route point {Pilot.PointIndex}/{Pilot.Route?.points.Count}, {Pilot.Jumps} jumps, {where}{prey}";
     }
 
     public void Dispose()

@@ -16,7 +16,7 @@ public sealed class WeaponsRun : IDisposable
         Ball = Session.Runtime.FindObjectOfType<Interactable_Ball>()!;
     }
 
-    public static int BuildIndex => Array.FindIndex(GameContent.BuildList, s => s.name == "Weapons");
+    public static int BuildIndex => GameContent.IndexOf("Weapons");
 
     public RunnerSession Session { get; }
     /// <summary>Nearest the start first: the sword's, the bat's, the hammer's and the ball's.</summary>
