@@ -9,10 +9,15 @@ namespace Fivefold.Engine.Raylib.Input;
 public sealed class RaylibInput : IInputBackend, IRumble
 {
     static readonly KeyboardKey[] keyMap = BuildKeyMap();
+    static readonly Key[] fromRaylib = BuildReverseMap(keyMap);
 
     public void Read(InputSnapshot snapshot)
     {
         for (int k = 1; k < keyMap.Length; k++) snapshot.SetKey((Key)k, keyMap[k] != KeyboardKey.Null && IsKeyDown(keyMap[k]));
+        // A tap shorter than a frame is already up again when the state is read; the press queue
+        // still has it, so it counts as held for this one frame.
+        for (int raw = GetKeyPressed(); raw != 0; raw = GetKeyPressed())
+            if (raw > 0 && raw < fromRaylib.Length && fromRaylib[raw] != Key.None) snapshot.SetKey(fromRaylib[raw], true);
 
         int height = GetScreenHeight();
         var mouse = GetMousePosition();
@@ -81,5 +86,15 @@ public sealed class RaylibInput : IInputBackend, IRumble
         map[(int)Key.Comma] = KeyboardKey.Comma;
         map[(int)Key.Period] = KeyboardKey.Period;
         return map;
+    }
+
+    static Key[] BuildReverseMap(KeyboardKey[] map)
+    {
+        int size = 0;
+        foreach (var raylibKey in map) size = Math.Max(size, (int)raylibKey + 1);
+        var reverse = new Key[size];
+        for (int k = 1; k < map.Length; k++)
+            if (map[k] != KeyboardKey.Null) reverse[(int)map[k]] = (Key)k;
+        return reverse;
     }
 }
