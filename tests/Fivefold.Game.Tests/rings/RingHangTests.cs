@@ -186,10 +186,13 @@ public sealed class RingHangTests
         Assert.True(swinging <= walking, $"swinging allocates {swinging / 30.0:0} bytes per frame, walking {walking / 30.0:0}");
     }
 
-    long BytesOver30Frames()
+    // The lesser of two windows: a one-off recompilation of a hot method may land in either, not in both.
+    long BytesOver30Frames() => Math.Min(BytesOverFrames(30), BytesOverFrames(30));
+
+    long BytesOverFrames(int frames)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < frames; i++)
         {
             scene.Scene.Input.OnPlayerInput!(Vector3.UnitZ);
             scene.Step();
