@@ -86,13 +86,16 @@ public static class GameContent
         content.Components.Register<Engine.Rendering.DirectionalLight>();
         content.Components.Register<AudioSource>();
         content.Components.Register<Engine.Navigation.NavMeshAgent>();
+        content.Components.Register<Engine.Ragdoll.RagdollMaster>();
+        content.Components.Register<Engine.Ragdoll.RagdollPuppet>();
+        content.Components.Register<Engine.Effects.ParticleSystem>();
         content.Components.Register<Engine.Ui.UiGridLayout>();
         content.Components.Register<Engine.Ui.UiShortSideScaler>();
         content.Components.Register<Engine.Ui.UiPulse>();
         content.Components.Register<Engine.Ui.UiPopIn>();
         content.Prefabs.Register(PlayerHandPrefab.ModelName, PlayerHandPrefab.Build);
         content.Prefabs.Register(TrainingDummyPrefab.ModelName, TrainingDummyPrefab.Build);
-        content.Prefabs.Register(RobotPrefab.Name, RobotPrefab.Build);
+        content.Prefabs.Register(RobotPrefab.ModelName, RobotPrefab.Build);
         content.Prefabs.Register(EnemyHandPrefab.ModelName, EnemyHandPrefab.Build);
         content.Prefabs.Register(JoystickCanvasPrefab.Name, JoystickCanvasPrefab.Build);
         content.Prefabs.Register(LevelRig.ModelName, LevelRig.Build);
@@ -118,6 +121,10 @@ public static class GameContent
         (TrainingDummyPrefab.Name, TrainingDummyPrefab.FilePath),
         (HazardPrefabs.Axe, HazardPrefabs.AxeFile),
         (LevelRig.Name, "prefabs/LevelRig.json"),
+        (RobotPrefab.Name, RobotPrefab.FilePath),
+        (RingPrefabs.Ring, RingPrefabs.RingFile),
+        (RingPrefabs.LargeRing, RingPrefabs.LargeRingFile),
+        .. WeaponPrefabs.Files.Select(w => (w.name, w.file)),
     ];
 
 

@@ -1,3 +1,4 @@
+using Fivefold.Content;
 using System.Numerics;
 using Fivefold.Content.Robots;
 using Fivefold.Engine.Loop;
@@ -54,9 +55,10 @@ public sealed class RobotArena
             player.isPlayer = true;
             player.health = 10;
             int side = (int)MathF.Ceiling(MathF.Sqrt(count));
+            var robotPrefab = GameContent.CreateRegistry(GameContent.DefaultRoot).Prefabs.Get(RobotPrefab.Name);
             for (int i = 0; i < count; i++)
             {
-                var robot = RobotPrefab.Build(runtime, null);
+                var robot = robotPrefab.Instantiate(runtime);
                 robot.Transform.Position = new Vector3(-20f + 40f * (i % side) / side, 0f, -20f + 40f * (i / side) / side);
                 var brain = robot.GetComponentInChildren<Enemy_Robot_Brain>()!;
                 // Every robot in the arena hunts, wherever the player is.

@@ -4,7 +4,6 @@ using Fivefold.Engine.Loop;
 using Fivefold.Engine.Physics;
 using Fivefold.Engine.Rendering;
 using Fivefold.Engine.Scene;
-using Fivefold.Engine.Tweening;
 using Fivefold.Game.Rings;
 using Color = Fivefold.Engine.Rendering.Color;
 
@@ -21,6 +20,11 @@ public static class RingPrefabs
     public const string Ring = "SwingRing";
     public const string LargeRing = "SwingRingLarge";
     public const string Beam = "RingBeam";
+    /// <summary>The code-built bases under the ring prefab files, which set the swing's tuning.</summary>
+    public const string RingModel = "SwingRingModel";
+    public const string LargeRingModel = "SwingRingLargeModel";
+    public const string RingFile = "prefabs/SwingRing.json";
+    public const string LargeRingFile = "prefabs/SwingRingLarge.json";
 
     /// <summary>Path of the swinging part below a ring prefab's root.</summary>
     public const string RingPath = "Mount/Ring";
@@ -46,20 +50,12 @@ public static class RingPrefabs
 
     public static void Register(PrefabRegistry prefabs)
     {
-        prefabs.Register(Ring, (runtime, parent) => BuildRing(runtime, parent, 1f));
-        prefabs.Register(LargeRing, (runtime, parent) => BuildRing(runtime, parent, LargeScale));
+        prefabs.Register(RingModel, (runtime, parent) => BuildRing(runtime, parent, 1f));
+        prefabs.Register(LargeRingModel, (runtime, parent) => BuildRing(runtime, parent, LargeScale));
         prefabs.Register(Beam, BuildBeam);
     }
 
-    /// <summary>The swing's tuning, in one place.</summary>
-    static void Tune(Interactable_Ring ring)
-    {
-        ring.swingType = Ease.InOutSine;
-        ring.swingDuration = 1.3f;
-        ring.swingAmount = 38f;
-        ring.forceMultiplier = 1f;
-    }
-
+    /// <summary>A ring's model, untuned: its swing is set by its prefab file.</summary>
     public static SceneObject BuildRing(Runtime runtime, Transform? parent, float scale)
     {
         var root = runtime.CreateObject(scale > 1f ? "SwingRingLarge" : "SwingRing", parent);
@@ -107,7 +103,6 @@ public static class RingPrefabs
         var ring = pivot.AddComponent<Interactable_Ring>();
         ring.hangingPoint = hangingPoint.Transform;
         ring.highlightEffect = outline;
-        Tune(ring);
         return root;
     }
 

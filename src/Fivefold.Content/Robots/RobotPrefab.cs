@@ -22,6 +22,9 @@ namespace Fivefold.Content.Robots;
 public static class RobotPrefab
 {
     public const string Name = "Robot";
+    /// <summary>The code-built base under prefabs/Robot.json, which sets every tuning value of its components.</summary>
+    public const string ModelName = "RobotModel";
+    public const string FilePath = "prefabs/Robot.json";
 
     public static readonly Color Steel = new(0.62f, 0.66f, 0.72f);
     public static readonly Color DarkSteel = new(0.24f, 0.27f, 0.32f);
@@ -31,54 +34,6 @@ public static class RobotPrefab
 
     static readonly Lazy<AnimatorController> controller = new(RobotAnimatorController.Build);
     static readonly Lazy<Looks> looks = new(() => new Looks());
-
-    /// <summary>The parts of one robot whose values are tuning, gathered for <see cref="Tune"/>.</summary>
-    public sealed record Parts(
-        Enemy_Robot_Brain Brain,
-        Enemy_Robot_DecisionMaker DecisionMaker,
-        NavMeshAgent Agent,
-        RagdollMaster Master,
-        RagdollPuppet Puppet,
-        ParticleSystem Stunned);
-
-    /// <summary>Every tuning value of the robot's components, in one place.</summary>
-    public static void Tune(Parts p)
-    {
-        p.Brain.health = 3;
-        p.Brain.meleeDamagePower = 0;
-        p.Brain.meleeWeaponDamagePower = 0;
-        // The walk's root motion is authored per 60 Hz frame: 60 makes the agent move as the feet do.
-        p.Brain.rootToAgentMultiplier = 60f;
-        p.Brain.showDebugLogs = false;
-
-        p.DecisionMaker.attackRadius = 1.1f;
-        p.DecisionMaker.chaseRadius = 9f;
-
-        p.Agent.Speed = 0f;
-        p.Agent.Acceleration = 12f;
-        p.Agent.AngularSpeed = 300f;
-        p.Agent.StoppingDistance = 0.8f;
-        p.Agent.AutoBraking = true;
-        p.Agent.BaseOffset = 0f;
-        p.Agent.Radius = 0.38f;
-        p.Agent.KeepApart = true;
-
-        // Limbs follow the walk kinematically; a blow turns them active, so they collide and can be knocked.
-        p.Master.Mode = RagdollMode.Kinematic;
-        p.Puppet.RestSpeed = 0.35f;
-        p.Puppet.RestAngularSpeed = 1.5f;
-        p.Puppet.RestTime = 0.3f;
-        p.Puppet.MinUnpinnedTime = 1f;
-        p.Puppet.MaxUnpinnedTime = 5f;
-        p.Puppet.GetUpDuration = 0.9f;
-
-        p.Stunned.RateOverTime = 28f;
-        p.Stunned.StartLifetime = new FloatRange(0.3f, 0.55f);
-        p.Stunned.StartSpeed = new FloatRange(0.6f, 1.4f);
-        p.Stunned.StartSize = new FloatRange(0.05f, 0.09f);
-        p.Stunned.StartColor = new Vector4(1f, 0.9f, 0.25f, 1f);
-        p.Stunned.ShapeRadius = 0.18f;
-    }
 
     /// <summary>The ragdoll's sizes: 60 kg of steel, limbs on the ragdoll layer that the hand detects.</summary>
     public static readonly HumanoidRagdollSettings RagdollSettings = new() { TotalMass = 60f, Layer = GameLayers.Ragdoll };
@@ -97,7 +52,7 @@ public static class RobotPrefab
         animator.Controller = controller.Value;
         var agent = body.AddComponent<NavMeshAgent>();
         var brain = body.AddComponent<Enemy_Robot_Brain>();
-        var decisions = body.AddComponent<Enemy_Robot_DecisionMaker>();
+        body.AddComponent<Enemy_Robot_DecisionMaker>();
 
         var rig = runtime.CreateObject("Ragdoll", root.Transform);
         var master = rig.AddComponent<RagdollMaster>();
@@ -121,7 +76,6 @@ public static class RobotPrefab
         brain.puppet = puppet;
         brain.entityRigidbody = master.Muscles[0].Body;
         brain.stunnedParticles = sparks;
-        Tune(new Parts(brain, decisions, agent, master, puppet, sparks));
         return root;
     }
 

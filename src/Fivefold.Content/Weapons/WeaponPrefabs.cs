@@ -16,8 +16,9 @@ namespace Fivefold.Content.Weapons;
 /// <summary>
 /// Melee weapons (a wooden bat, a steel sword, an iron hammer that never breaks) and the throwing
 /// ball. A weapon's root is its grip: the hand holds it there, and the weapon reaches along the root's
-/// +Z. Each weapon carries the pieces it breaks into, hidden until the break. Geometry is built here;
-/// each prefab's component tuning sits in its own Tune method.
+/// +Z. Each weapon carries the pieces it breaks into, hidden until the break. Geometry and the wiring
+/// between parts are built here, as the "…Model" bases; each prefab's tuning (whether it breaks, how
+/// loud it strikes) is set by its file, prefabs/NAME.json.
 /// </summary>
 public static class WeaponPrefabs
 {
@@ -25,6 +26,15 @@ public static class WeaponPrefabs
     public const string Sword = "Weapon_Sword";
     public const string Hammer = "Weapon_Hammer";
     public const string Ball = "Ball";
+
+    /// <summary>Each prefab's name, the code-built base its file names and the file, in the order registered.</summary>
+    public static readonly (string name, string model, string file)[] Files =
+    [
+        (Bat, Bat + "Model", "prefabs/Weapon_Bat.json"),
+        (Sword, Sword + "Model", "prefabs/Weapon_Sword.json"),
+        (Hammer, Hammer + "Model", "prefabs/Weapon_Hammer.json"),
+        (Ball, Ball + "Model", "prefabs/Ball.json"),
+    ];
 
     static readonly Color BatWood = new(0.78f, 0.55f, 0.3f);
     static readonly Color Tape = new(0.15f, 0.15f, 0.17f);
@@ -42,10 +52,10 @@ public static class WeaponPrefabs
 
     public static void Register(PrefabRegistry prefabs)
     {
-        prefabs.Register(Bat, BuildBat);
-        prefabs.Register(Sword, BuildSword);
-        prefabs.Register(Hammer, BuildHammer);
-        prefabs.Register(Ball, BuildBall);
+        prefabs.Register(Files[0].model, BuildBat);
+        prefabs.Register(Files[1].model, BuildSword);
+        prefabs.Register(Files[2].model, BuildHammer);
+        prefabs.Register(Files[3].model, BuildBall);
     }
 
     /// <summary>A baseball bat: a taped handle with a knob, and a barrel that swells toward the end. Splits at the handle and mid-barrel.</summary>
@@ -74,7 +84,7 @@ public static class WeaponPrefabs
             Piece(root, "BarrelEnd", 0.35f, barrelA, barrelB),
         };
         var weapon = root.AddComponent<Interactable_MeleeWeapon>();
-        TuneWeapon(weapon, pieces, Effects(root, WoodChips, WeaponSounds.WoodKnock, WeaponSounds.WoodCrack), unbreakable: false, hitVolume: 0.9f);
+        Wire(weapon, pieces, Effects(root, WoodChips, WeaponSounds.WoodKnock, WeaponSounds.WoodCrack));
         return root;
     }
 
@@ -104,7 +114,7 @@ public static class WeaponPrefabs
             Piece(root, "Point", 0.2f, bladeB, tip),
         };
         var weapon = root.AddComponent<Interactable_MeleeWeapon>();
-        TuneWeapon(weapon, pieces, Effects(root, SteelChips, WeaponSounds.BladeClang, WeaponSounds.SteelSnap), unbreakable: false, hitVolume: 0.7f);
+        Wire(weapon, pieces, Effects(root, SteelChips, WeaponSounds.BladeClang, WeaponSounds.SteelSnap));
         return root;
     }
 
@@ -136,7 +146,7 @@ public static class WeaponPrefabs
             Piece(root, "Head", 1f, head, faceL, faceR),
         };
         var weapon = root.AddComponent<Interactable_MeleeWeapon>();
-        TuneWeapon(weapon, pieces, Effects(root, SteelChips, WeaponSounds.HammerBlow, WeaponSounds.SteelSnap), unbreakable: true, hitVolume: 1f);
+        Wire(weapon, pieces, Effects(root, SteelChips, WeaponSounds.HammerBlow, WeaponSounds.SteelSnap));
         return root;
     }
 
@@ -161,30 +171,27 @@ public static class WeaponPrefabs
         var trail = WeaponLooks.Trail(root.Transform, new Vector4(1f, 0.85f, 0.8f, 1f));
         root.AddComponent<EffectsMixerRoute>();
         var ball = root.AddComponent<Interactable_Ball>();
-        TuneBall(body, ball, whoosh, trail);
+        WireBall(body, ball, whoosh, trail);
         return root;
     }
 
-    // ---- Tuning: the only values set on the prefabs' components ----
+    // ---- Wiring between parts; the tuning is in the prefab files ----
 
-    // The bat and the sword break; the hammer never does. Each strikes at its own loudness.
-    static void TuneWeapon(Interactable_MeleeWeapon weapon, RigidBody[] pieces, (ParticleSystem breakEffect, AudioSource hit) fx, bool unbreakable, float hitVolume)
+    static void Wire(Interactable_MeleeWeapon weapon, RigidBody[] pieces, (ParticleSystem breakEffect, AudioSource hit) fx)
     {
-        weapon.unbreakable = unbreakable;
         weapon.parts = pieces;
         weapon.breakEffect = fx.breakEffect;
         weapon.hitSound = fx.hit;
-        fx.hit.Volume = hitVolume;
     }
 
-    static void TuneBall(RigidBody body, Interactable_Ball ball, AudioSource whoosh, ParticleSystem trail)
+    // The body's mass and drags stay here: a file sets serialized fields, and the body keeps them in its own state.
+    static void WireBall(RigidBody body, Interactable_Ball ball, AudioSource whoosh, ParticleSystem trail)
     {
         body.Mass = 0.5f;
         body.Drag = 0.4f;
         body.AngularDrag = 0.8f;
         ball.throwSound = whoosh;
         ball.flightTrail = trail;
-        whoosh.Volume = 0.8f;
     }
 
     // ---- Geometry ----

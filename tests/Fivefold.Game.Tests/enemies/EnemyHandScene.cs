@@ -1,3 +1,4 @@
+using Fivefold.Content;
 using System.Numerics;
 using Fivefold.Content.EnemyHands;
 using Fivefold.Engine.Loop;
@@ -89,7 +90,7 @@ internal sealed class EnemyHandScene
         Game.Rings.Interactable_Ring ring;
         using (Runtime.BeginBuild())
         {
-            var root = Content.Rings.RingPrefabs.BuildRing(Runtime, null, 1f);
+            var root = GameContent.CreateRegistry(GameContent.DefaultRoot).Prefabs.Get(Content.Rings.RingPrefabs.Ring).Instantiate(Runtime);
             ring = root.GetComponentInChildren<Game.Rings.Interactable_Ring>()!;
             var grip = ring.hangingPoint!.Position - root.Transform.Position;
             root.Transform.Position = hand.Transform.Position + new Vector3(0f, 0.3f, 0f) - grip;

@@ -1,3 +1,4 @@
+using Fivefold.Content;
 using System.Numerics;
 using Fivefold.Content.Weapons;
 using Fivefold.Engine.Physics;
@@ -70,7 +71,7 @@ public sealed class EnemyHandTests
         {
             Interactable_MeleeWeapon weapon;
             using (scene.Runtime.BeginBuild())
-                weapon = WeaponPrefabs.BuildSword(scene.Runtime, null).GetComponent<Interactable_MeleeWeapon>()!;
+                weapon = GameContent.CreateRegistry(GameContent.DefaultRoot).Prefabs.Get(WeaponPrefabs.Sword).Instantiate(scene.Runtime).GetComponent<Interactable_MeleeWeapon>()!;
             weapon.owner = scene.Player;
             weapon.effective = true;
             weapon.OnTriggerEnter(palm);
@@ -80,7 +81,7 @@ public sealed class EnemyHandTests
             Interactable_Ball ball;
             using (scene.Runtime.BeginBuild())
             {
-                ball = WeaponPrefabs.BuildBall(scene.Runtime, null).GetComponent<Interactable_Ball>()!;
+                ball = GameContent.CreateRegistry(GameContent.DefaultRoot).Prefabs.Get(WeaponPrefabs.Ball).Instantiate(scene.Runtime).GetComponent<Interactable_Ball>()!;
                 ball.Transform.Position = hand.Transform.Position + new Vector3(0f, 0f, -1.2f);
             }
             scene.Step();

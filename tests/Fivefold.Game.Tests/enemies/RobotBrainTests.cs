@@ -1,3 +1,4 @@
+using Fivefold.Content;
 using System.Numerics;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Ragdoll;
@@ -40,7 +41,7 @@ public sealed class RobotBrainTests
         var scene = new RobotScene();
         using (scene.Runtime.BeginBuild())
         {
-            var robot = Content.Robots.RobotPrefab.Build(scene.Runtime, null).GetComponentInChildren<Enemy_Robot_Brain>()!;
+            var robot = GameContent.CreateRegistry(GameContent.DefaultRoot).Prefabs.Get(Content.Robots.RobotPrefab.Name).Instantiate(scene.Runtime).GetComponentInChildren<Enemy_Robot_Brain>()!;
             // Before any clip has played the name is empty, not missing.
             Assert.Equal("", robot.currentAnimationName);
             Assert.False(robot.CanWalk());

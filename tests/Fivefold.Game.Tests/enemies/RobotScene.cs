@@ -1,3 +1,4 @@
+using Fivefold.Content;
 using System.Numerics;
 using Fivefold.Content.Robots;
 using Fivefold.Engine.Animation;
@@ -32,6 +33,7 @@ internal sealed class RobotScene
             Hand.GetComponent<RigidBody>()!.IsKinematic = true;
             Events = brains.Flow.SceneObject.AddComponent<GameEvents>();
             brains.Flow.gameEvents = Events;
+            var robotPrefab = GameContent.CreateRegistry(GameContent.DefaultRoot).Prefabs.Get(RobotPrefab.Name);
             foreach (var (at, marked) in robots)
             {
                 Transform? parent = null;
@@ -41,7 +43,7 @@ internal sealed class RobotScene
                     Spawns.Add(spawn.AddComponent<Enemy_Robot_RuntimeSpawn>());
                     parent = spawn.Transform;
                 }
-                var robot = RobotPrefab.Build(Runtime, parent);
+                var robot = robotPrefab.Instantiate(Runtime, parent);
                 robot.Transform.Position = at;
                 Robots.Add(robot.GetComponentInChildren<Enemy_Robot_Brain>()!);
             }
