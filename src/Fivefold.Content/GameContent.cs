@@ -11,6 +11,7 @@ using Fivefold.Content.Weapons;
 using Fivefold.Engine.Audio;
 using Fivefold.Engine.Content;
 using Fivefold.Engine.Loop;
+using Fivefold.Game.Collectables;
 using Fivefold.Game.Effects;
 using Fivefold.Game.Foundations;
 
@@ -89,6 +90,8 @@ public static class GameContent
         content.Components.Register<Engine.Ragdoll.RagdollMaster>();
         content.Components.Register<Engine.Ragdoll.RagdollPuppet>();
         content.Components.Register<Engine.Effects.ParticleSystem>();
+        content.Components.Register<Engine.Effects.Spin>();
+        content.Components.Register<Engine.Physics.SphereCollider>();
         content.Components.Register<Engine.Ui.UiGridLayout>();
         content.Components.Register<Engine.Ui.UiShortSideScaler>();
         content.Components.Register<Engine.Ui.UiPulse>();
@@ -104,6 +107,7 @@ public static class GameContent
         RingPrefabs.Register(content.Prefabs);
         WeaponPrefabs.Register(content.Prefabs);
         UiPrefabs.Register(content.Prefabs);
+        CollectablePrefabs.RegisterModels(content.Prefabs);
         foreach (var (name, file) in PrefabFiles)
         {
             if (prefabTexts != null && prefabTexts.TryGetValue(file, out var text)) content.RegisterPrefabText(name, file, text);
@@ -125,6 +129,8 @@ public static class GameContent
         (RingPrefabs.Ring, RingPrefabs.RingFile),
         (RingPrefabs.LargeRing, RingPrefabs.LargeRingFile),
         .. WeaponPrefabs.Files.Select(w => (w.name, w.file)),
+        (CollectableSpawner.RingResource, CollectablePrefabs.RingFile),
+        (CollectableSpawner.HealthDropResource, CollectablePrefabs.HealthDropFile),
     ];
 
 

@@ -29,9 +29,6 @@ public static class CollectablePrefabs
     public const float BandTube = 0.08f;
     const float BezelRadius = 0.075f;
     const float BezelHeight = 0.04f;
-    const float TriggerRadius = 0.55f;
-    /// <summary>Degrees per second a waiting ring turns about the vertical.</summary>
-    const float RingSpin = 110f;
     /// <summary>Where the slot sits along the finger's first bone, as a share of its length.</summary>
     const float SlotAlongBone = 0.5f;
 
@@ -53,12 +50,31 @@ public static class CollectablePrefabs
 
     public static readonly Color HeartRed = new(0.93f, 0.12f, 0.2f);
 
-    public static void Register(ContentRegistry content)
+    /// <summary>The code-built bases under the collectables' prefab files, which set their reach and spin.</summary>
+    public const string RingModelName = CollectableSpawner.RingResource + "Model";
+    public const string HealthDropModelName = CollectableSpawner.HealthDropResource + "Model";
+    public const string RingFile = "prefabs/Collectable_Ring.json";
+    public const string HealthDropFile = "prefabs/Collectable_HealthDrop.json";
+
+    public static void RegisterModels(PrefabRegistry prefabs)
     {
-        var ring = content.Prefabs.Register(CollectableSpawner.RingResource, BuildRing);
-        var drop = content.Prefabs.Register(CollectableSpawner.HealthDropResource, BuildHealthDrop);
-        content.Resources.Register(CollectableSpawner.RingResource, ring);
-        content.Resources.Register(CollectableSpawner.HealthDropResource, drop);
+        prefabs.Register(RingModelName, BuildRing);
+        prefabs.Register(HealthDropModelName, BuildHealthDrop);
+    }
+
+    /// <summary>
+    /// Registers the resources the spawner loads: the ring and the health drop, which are the prefab files
+    /// registered in <paramref name="from"/> (by default <paramref name="content"/>'s own), the colour map
+    /// and the collect sound.
+    /// </summary>
+    public static void Register(ContentRegistry content, PrefabRegistry? from = null)
+    {
+        foreach (var name in new[] { CollectableSpawner.RingResource, CollectableSpawner.HealthDropResource })
+        {
+            var prefab = (from ?? content.Prefabs).Get(name);
+            if (from != null && from != content.Prefabs) content.Prefabs.Add(prefab);
+            content.Resources.Register(name, prefab);
+        }
         content.Resources.Register(RingColorMap.ResourcePath, CreateColorMap());
         content.Resources.Register(GameSounds.ResourceFolder + CollectableSounds.RingCollect, CollectableSounds.Get(CollectableSounds.RingCollect));
     }
@@ -93,10 +109,7 @@ public static class CollectablePrefabs
         var band = RingModel(runtime, root.Transform, new Material(Color.White) { Specular = 0.85f });
         var trigger = root.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
-        trigger.Radius = TriggerRadius;
-        var spin = root.AddComponent<Spin>();
-        spin.DegreesPerSecond = new Vector3(0f, RingSpin, 0f);
-        spin.WorldSpace = true;
+        root.AddComponent<Spin>().WorldSpace = true;
         root.AddComponent<Collectable_Ring>().bodyRenderer = band;
         root.AddComponent<BlobShadow>().Radius = 0.3f;
         return root;
@@ -109,15 +122,13 @@ public static class CollectablePrefabs
         root.Layer = Layers.IgnoreRaycast;
         var trigger = root.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
-        trigger.Radius = TriggerRadius;
         root.AddComponent<Collectable_HealthDrop>();
         root.AddComponent<BlobShadow>().Radius = 0.32f;
 
         // The look floats and turns on a child, so the flight alone turns and shrinks the drop itself.
         var visual = runtime.CreateObject("Visual", root.Transform);
         visual.AddComponent<Bob>();
-        var spin = visual.AddComponent<Spin>();
-        spin.DegreesPerSecond = new Vector3(0f, 90f, 0f);
+        visual.AddComponent<Spin>();
         var heart = Part(runtime, "Heart", visual.Transform, heartMesh.Value, new Material(HeartRed) { Specular = 0.5f });
         var white = new Material(Color.White) { Specular = 0.2f };
         foreach (float side in new[] { -1f, 1f })

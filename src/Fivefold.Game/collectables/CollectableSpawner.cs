@@ -88,7 +88,14 @@ public sealed class CollectableSpawner : Component
             Log.Error($"No collectable template is registered at \"{path}\"; none will be made.");
             return null;
         }
-        var template = prefab.Instantiate(Runtime, templates!.Transform).GetComponent<Collectable_Base>();
+        Collectable_Base? template;
+        // A prefab file is read when first built; a broken one costs its collectables, not the level.
+        try { template = prefab.Instantiate(Runtime, templates!.Transform).GetComponent<Collectable_Base>(); }
+        catch (SceneLoadException e)
+        {
+            Log.Error($"The collectable template \"{path}\" could not be built; none will be made. {e.Message}");
+            return null;
+        }
         if (template == null) Log.Error($"The template \"{path}\" has no collectable on its root; none will be made.");
         return template;
     }

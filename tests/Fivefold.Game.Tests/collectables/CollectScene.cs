@@ -1,3 +1,4 @@
+using Fivefold.Content;
 using System.Numerics;
 using Fivefold.Content.Collectables;
 using Fivefold.Engine.Content;
@@ -26,19 +27,21 @@ internal sealed class CollectScene
     public const int SlotGems = 4;
 
     /// <param name="ringChildren">Children of a plain ring template used instead of the game's ring (its band counts as one).</param>
-    public CollectScene(int? ringChildren = null)
+    /// <param name="prefabTexts">Prefab files to take from these texts instead of the shipped ones, by path.</param>
+    public CollectScene(int? ringChildren = null, IReadOnlyDictionary<string, string>? prefabTexts = null)
     {
+        var game = GameContent.CreateRegistry(GameContent.DefaultRoot, prefabTexts);
         Scene = new BrainScene();
         var content = new ContentRegistry();
         if (ringChildren is int children)
         {
             var ring = content.Prefabs.Register(CollectableSpawner.RingResource, (rt, parent) => PlainRing(rt, parent, children));
             content.Resources.Register(CollectableSpawner.RingResource, ring);
-            var drop = content.Prefabs.Register(CollectableSpawner.HealthDropResource, CollectablePrefabs.BuildHealthDrop);
+            var drop = content.Prefabs.Add(game.Prefabs.Get(CollectableSpawner.HealthDropResource));
             content.Resources.Register(CollectableSpawner.HealthDropResource, drop);
             content.Resources.Register(RingColorMap.ResourcePath, CollectablePrefabs.CreateColorMap());
         }
-        else CollectablePrefabs.Register(content);
+        else CollectablePrefabs.Register(content, game.Prefabs);
         Runtime.GetOrAddSystem<SceneManager>().Content = content;
         using (Runtime.BeginBuild())
         {

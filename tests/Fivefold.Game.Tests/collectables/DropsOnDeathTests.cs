@@ -1,3 +1,4 @@
+using Fivefold.Content;
 using System.Numerics;
 using Fivefold.Content.Collectables;
 using Fivefold.Engine.Content;
@@ -50,11 +51,26 @@ public sealed class DropsOnDeathTests
     }
 
     [Fact]
+    public void ABrokenRingFile_CostsOnlyTheRings_AndIsLoggedWithItsFileAndPath()
+    {
+        var broken = """{ "prefab": "Collectable_RingModel", "overrides": { "SphereCollider": { "radius": [1] } } }""";
+        var scene = new CollectScene(prefabTexts: new Dictionary<string, string> { [CollectablePrefabs.RingFile] = broken });
+        using var log = scene.Runtime.Log.Capture();
+        scene.Step();
+        Assert.Contains(log.OfLevel(Engine.Logging.LogLevel.Error), l => l.Message.Contains("prefabs/Collectable_Ring.json: $.overrides.SphereCollider.radius"));
+        Assert.Null(scene.Spawner.collectableRing);
+        Assert.NotNull(scene.Spawner.collectableHealthDrop);
+        scene.Spawner.SpawnRing(Vector3.Zero, 3);
+        scene.Step();
+        Assert.Empty(scene.Active<Collectable_Ring>());
+    }
+
+    [Fact]
     public void ARobotsDeath_LeavesOneRingWhereItFell()
     {
         var scene = new RobotScene((Vector3.Zero, false));
         var content = new ContentRegistry();
-        CollectablePrefabs.Register(content);
+        CollectablePrefabs.Register(content, GameContent.CreateRegistry(GameContent.DefaultRoot).Prefabs);
         scene.Runtime.GetOrAddSystem<SceneManager>().Content = content;
         var flow = GameFlowService.Of(scene.Runtime)!;
         flow.collectableSpawner = flow.SceneObject.AddComponent<CollectableSpawner>();

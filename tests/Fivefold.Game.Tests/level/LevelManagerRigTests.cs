@@ -1,3 +1,4 @@
+using Fivefold.Content;
 using Fivefold.Content.Hazards;
 using Fivefold.Content.Rigs;
 using Fivefold.Engine.Audio;
@@ -21,7 +22,7 @@ public sealed class LevelManagerRigTests
         var content = new ContentRegistry();
         LevelRig.Register(content);
         HazardPrefabs.Register(content.Prefabs);
-        Fivefold.Content.Collectables.CollectablePrefabs.Register(content);
+        Fivefold.Content.Collectables.CollectablePrefabs.Register(content, GameContent.CreateRegistry(GameContent.DefaultRoot).Prefabs);
         runtime.GetOrAddSystem<SceneManager>().Content = content;
         using var log = runtime.Log.Capture();
         using (runtime.BeginBuild())

@@ -40,6 +40,16 @@ public static class SceneFuzz
         ["prefabs/LevelRig.json"] = "levels/runner1.json",
         ["prefabs/TrainingDummy.json"] = "levels/course.json",
         ["prefabs/Obstacle_Axe.json"] = "levels/runner3.json",
+        ["prefabs/EnemyHand.json"] = "levels/action2.json",
+        ["prefabs/Robot.json"] = "levels/yard.json",
+        ["prefabs/SwingRing.json"] = "levels/rings.json",
+        ["prefabs/SwingRingLarge.json"] = "levels/rings.json",
+        ["prefabs/Weapon_Bat.json"] = "levels/weapons.json",
+        ["prefabs/Weapon_Sword.json"] = "levels/weapons.json",
+        ["prefabs/Weapon_Hammer.json"] = "levels/weapons.json",
+        ["prefabs/Ball.json"] = "levels/weapons.json",
+        ["prefabs/Collectable_Ring.json"] = "levels/collect.json",
+        ["prefabs/Collectable_HealthDrop.json"] = "levels/collect.json",
     };
 
     static string Original(string file)
@@ -105,6 +115,11 @@ public static class SceneFuzz
                 return new Case(file, seed, mutation, Outcome.FrameThrew, FirstLine(line.Message));
         foreach (var r in runtime.Roots)
             if (FindNotFinite(r.Transform) is { } bad) return new Case(file, seed, mutation, Outcome.NotFinite, bad);
+        // A prefab first built while the level runs (the collectables' templates) is refused there, in the log.
+        if (isPrefab)
+            foreach (var line in log.OfLevel(LogLevel.Error))
+                if (line.Message.Contains(file + ": $", StringComparison.Ordinal))
+                    return new Case(file, seed, mutation, Outcome.Refused, FirstLine(line.Message));
         return new Case(file, seed, mutation, Outcome.Ran, "");
     }
 
