@@ -94,4 +94,79 @@ public sealed class TriggerSweepTests
         }
         return steps;
     }
+
+    /// <summary>
+    /// A packed disc of moving triggers and solids, some small, some across several depth bands, on a
+    /// floor under all of them: the scan that files its active shapes by depth reports the same events
+    /// in the same order as the sweep without bands, and the same set as the plain scan.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void BandedScan_InAPackedCrowd_KeepsTheSweepsEventsAndOrder(int seed)
+    {
+        var (banded, bandedSteps) = PlayCrowd(seed, bands: true, reference: false);
+        var (unbanded, unbandedSteps) = PlayCrowd(seed, bands: false, reference: false);
+        var (plain, _) = PlayCrowd(seed, bands: false, reference: true);
+
+        Assert.True(bandedSteps > 100, $"the crowd scanned by band in {bandedSteps} steps");
+        Assert.Equal(0, unbandedSteps);
+        Assert.Equal(unbanded.Count, banded.Count);
+        for (int step = 0; step < unbanded.Count; step++) Assert.Equal(unbanded[step], banded[step]);
+        for (int step = 0; step < plain.Count; step++)
+            Assert.Equal(plain[step].Order(StringComparer.Ordinal), banded[step].Order(StringComparer.Ordinal));
+        var all = plain.SelectMany(s => s).ToList();
+        Assert.Contains(all, e => e.Contains(":Enter:"));
+        Assert.Contains(all, e => e.Contains(":Exit:"));
+        Assert.Contains(all, e => e.StartsWith("Wide") && e.Contains(":Enter:"));
+    }
+
+    /// <summary>Plays the crowd; returns each step's events in delivery order and how many steps scanned by band.</summary>
+    static (List<List<string>> steps, long banded) PlayCrowd(int seed, bool bands, bool reference)
+    {
+        var scene = new PhysicsScene();
+        scene.World.ReferenceTriggerScan = reference;
+        scene.World.BandedTriggerScan = bands;
+        var events = new List<string>();
+        var random = new Random(seed);
+        scene.Floor();
+        var agents = new List<(SceneObject o, Vector3 home, float phase)>();
+        // A hexagonal packing inside a disc of radius 5, shapes a little wider than their spacing.
+        for (float z = -5f; z <= 5f; z += 0.6f)
+            for (float x = -5f + (agents.Count % 2) * 0.35f; x <= 5f; x += 0.7f)
+            {
+                if (x * x + z * z > 25f) continue;
+                int n = agents.Count;
+                bool wide = n % 23 == 0;
+                var o = scene.Object($"{(wide ? "Wide" : "A")}{n}", new Vector3(x, 0.2f + 0.6f * (float)random.NextDouble(), z));
+                o.AddComponent<RigidBody>().IsKinematic = true;
+                if (wide)
+                {
+                    var box = o.AddComponent<BoxCollider>();
+                    box.Size = new Vector3(0.5f, 0.5f, 2.2f);
+                    box.IsTrigger = true;
+                }
+                else
+                {
+                    var sphere = o.AddComponent<SphereCollider>();
+                    sphere.Radius = 0.3f + 0.1f * (float)random.NextDouble();
+                    sphere.IsTrigger = n % 3 != 0;
+                }
+                o.AddComponent<StepLog>().Sink = events;
+                agents.Add((o, o.Transform.Position, 6f * (float)random.NextDouble()));
+            }
+
+        var steps = new List<List<string>>();
+        for (int step = 0; step < 240; step++)
+        {
+            float t = step * PhysicsScene.H;
+            foreach (var (o, home, phase) in agents)
+                o.Transform.Position = home + 0.3f * new Vector3(MathF.Cos(3f * t + phase), 0f, MathF.Sin(2f * t + 1.7f * phase));
+            events.Clear();
+            scene.Step();
+            steps.Add(new List<string>(events));
+        }
+        return (steps, scene.World.BandedScanSteps);
+    }
 }
