@@ -73,54 +73,43 @@ public sealed partial class PhysicsWorld
         if (sweepDirty) FillSweep();
         SortSweep(stamp);
 
-        if (PlanBands()) { ScanBanded(stamp, reuse); return; }
         int nTriggers = 0, nSolids = 0;
-        long scanned = 0;
         for (int k = 0; k < sweepCount; k++)
         {
             int i = sweepOrder[k];
             ref var e = ref sweep[i];
             float minX = e.Box.Min.X;
-            scanned += nTriggers;
-            nTriggers = TestActive(activeTriggers.AsSpan(0, nTriggers), i, minX, stamp, reuse);
+            nTriggers = TestActive(activeTriggers, nTriggers, i, minX, stamp, reuse);
             if (e.TriggerIndex >= 0)
             {
-                scanned += nSolids;
-                nSolids = TestActive(activeSolids.AsSpan(0, nSolids), i, minX, stamp, reuse);
+                nSolids = TestActive(activeSolids, nSolids, i, minX, stamp, reuse);
                 activeTriggers[nTriggers++] = i;
             }
             else activeSolids[nSolids++] = i;
         }
-        plainActiveLength = sweepCount > 0 ? (float)scanned / sweepCount : 0f;
     }
 
     /// <summary>
     /// Drops from an active list the shapes that end before <paramref name="minX"/> and tests the
     /// rest against shape <paramref name="i"/>; returns the list's new length.
     /// </summary>
-    int TestActive(Span<int> active, int i, float minX, long stamp, bool reuse)
+    int TestActive(int[] active, int count, int i, float minX, long stamp, bool reuse)
     {
         ref var e = ref sweep[i];
         int w = 0;
-        for (int a = 0; a < active.Length; a++)
+        for (int a = 0; a < count; a++)
         {
             int j = active[a];
             ref var o = ref sweep[j];
             if (o.Box.Max.X < minX) continue;
             active[w++] = j;
-            TestBoxes(ref e, ref o, stamp, reuse);
+            if (o.Box.Max.Y < e.Box.Min.Y || o.Box.Min.Y > e.Box.Max.Y || o.Box.Max.Z < e.Box.Min.Z || o.Box.Min.Z > e.Box.Max.Z) continue;
+            // A trigger pair is named from the trigger enabled first; a mixed pair from its trigger.
+            bool eFirst = e.TriggerIndex >= 0 && (o.TriggerIndex < 0 || e.TriggerIndex < o.TriggerIndex);
+            if (eFirst) TestEntries(ref e, ref o, stamp, reuse);
+            else TestEntries(ref o, ref e, stamp, reuse);
         }
         return w;
-    }
-
-    /// <summary>Tests two entries whose bounds overlap along x, if they overlap along y and z too.</summary>
-    void TestBoxes(ref SweepEntry e, ref SweepEntry o, long stamp, bool reuse)
-    {
-        if (o.Box.Max.Y < e.Box.Min.Y || o.Box.Min.Y > e.Box.Max.Y || o.Box.Max.Z < e.Box.Min.Z || o.Box.Min.Z > e.Box.Max.Z) return;
-        // A trigger pair is named from the trigger enabled first; a mixed pair from its trigger.
-        bool eFirst = e.TriggerIndex >= 0 && (o.TriggerIndex < 0 || e.TriggerIndex < o.TriggerIndex);
-        if (eFirst) TestEntries(ref e, ref o, stamp, reuse);
-        else TestEntries(ref o, ref e, stamp, reuse);
     }
 
     /// <summary>Whether trigger entry <paramref name="t"/> overlaps entry <paramref name="o"/>; an overlap marks their colliders' pair for this step.</summary>
@@ -210,10 +199,6 @@ public sealed partial class PhysicsWorld
         {
             activeTriggers = new int[sweep.Length];
             activeSolids = new int[sweep.Length];
-            sweepRank = new int[sweep.Length];
-            bandStride = sweep.Length;
-            bandTriggers = new int[MaxBands * sweep.Length];
-            bandSolids = new int[MaxBands * sweep.Length];
         }
         // Dropped slots keep no destroyed collider alive.
         Array.Clear(sweep, sweepCount, sweep.Length - sweepCount);

@@ -96,38 +96,33 @@ public sealed class TriggerSweepTests
     }
 
     /// <summary>
-    /// A packed disc of moving triggers and solids, some small, some across several depth bands, on a
-    /// floor under all of them: the scan that files its active shapes by depth reports the same events
-    /// in the same order as the sweep without bands, and the same set as the plain scan.
+    /// A packed disc of moving triggers and solids, some small, some long across the crowd's depth,
+    /// on a floor under all of them: the sweep's active lists run long and most neighbours overlap,
+    /// and it still reports the plain scan's events step by step.
     /// </summary>
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void BandedScan_InAPackedCrowd_KeepsTheSweepsEventsAndOrder(int seed)
+    public void SweptScan_InAPackedCrowd_DeliversThePlainScansEvents(int seed)
     {
-        var (banded, bandedSteps) = PlayCrowd(seed, bands: true, reference: false);
-        var (unbanded, unbandedSteps) = PlayCrowd(seed, bands: false, reference: false);
-        var (plain, _) = PlayCrowd(seed, bands: false, reference: true);
+        var swept = PlayCrowd(seed, reference: false);
+        var plain = PlayCrowd(seed, reference: true);
 
-        Assert.True(bandedSteps > 100, $"the crowd scanned by band in {bandedSteps} steps");
-        Assert.Equal(0, unbandedSteps);
-        Assert.Equal(unbanded.Count, banded.Count);
-        for (int step = 0; step < unbanded.Count; step++) Assert.Equal(unbanded[step], banded[step]);
+        Assert.Equal(plain.Count, swept.Count);
         for (int step = 0; step < plain.Count; step++)
-            Assert.Equal(plain[step].Order(StringComparer.Ordinal), banded[step].Order(StringComparer.Ordinal));
+            Assert.Equal(plain[step].Order(StringComparer.Ordinal), swept[step].Order(StringComparer.Ordinal));
         var all = plain.SelectMany(s => s).ToList();
         Assert.Contains(all, e => e.Contains(":Enter:"));
         Assert.Contains(all, e => e.Contains(":Exit:"));
         Assert.Contains(all, e => e.StartsWith("Wide") && e.Contains(":Enter:"));
     }
 
-    /// <summary>Plays the crowd; returns each step's events in delivery order and how many steps scanned by band.</summary>
-    static (List<List<string>> steps, long banded) PlayCrowd(int seed, bool bands, bool reference)
+    /// <summary>Plays the crowd; returns each step's events in delivery order.</summary>
+    static List<List<string>> PlayCrowd(int seed, bool reference)
     {
         var scene = new PhysicsScene();
         scene.World.ReferenceTriggerScan = reference;
-        scene.World.BandedTriggerScan = bands;
         var events = new List<string>();
         var random = new Random(seed);
         scene.Floor();
@@ -167,6 +162,6 @@ public sealed class TriggerSweepTests
             scene.Step();
             steps.Add(new List<string>(events));
         }
-        return (steps, scene.World.BandedScanSteps);
+        return steps;
     }
 }
