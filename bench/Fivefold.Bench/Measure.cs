@@ -19,6 +19,29 @@ public static class Measure
         return times;
     }
 
+    /// <summary>
+    /// Times several bodies in turns of <paramref name="perTurn"/> runs each, round after round, so a
+    /// shared machine's load drifts over all of them alike; the first <paramref name="settle"/> runs of
+    /// each turn refill the caches another body emptied and are not kept. Returns each body's durations in milliseconds.
+    /// </summary>
+    public static double[][] Interleaved(IReadOnlyList<Action> bodies, int rounds, int perTurn, int settle)
+    {
+        var times = new double[bodies.Count][];
+        for (int b = 0; b < bodies.Count; b++) times[b] = new double[rounds * perTurn];
+        for (int r = 0; r < rounds; r++)
+            for (int b = 0; b < bodies.Count; b++)
+            {
+                for (int i = 0; i < settle; i++) bodies[b]();
+                for (int i = 0; i < perTurn; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    bodies[b]();
+                    times[b][r * perTurn + i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                }
+            }
+        return times;
+    }
+
     /// <summary>Bytes this thread allocated over <paramref name="count"/> runs of <paramref name="body"/>, per run.</summary>
     public static double BytesPerRun(int count, Action body)
     {

@@ -34,19 +34,34 @@ public sealed class HandCourseBenchmark : IBenchmark
         if (args.Contains("--no-scaling")) return 0;
 
         // The course's player hand walks too; the crowd's hands stand on a flat floor of their own.
-        Console.WriteLine("  scaling on a flat floor (hands = crowd + the player's hand on the course):");
+        // Every crowd is timed in turns with the others, so the machine's load falls on all of them alike.
+        var crowds = Crowds.Select(n => new HandCrowd(n - 1, flatFloor: true)).ToList();
+        // Two crowds of half the largest, stepped one after the other: the largest crowd's work, in two worlds half its size.
+        var halves = (new HandCrowd(Crowds[^1] / 2 - 1, flatFloor: true), new HandCrowd(Crowds[^1] / 2 - 1, flatFloor: true));
+        var bodies = crowds.Select(c => (Action)c.Step).Append(() => { halves.Item1.Step(); halves.Item2.Step(); }).ToList();
+        foreach (var body in bodies) for (int i = 0; i < 120; i++) body();
+        var scaling = Measure.Interleaved(bodies, quick ? 5 : 15, 60, 10);
+        Console.WriteLine("  scaling on a flat floor (hands = crowd + the player's hand on the course), every crowd timed in turns:");
         Console.WriteLine("    hands   median ms   p99 ms   us/hand over 1   bytes/frame");
-        double one = 0;
-        foreach (int n in Crowds)
+        double one = Measure.Median(scaling[0]);
+        for (int k = 0; k < crowds.Count; k++)
         {
-            var c = new HandCrowd(n - 1, flatFloor: true);
-            var t = Measure.Times(120, quick ? 300 : 900, c.Step);
+            var c = crowds[k];
             double b = Measure.BytesPerRun(120, c.Step);
-            double m = Measure.Median(t);
-            if (n == 1) one = m;
-            string per = n == 1 ? "-" : $"{(m - one) / (n - 1) * 1000:0.0}";
-            Console.WriteLine($"    {c.Hands,5}   {m,9:0.000}   {Measure.Percentile(t, 0.99),6:0.000}   {per,14}   {b,11:0}");
+            double m = Measure.Median(scaling[k]);
+            string per = k == 0 ? "-" : $"{(m - one) / (c.Hands - 1) * 1000:0.0}";
+            Console.WriteLine($"    {c.Hands,5}   {m,9:0.000}   {Measure.Percentile(scaling[k], 0.99),6:0.000}   {per,14}   {b,11:0}");
         }
+        WorkingSetLine(Measure.Median(scaling[^1]), Measure.Median(scaling[crowds.Count - 1]), Measure.Median(scaling[Array.IndexOf(Crowds, Crowds[^1] / 2)]), $"two crowds of {Crowds[^1] / 2} hands", $"one of {Crowds[^1]}", $"one of {Crowds[^1] / 2}");
         return 0;
     }
+
+    /// <summary>
+    /// Two worlds of half the largest crowd stepped in turn do the largest crowd's work over the same
+    /// amount of data, each world with half its crowd. Costing as much as the largest crowd, they show
+    /// that its extra time per member is the data outgrowing the processor's caches, not more work per member.
+    /// </summary>
+    internal static void WorkingSetLine(double halves, double largest, double half, string halvesName, string largestName, string halfName) =>
+        Console.WriteLine($"    {halvesName} stepped in turn: {halves:0.000} ms, {halves / largest:0.00}x {largestName} ({largest:0.000} ms), " +
+                          $"{halves / (2 * half):0.00}x twice {halfName} ({half:0.000} ms each)");
 }

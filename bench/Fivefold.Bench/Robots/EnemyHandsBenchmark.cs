@@ -14,13 +14,14 @@ public sealed class EnemyHandsBenchmark : IBenchmark
 
     public int Run(string[] args)
     {
-        double? first = null;
         var crowds = args.Length > 0 && args[0] == "--split" ? [(100, 0), (0, 20), (100, 20)]
             : args.Length > 2 && args[0] == "--crowd" ? [(int.Parse(args[1]), int.Parse(args[2]))]
             : Crowds;
+        var arenas = new List<RobotArena>();
         foreach (var (robots, hands) in crowds)
         {
             var arena = new RobotArena(robots, hands);
+            arenas.Add(arena);
             for (int i = 0; i < 1800; i++) arena.Frame();
             int plansBefore = arena.HandPlans();
             var physics = Engine.Physics.PhysicsWorld.Of(arena.Runtime);
@@ -58,14 +59,45 @@ public sealed class EnemyHandsBenchmark : IBenchmark
             var jitter = physics.Jitter;
             var (_, pairs) = jitter.DynamicTree.HashSetInfo;
             int crowd = robots + hands;
-            first ??= median / crowd;
             Console.WriteLine($"{robots,4} robots + {hands,2} hands: median {median:0.00} ms per frame, p99 {Measure.Percentile(times, 0.99):0.00} ms, " +
-                $"{median / crowd * 1000:0.0} µs per enemy ({median / crowd / first.Value:0.00}x the smallest crowd's), {bytes:0} bytes per frame ({bytes - solverBytes:0.0} outside Jitter's step), " +
+                $"{median / crowd * 1000:0.0} µs per enemy, {bytes:0} bytes per frame ({bytes - solverBytes:0.0} outside Jitter's step), " +
                 $"physics step {step / 1000:0.00} ms ({stages.Count / 960.0:0.0} a frame), " +
                 $"{jitter.RawData.ActiveRigidBodies.Length} awake bodies, {jitter.RawData.ActiveContacts.Length} contacts, {pairs} broad-phase pairs, " +
                 $"{arena.AgentNeighbours():0.0} agents overlapping each agent, " +
                 $"{arena.Chasing()} robots and {arena.HandsChasing()} hands chasing, {(hands > 0 ? plans / (960.0 * hands) : 0):0.000} path plans per hand per frame");
         }
+        if (crowds.Length > 1) Scaling(crowds, arenas);
         return 0;
+    }
+
+    /// <summary>
+    /// Every crowd timed in turns with the others, so the machine's load falls on all of them alike,
+    /// and two arenas of half the largest crowd stepped one after the other.
+    /// </summary>
+    static void Scaling((int robots, int hands)[] crowds, List<RobotArena> arenas)
+    {
+        var (robots, hands) = crowds[^1];
+        var halves = (new RobotArena(robots / 2, hands / 2), new RobotArena(robots / 2, hands / 2));
+        for (int i = 0; i < 1800; i++) { halves.Item1.Frame(); halves.Item2.Frame(); }
+        var bodies = arenas.Select(a => (Action)a.Frame).Append(() => { halves.Item1.Frame(); halves.Item2.Frame(); }).ToList();
+        var times = Measure.Interleaved(bodies, 15, 60, 10);
+        Console.WriteLine("  scaling, every crowd timed in turns:");
+        Console.WriteLine("    robots + hands   median ms   p99 ms   µs per enemy   x the smallest's   µs per enemy added");
+        double first = 0, previous = 0;
+        int previousCrowd = 0;
+        for (int k = 0; k < arenas.Count; k++)
+        {
+            int crowd = crowds[k].robots + crowds[k].hands;
+            double m = Measure.Median(times[k]);
+            if (k == 0) first = m / crowd;
+            string added = k == 0 ? "-" : $"{(m - previous) / (crowd - previousCrowd) * 1000:0.0}";
+            Console.WriteLine($"    {crowds[k].robots,6} + {crowds[k].hands,2}   {m,9:0.000}   {Measure.Percentile(times[k], 0.99),6:0.00}   {m / crowd * 1000,12:0.0}   {m / crowd / first,16:0.00}   {added,18}");
+            previous = m;
+            previousCrowd = crowd;
+        }
+        int half = Array.IndexOf(crowds, (robots / 2, hands / 2));
+        if (half >= 0)
+            Hand.HandCourseBenchmark.WorkingSetLine(Measure.Median(times[^1]), Measure.Median(times[arenas.Count - 1]), Measure.Median(times[half]),
+                $"two arenas of {robots / 2} + {hands / 2}", $"one of {robots} + {hands}", $"one of {robots / 2} + {hands / 2}");
     }
 }
