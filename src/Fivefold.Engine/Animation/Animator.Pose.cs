@@ -7,50 +7,59 @@ namespace Fivefold.Engine.Animation;
 // Bone binding and pose blending. Buffers are sized once per binding, so a frame allocates nothing.
 public sealed partial class Animator
 {
-    readonly List<Transform> bones = new();
-    readonly Dictionary<BoneTrack, int> trackBone = new();
-    Vector4[] rotationSum = [];
-    float[] rotationWeight = [];
-    Vector3[] positionSum = [];
-    float[] positionWeight = [];
-    Quaternion[] poseRotation = [];
-    Vector3[] posePosition = [];
-    bool[] hasRotation = [];
-    bool[] hasPosition = [];
+    Transform[] bones = [];
+    // Each clip's tracks with the bone each one poses, resolved once: a frame looks up a clip, not every track.
+    readonly Dictionary<AnimationClip, ClipBinding> clipBindings = new();
+    // One bone's blend buffers side by side, so a frame's pose work stays in a few cache lines per bone.
+    BoneBlend[] blend = [];
     int[] touched = [];
     int touchedCount;
 
+    sealed class ClipBinding(BoneTrack[] tracks, int[] bones)
+    {
+        public readonly BoneTrack[] Tracks = tracks;
+        public readonly int[] Bones = bones;
+    }
+
+    struct BoneBlend
+    {
+        public Vector4 RotationSum;
+        public Vector3 PositionSum;
+        public float RotationWeight;
+        public float PositionWeight;
+        public Quaternion Rotation;
+        public Vector3 Position;
+        public bool HasRotation;
+        public bool HasPosition;
+        public bool Touched;
+    }
+
     void BindBones()
     {
-        bones.Clear();
-        trackBone.Clear();
+        var found = new List<Transform>();
+        clipBindings.Clear();
         var byPath = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var layer in controller!.Layers)
             foreach (var state in layer.States)
                 switch (state.Motion)
                 {
-                    case AnimationClip clip: BindClip(clip, byPath); break;
+                    case AnimationClip clip: BindClip(clip, byPath, found); break;
                     case BlendTree1D tree:
-                        foreach (var child in tree.Children) BindClip(child.Clip, byPath);
+                        foreach (var child in tree.Children) BindClip(child.Clip, byPath, found);
                         break;
                 }
-        int n = bones.Count;
-        rotationSum = new Vector4[n];
-        rotationWeight = new float[n];
-        positionSum = new Vector3[n];
-        positionWeight = new float[n];
-        poseRotation = new Quaternion[n];
-        posePosition = new Vector3[n];
-        hasRotation = new bool[n];
-        hasPosition = new bool[n];
-        touched = new int[n];
+        bones = found.ToArray();
+        blend = new BoneBlend[bones.Length];
+        touched = new int[bones.Length];
     }
 
-    void BindClip(AnimationClip clip, Dictionary<string, int> byPath)
+    void BindClip(AnimationClip clip, Dictionary<string, int> byPath, List<Transform> found)
     {
+        if (clipBindings.ContainsKey(clip)) return;
+        var tracks = new List<BoneTrack>();
+        var indices = new List<int>();
         foreach (var track in clip.Tracks)
         {
-            if (trackBone.ContainsKey(track)) continue;
             if (!byPath.TryGetValue(track.Path, out int index))
             {
                 var bone = Resolve(track.Path);
@@ -61,17 +70,20 @@ public sealed partial class Animator
                 }
                 else
                 {
-                    index = bones.IndexOf(bone);
+                    index = found.IndexOf(bone);
                     if (index < 0)
                     {
-                        index = bones.Count;
-                        bones.Add(bone);
+                        index = found.Count;
+                        found.Add(bone);
                     }
                 }
                 byPath[track.Path] = index;
             }
-            trackBone[track] = index;
+            if (index < 0) continue;
+            tracks.Add(track);
+            indices.Add(index);
         }
+        clipBindings[clip] = new ClipBinding(tracks.ToArray(), indices.ToArray());
     }
 
     Transform? Resolve(string path)
@@ -89,10 +101,14 @@ public sealed partial class Animator
 
     void WritePose()
     {
-        int n = bones.Count;
+        int n = bones.Length;
         if (n == 0) return;
-        Array.Clear(hasRotation);
-        Array.Clear(hasPosition);
+        var slots = blend;
+        for (int i = 0; i < n; i++)
+        {
+            slots[i].HasRotation = false;
+            slots[i].HasPosition = false;
+        }
         for (int li = 0; li < layers.Length; li++)
         {
             var l = layers[li];
@@ -106,11 +122,13 @@ public sealed partial class Animator
         }
         for (int i = 0; i < n; i++)
         {
+            ref var s = ref slots[i];
+            if (!s.HasRotation && !s.HasPosition) continue;
             var bone = bones[i];
             if (!bone.IsAlive()) continue;
-            if (hasRotation[i] && hasPosition[i]) bone.SetLocalPositionAndRotation(posePosition[i], poseRotation[i]);
-            else if (hasRotation[i]) bone.LocalRotation = poseRotation[i];
-            else if (hasPosition[i]) bone.LocalPosition = posePosition[i];
+            if (s.HasRotation && s.HasPosition) bone.SetLocalPositionAndRotation(s.Position, s.Rotation);
+            else if (s.HasRotation) bone.LocalRotation = s.Rotation;
+            else bone.LocalPosition = s.Position;
         }
     }
 
@@ -135,65 +153,69 @@ public sealed partial class Animator
 
     void AccumulateClip(AnimationClip clip, float clipTime, float weight)
     {
-        var tracks = clip.Tracks;
-        for (int k = 0; k < tracks.Count; k++)
+        if (!clipBindings.TryGetValue(clip, out var binding)) return;
+        var tracks = binding.Tracks;
+        var boneOf = binding.Bones;
+        var slots = blend;
+        for (int k = 0; k < tracks.Length; k++)
         {
             var track = tracks[k];
-            if (!trackBone.TryGetValue(track, out int b) || b < 0) continue;
-            if (rotationWeight[b] == 0f && positionWeight[b] == 0f && !IsTouched(b)) touched[touchedCount++] = b;
+            int b = boneOf[k];
+            ref var s = ref slots[b];
+            if (!s.Touched)
+            {
+                s.Touched = true;
+                touched[touchedCount++] = b;
+            }
             if (track.HasRotation)
             {
                 var q = track.SampleRotation(clipTime);
                 var v = new Vector4(q.X, q.Y, q.Z, q.W);
                 // Keep every sample in the same hemisphere as the first, or opposite signs cancel out.
-                if (rotationWeight[b] > 0f && Vector4.Dot(rotationSum[b], v) < 0f) v = -v;
-                rotationSum[b] += v * weight;
-                rotationWeight[b] += weight;
+                if (s.RotationWeight > 0f && Vector4.Dot(s.RotationSum, v) < 0f) v = -v;
+                s.RotationSum += v * weight;
+                s.RotationWeight += weight;
             }
             if (track.HasPosition)
             {
-                positionSum[b] += track.SamplePosition(clipTime) * weight;
-                positionWeight[b] += weight;
+                s.PositionSum += track.SamplePosition(clipTime) * weight;
+                s.PositionWeight += weight;
             }
         }
-    }
-
-    bool IsTouched(int bone)
-    {
-        for (int i = 0; i < touchedCount; i++)
-            if (touched[i] == bone) return true;
-        return false;
     }
 
     /// <summary>Lays the layer's accumulated pose over the pose so far (or the bone's own pose) by the layer weight.</summary>
     void Combine(float layerWeight)
     {
+        var slots = blend;
         for (int k = 0; k < touchedCount; k++)
         {
             int b = touched[k];
-            float rw = rotationWeight[b];
+            ref var s = ref slots[b];
+            float rw = s.RotationWeight;
             if (rw > 0f)
             {
-                var s = rotationSum[b];
-                var q = Quaternion.Normalize(new Quaternion(s.X, s.Y, s.Z, s.W));
+                var sum = s.RotationSum;
+                var q = Quaternion.Normalize(new Quaternion(sum.X, sum.Y, sum.Z, sum.W));
                 float amount = MathF.Min(1f, rw) * layerWeight;
-                var under = hasRotation[b] ? poseRotation[b] : bones[b].LocalRotation;
-                poseRotation[b] = amount >= 1f ? q : Quaternion.Slerp(under, q, amount);
-                hasRotation[b] = true;
+                if (amount >= 1f) s.Rotation = q;
+                else s.Rotation = Quaternion.Slerp(s.HasRotation ? s.Rotation : bones[b].LocalRotation, q, amount);
+                s.HasRotation = true;
             }
-            float pw = positionWeight[b];
+            float pw = s.PositionWeight;
             if (pw > 0f)
             {
-                var p = positionSum[b] / pw;
+                var p = s.PositionSum / pw;
                 float amount = MathF.Min(1f, pw) * layerWeight;
-                var under = hasPosition[b] ? posePosition[b] : bones[b].LocalPosition;
-                posePosition[b] = amount >= 1f ? p : Vector3.Lerp(under, p, amount);
-                hasPosition[b] = true;
+                if (amount >= 1f) s.Position = p;
+                else s.Position = Vector3.Lerp(s.HasPosition ? s.Position : bones[b].LocalPosition, p, amount);
+                s.HasPosition = true;
             }
-            rotationSum[b] = Vector4.Zero;
-            rotationWeight[b] = 0f;
-            positionSum[b] = Vector3.Zero;
-            positionWeight[b] = 0f;
+            s.RotationSum = Vector4.Zero;
+            s.RotationWeight = 0f;
+            s.PositionSum = Vector3.Zero;
+            s.PositionWeight = 0f;
+            s.Touched = false;
         }
         touchedCount = 0;
     }
