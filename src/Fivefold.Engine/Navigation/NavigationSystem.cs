@@ -101,14 +101,17 @@ public sealed partial class NavigationSystem : EngineSystem
         {
             var a = agents[i];
             if (a == null) continue;
-            widest = MathF.Max(widest, a.Radius);
+            // Read once into arrays by slot: the neighbour loop below reads these, not the agents.
+            slotPositions[i] = a.NextPosition;
+            slotRadii[i] = a.Radius;
+            widest = MathF.Max(widest, slotRadii[i]);
             gridSlots[placed++] = i;
         }
         if (placed == 0) return;
         float cell = MathF.Max(2f * widest, 1e-3f);
         for (int k = 0; k < placed; k++)
         {
-            var p = agents[gridSlots[k]]!.NextPosition;
+            var p = slotPositions[gridSlots[k]];
             gridKeys[k] = CellKey(Cell(p.X, cell), Cell(p.Z, cell));
         }
         Array.Sort(gridKeys, gridSlots, 0, placed);
@@ -117,7 +120,8 @@ public sealed partial class NavigationSystem : EngineSystem
         {
             var a = agents[i];
             if (a == null || !a.KeepApart) continue;
-            var pa = a.NextPosition;
+            var pa = slotPositions[i];
+            float ra = slotRadii[i];
             int cx = Cell(pa.X, cell), cz = Cell(pa.Z, cell);
             int found = 0;
             for (int dx = -1; dx <= 1; dx++)
@@ -133,10 +137,9 @@ public sealed partial class NavigationSystem : EngineSystem
             for (int k = 0; k < found; k++)
             {
                 int j = neighbours[k];
-                var b = agents[j]!;
-                if (ReferenceEquals(a, b)) continue;
-                float reach = a.Radius + b.Radius;
-                var d = pa - b.NextPosition;
+                if (j == i) continue;
+                float reach = ra + slotRadii[j];
+                var d = pa - slotPositions[j];
                 d.Y = 0f;
                 float dd = d.LengthSquared();
                 if (dd >= reach * reach) continue;
@@ -167,6 +170,8 @@ public sealed partial class NavigationSystem : EngineSystem
     long[] gridKeys = [];
     int[] gridSlots = [];
     int[] neighbours = [];
+    Vector3[] slotPositions = [];
+    float[] slotRadii = [];
 
     // Grown with the crowd, never per frame once it has settled.
     void EnsureGrid(int n)
@@ -176,6 +181,8 @@ public sealed partial class NavigationSystem : EngineSystem
         gridKeys = new long[size];
         gridSlots = new int[size];
         neighbours = new int[size];
+        slotPositions = new Vector3[size];
+        slotRadii = new float[size];
     }
 
     static int Cell(float v, float cell) => (int)MathF.Floor(Math.Clamp(v / cell, -1e9f, 1e9f));
