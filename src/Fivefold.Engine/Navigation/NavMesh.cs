@@ -94,9 +94,29 @@ public sealed partial class NavMesh
     {
         hit = NavMeshHit.None;
         if ((areaMask & 1) == 0 || !(maxDistance >= 0f) || !IsFinite(sourcePosition)) return false;
+        // A crowd asks for the same point (its target) in one frame; the mesh never changes, so the answer holds.
+        if (hasLastSample && SameBits(sourcePosition, lastSamplePosition) && BitConverter.SingleToInt32Bits(maxDistance) == BitConverter.SingleToInt32Bits(lastSampleDistance))
+        {
+            hit = lastSampleHit;
+            return hit.Hit;
+        }
         hit = Nearest(sourcePosition, maxDistance, -1);
+        lastSamplePosition = sourcePosition;
+        lastSampleDistance = maxDistance;
+        lastSampleHit = hit;
+        hasLastSample = true;
         return hit.Hit;
     }
+
+    bool hasLastSample;
+    Vector3 lastSamplePosition;
+    float lastSampleDistance;
+    NavMeshHit lastSampleHit;
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>Draws every polygon's outline with the debug lines (shown only while debug drawing is on).</summary>
     public void DrawDebug(DebugDraw draw, Color color, float duration = 0f)

@@ -40,6 +40,27 @@ public sealed class NavMeshTests
     }
 
     [Fact]
+    public void NearestPoint_AskedAgainInTurns_AnswersEachQueryAsAFreshMeshWould()
+    {
+        // The mesh remembers its last answer; a change of point, of reach or of zero's sign must ask again.
+        (Vector3 point, float reach)[] queries =
+        [
+            (new Vector3(5f, 1f, 5f), 2f), (new Vector3(5f, 1f, 5f), 2f), (new Vector3(5f, 1f, 5f), 0.5f),
+            (new Vector3(-6f, 0.5f, 7f), 2f), (new Vector3(5f, 1f, 5f), 2f), (new Vector3(0f, 0f, 0f), 1f),
+            (new Vector3(0f, 0f, 0f), float.PositiveInfinity), (new Vector3(-0f, 0f, 0f), float.PositiveInfinity),
+            (new Vector3(5f, 1f, 5f), 0.5f),
+        ];
+        var asked = FloorWithHole();
+        foreach (var (point, reach) in queries)
+        {
+            bool found = asked.SamplePosition(point, out var hit, reach);
+            bool expected = FloorWithHole().SamplePosition(point, out var fresh, reach);
+            Assert.Equal(expected, found);
+            Assert.Equal(fresh, hit);
+        }
+    }
+
+    [Fact]
     public void NearestPoint_OnARamp_LiesOnTheSlopedSurface()
     {
         // A 30° ramp along +z rising from the floor, and the floor itself.
