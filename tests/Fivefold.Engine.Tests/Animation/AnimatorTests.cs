@@ -272,6 +272,28 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void A_new_controller_poses_the_bones_of_its_own_clips_past_a_track_whose_bone_is_missing()
+    {
+        var leg = runtime.CreateObject("Leg", arm.Parent!).Transform;
+        animator.SetLayerWeight(1, 1f);
+        Run(1);
+        Assert.Equal(90f, ArmZ(), 3);
+
+        var clip = new AnimationClip("stomp", 1f, loop: true);
+        clip.Track("Hips/Missing").AddEuler(0f, new Vector3(0f, 0f, 50f));
+        clip.Track("Hips/Leg").AddEuler(0f, new Vector3(0f, 0f, 20f)).AddPosition(0f, new Vector3(0f, -0.5f, 0f));
+        var c = new AnimatorController("Legs");
+        c.AddLayer("Base").AddState("Stomp", clip);
+        animator.Controller = c;
+        Run(1);
+
+        Assert.Equal(20f, 2f * MathF.Atan2(leg.LocalRotation.Z, leg.LocalRotation.W) * 180f / MathF.PI, 3);
+        Assert.Equal(new Vector3(0f, -0.5f, 0f), leg.LocalPosition);
+        // The old controller's bone is no longer posed.
+        Assert.Equal(90f, ArmZ(), 3);
+    }
+
+    [Fact]
     public void Speed_zero_freezes_the_clock_the_pose_and_the_events()
     {
         animator.SetBool("Walk", true);
