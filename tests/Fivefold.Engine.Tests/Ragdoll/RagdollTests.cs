@@ -112,6 +112,35 @@ public sealed class RagdollTests
         Assert.Equal(0, s.LoseBalance + s.GetUpProne + s.GetUpSupine + s.RegainBalance);
     }
 
+    [Fact]
+    public void Kinematic_ABoneTurnedAlone_AndALimbAddedAfterStart_AreFollowedExactly()
+    {
+        var s = new Scene();
+        s.Master.Mode = RagdollMode.Kinematic;
+        s.Run(0.2f);
+        var head = s.Master.GetMuscle("Head")!;
+        var hat = s.Runtime.CreateObject("Hat", s.Master.Transform);
+        hat.Layer = TestLayers.Ragdoll;
+        hat.Transform.Position = head.Target.Position + new Vector3(0f, 0.4f, 0.1f);
+        hat.AddComponent<BoxCollider>().Size = new Vector3(0.1f);
+        s.Master.AddMuscle(new RagdollMuscle("Hat", hat.AddComponent<RigidBody>(), head.Target, (int)HumanoidBone.Head));
+
+        // Only the left forearm and the head turn; the rest of the skeleton stays where it was.
+        s.Master.GetMuscle("LowerArmLeft")!.Target.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);
+        head.Target.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.6f);
+        s.Run(0.1f);
+
+        foreach (var m in s.Master.Muscles)
+        {
+            Assert.True(m.Body.IsKinematic, m.Name);
+            m.GetTargetPose(out var p, out var q);
+            var t = m.SceneObject.Transform;
+            Assert.True(Vector3.Distance(p, t.Position) < 1e-4f, $"{m.Name} is {Vector3.Distance(p, t.Position)} off its bone");
+            Assert.True(MathF.Abs(Quaternion.Dot(q, t.Rotation)) > 0.99999f, $"{m.Name} is turned off its bone");
+        }
+        Assert.True(Vector3.Distance(hat.Transform.Position, head.Target.Position) > 0.3f);
+    }
+
     [Theory]
     [InlineData(0f, 3f)]
     [InlineData(0f, -3f)]
