@@ -16,13 +16,6 @@ public sealed class RagdollMaster : Component
     RagdollState state;
     RagdollPuppet? puppet;
     bool jointsMade;
-    // What a pinned step reads and writes per limb, gathered in arrays at start: a crowd of
-    // ragdolls walks these instead of each limb's objects.
-    Transform[] limbTransforms = [];
-    Transform[] targets = [];
-    RigidBody[] bodies = [];
-    Vector3[] offsetPositions = [];
-    Quaternion[] offsetRotations = [];
 
     /// <summary>How pinned limbs follow the animation; unpinned limbs are always simulated.</summary>
     [field: SerializeField]
@@ -62,9 +55,6 @@ public sealed class RagdollMaster : Component
         }
         switch (pose)
         {
-            case PuppetState.Pinned when Mode == RagdollMode.Kinematic:
-                FollowKinematically();
-                break;
             case PuppetState.Pinned:
                 foreach (var m in muscles)
                 {
@@ -108,38 +98,7 @@ public sealed class RagdollMaster : Component
         var world = PhysicsWorld.Of(Runtime);
         foreach (var m in muscles)
             m.CreateJoint(world, m.ParentIndex >= 0 ? muscles[m.ParentIndex] : null);
-        int n = muscles.Count;
-        limbTransforms = new Transform[n];
-        targets = new Transform[n];
-        bodies = new RigidBody[n];
-        offsetPositions = new Vector3[n];
-        offsetRotations = new Quaternion[n];
-        for (int i = 0; i < n; i++)
-        {
-            var m = muscles[i];
-            limbTransforms[i] = m.SceneObject.Transform;
-            targets[i] = m.Target;
-            bodies[i] = m.Body;
-            offsetPositions[i] = m.OffsetPosition;
-            offsetRotations[i] = m.OffsetRotation;
-        }
         jointsMade = true;
-    }
-
-    /// <summary>Every limb kinematic on its bone's pose, as <see cref="Drive"/> does one limb.</summary>
-    void FollowKinematically()
-    {
-        var limbs = limbTransforms;
-        for (int i = 0; i < limbs.Length; i++)
-        {
-            var body = bodies[i];
-            if (!body.IsKinematic) body.IsKinematic = true;
-            RagdollMuscle.TargetPose(targets[i], offsetPositions[i], offsetRotations[i], out var position, out var rotation);
-            // A kinematic body follows its transform into the coming step.
-            var t = limbs[i];
-            t.Position = position;
-            t.Rotation = rotation;
-        }
     }
 
     void Drive(RagdollMuscle m, Vector3 position, Quaternion rotation, float h)

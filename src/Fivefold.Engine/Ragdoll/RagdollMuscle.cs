@@ -86,18 +86,12 @@ public sealed class RagdollMuscle
     }
 
     /// <summary>Where the limb belongs in the animated pose now.</summary>
-    public void GetTargetPose(out Vector3 position, out Quaternion rotation) =>
-        TargetPose(Target, offsetPosition, offsetRotation, out position, out rotation);
-
-    internal static void TargetPose(Transform target, Vector3 offsetPosition, Quaternion offsetRotation, out Vector3 position, out Quaternion rotation)
+    public void GetTargetPose(out Vector3 position, out Quaternion rotation)
     {
-        var r = target.Rotation;
-        position = target.Position + Vector3.Transform(offsetPosition, r);
+        var r = Target.Rotation;
+        position = Target.Position + Vector3.Transform(offsetPosition, r);
         rotation = Quaternion.Normalize(r * offsetRotation);
     }
-
-    internal Vector3 OffsetPosition => offsetPosition;
-    internal Quaternion OffsetRotation => offsetRotation;
 
     internal void CreateJoint(PhysicsWorld world, RagdollMuscle? parent)
     {
