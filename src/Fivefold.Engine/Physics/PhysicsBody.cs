@@ -26,6 +26,8 @@ internal sealed class PhysicsBody
     public JRigidBody Jitter { get; }
     public Transform Transform { get; }
     public RigidBody? Owner { get; }
+    /// <summary>The owner's kinematic flag, kept here so the push and pull need not read the component.</summary>
+    public bool Kinematic;
     public readonly List<Collider> Colliders = new(1);
     public readonly List<PhysicsJoint> Joints = new();
     public Vector3 CenterOfMass;
@@ -115,6 +117,7 @@ internal sealed class PhysicsBody
     public void ApplyMotionType()
     {
         if (Owner == null || Removed) return;
+        Kinematic = Owner.IsKinematic;
         Jitter.MotionType = Owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (Owner.IsKinematic)
         {

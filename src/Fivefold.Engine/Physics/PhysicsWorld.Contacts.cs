@@ -22,9 +22,11 @@ public sealed partial class PhysicsWorld
     readonly List<IDynamicTreeProxy> candidates = new();
     readonly Collision collision = new();
 
-    static ulong PairKey(Collider a, Collider b)
+    static ulong PairKey(Collider a, Collider b) => PairKey(a.InstanceId, b.InstanceId);
+
+    static ulong PairKey(int a, int b)
     {
-        uint x = (uint)a.InstanceId, y = (uint)b.InstanceId;
+        uint x = (uint)a, y = (uint)b;
         return x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
     }
 

@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     {
         public RigidBodyShape Shape;
         public Collider Collider;
+        public int ColliderId;
         /// <summary>The collider's place in the trigger list; −1 for a solid one.</summary>
         public int TriggerIndex;
         public PrimitiveOverlap.Part Part;
@@ -31,10 +32,18 @@ public sealed partial class PhysicsWorld
         public bool Changed;
     }
 
+    /// <summary>A shape's bounds in the sweep's order, packed apart from the rest: the sweep reads these for every pair it passes over.</summary>
+    struct SweepBox
+    {
+        public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
+        public int Entry;
+        public int TriggerIndex;
+    }
+
     // Every shape of every collider, and their order along x, kept from step to step: the shapes
     // move little between steps, so re-sorting the last order is close to one pass.
     SweepEntry[] sweep = new SweepEntry[64];
-    int[] sweepOrder = new int[64];
+    SweepBox[] sweepBoxes = new SweepBox[64];
     float[] sweepKeys = new float[64];
     int sweepCount;
     bool sweepDirty = true;
@@ -74,40 +83,40 @@ public sealed partial class PhysicsWorld
         SortSweep(stamp);
 
         int nTriggers = 0, nSolids = 0;
+        var boxes = sweepBoxes;
         for (int k = 0; k < sweepCount; k++)
         {
-            int i = sweepOrder[k];
-            ref var e = ref sweep[i];
-            float minX = e.Box.Min.X;
-            nTriggers = TestActive(activeTriggers, nTriggers, i, minX, stamp, reuse);
-            if (e.TriggerIndex >= 0)
+            nTriggers = TestActive(activeTriggers, nTriggers, k, stamp, reuse);
+            if (boxes[k].TriggerIndex >= 0)
             {
-                nSolids = TestActive(activeSolids, nSolids, i, minX, stamp, reuse);
-                activeTriggers[nTriggers++] = i;
+                nSolids = TestActive(activeSolids, nSolids, k, stamp, reuse);
+                activeTriggers[nTriggers++] = k;
             }
-            else activeSolids[nSolids++] = i;
+            else activeSolids[nSolids++] = k;
         }
     }
 
     /// <summary>
-    /// Drops from an active list the shapes that end before <paramref name="minX"/> and tests the
-    /// rest against shape <paramref name="i"/>; returns the list's new length.
+    /// Drops from an active list (of places in the sweep's order) the shapes that end before the
+    /// one at place <paramref name="k"/> begins, and tests the rest against it; returns the list's new length.
     /// </summary>
-    int TestActive(int[] active, int count, int i, float minX, long stamp, bool reuse)
+    int TestActive(int[] active, int count, int k, long stamp, bool reuse)
     {
-        ref var e = ref sweep[i];
+        var boxes = sweepBoxes;
+        ref var e = ref boxes[k];
+        float minX = e.MinX, minY = e.MinY, maxY = e.MaxY, minZ = e.MinZ, maxZ = e.MaxZ;
         int w = 0;
         for (int a = 0; a < count; a++)
         {
             int j = active[a];
-            ref var o = ref sweep[j];
-            if (o.Box.Max.X < minX) continue;
+            ref var o = ref boxes[j];
+            if (o.MaxX < minX) continue;
             active[w++] = j;
-            if (o.Box.Max.Y < e.Box.Min.Y || o.Box.Min.Y > e.Box.Max.Y || o.Box.Max.Z < e.Box.Min.Z || o.Box.Min.Z > e.Box.Max.Z) continue;
+            if (o.MaxY < minY || o.MinY > maxY || o.MaxZ < minZ || o.MinZ > maxZ) continue;
             // A trigger pair is named from the trigger enabled first; a mixed pair from its trigger.
             bool eFirst = e.TriggerIndex >= 0 && (o.TriggerIndex < 0 || e.TriggerIndex < o.TriggerIndex);
-            if (eFirst) TestEntries(ref e, ref o, stamp, reuse);
-            else TestEntries(ref o, ref e, stamp, reuse);
+            if (eFirst) TestEntries(ref sweep[e.Entry], ref sweep[o.Entry], stamp, reuse);
+            else TestEntries(ref sweep[o.Entry], ref sweep[e.Entry], stamp, reuse);
         }
         return w;
     }
@@ -120,7 +129,7 @@ public sealed partial class PhysicsWorld
         if (t.Attached != null && t.Attached == o.Attached) return;
         if (!LayersCollide(t.Layer, o.Layer)) return;
         if (!t.HasHandlers && !o.HasHandlers) return;
-        ulong key = PairKey(t.Collider, o.Collider);
+        ulong key = PairKey(t.ColliderId, o.ColliderId);
         ContactPair? pair;
         if (reuse && !t.Changed && !o.Changed)
         {
@@ -191,10 +200,10 @@ public sealed partial class PhysicsWorld
             if (!colliders[i].IsTrigger) AddToSweep(colliders[i], -1);
         for (int i = 0; i < sweepCount; i++)
         {
-            sweepOrder[i] = i;
+            sweepBoxes[i] = new SweepBox { Entry = i, TriggerIndex = sweep[i].TriggerIndex };
             sweepKeys[i] = sweep[i].Shape.WorldBoundingBox.Min.X;
         }
-        Array.Sort(sweepKeys, sweepOrder, 0, sweepCount);
+        Array.Sort(sweepKeys, sweepBoxes, 0, sweepCount);
         if (activeTriggers.Length < sweepCount)
         {
             activeTriggers = new int[sweep.Length];
@@ -213,11 +222,11 @@ public sealed partial class PhysicsWorld
             if (sweepCount == sweep.Length)
             {
                 Array.Resize(ref sweep, 2 * sweep.Length);
-                Array.Resize(ref sweepOrder, sweep.Length);
+                Array.Resize(ref sweepBoxes, sweep.Length);
                 Array.Resize(ref sweepKeys, sweep.Length);
             }
             ref var e = ref sweep[sweepCount++];
-            e = new SweepEntry { Shape = s, Collider = c, TriggerIndex = triggerIndex };
+            e = new SweepEntry { Shape = s, Collider = c, ColliderId = c.InstanceId, TriggerIndex = triggerIndex };
             PrimitiveOverlap.Unwrap(s, out e.Part);
         }
     }
@@ -247,18 +256,25 @@ public sealed partial class PhysicsWorld
             e.HasHandlers = c.hasTriggerHandlers;
             e.Changed = c.body!.MovedAt == stamp || c.scanChangedAt == stamp;
         }
-        var order = sweepOrder;
+        var boxes = sweepBoxes;
+        for (int k = 0; k < sweepCount; k++)
+        {
+            ref var b = ref boxes[k];
+            ref var box = ref sweep[b.Entry].Box;
+            b.MinX = box.Min.X; b.MaxX = box.Max.X;
+            b.MinY = box.Min.Y; b.MaxY = box.Max.Y;
+            b.MinZ = box.Min.Z; b.MaxZ = box.Max.Z;
+        }
         for (int k = 1; k < sweepCount; k++)
         {
-            int item = order[k];
-            float key = sweep[item].Box.Min.X;
+            var item = boxes[k];
             int j = k - 1;
-            while (j >= 0 && sweep[order[j]].Box.Min.X > key)
+            while (j >= 0 && boxes[j].MinX > item.MinX)
             {
-                order[j + 1] = order[j];
+                boxes[j + 1] = boxes[j];
                 j--;
             }
-            order[j + 1] = item;
+            boxes[j + 1] = item;
         }
     }
 }
