@@ -37,11 +37,6 @@ internal sealed class PhysicsBody
     public bool HasSolidShapes;
     public bool HasMasslessShapes;
 
-    // The pose the trigger scan last saw, and the step at which it last differed (or the shapes were rebuilt).
-    public JVector ScanPosition;
-    public JQuaternion ScanOrientation;
-    public long MovedAt = -1;
-    public bool ShapesChanged = true;
 
     // A kinematic body: the transform's pose as the push last read it, at transform version
     // SyncedPoseVersion, and the nearest dynamic body above it in the hierarchy, whose pull moves it along.

@@ -30,6 +30,8 @@ public sealed partial class PhysicsWorld
         public bool HasHandlers;
         /// <summary>The body moved, or the collider's shapes, layer or handlers changed, at this step.</summary>
         public bool Changed;
+        /// <summary>New in the sweep (after shapes changed) or not usable last scan: the pose above is not last step's.</summary>
+        public bool Fresh;
     }
 
     /// <summary>A shape's bounds in the sweep's order, packed apart from the rest: the sweep reads these for every pair it passes over.</summary>
@@ -68,16 +70,6 @@ public sealed partial class PhysicsWorld
         long stamp = StepCount;
         bool reuse = triggerScanValid && !ReferenceTriggerScan;
         triggerScanValid = true;
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var b = bodies[i];
-            ref var data = ref b.Jitter.Data;
-            if (!b.ShapesChanged && data.Position == b.ScanPosition && data.Orientation == b.ScanOrientation) continue;
-            b.ShapesChanged = false;
-            b.ScanPosition = data.Position;
-            b.ScanOrientation = data.Orientation;
-            b.MovedAt = stamp;
-        }
         if (ReferenceTriggerScan) { ScanEveryPair(stamp); return; }
         if (sweepDirty) FillSweep();
         SortSweep(stamp);
@@ -226,7 +218,7 @@ public sealed partial class PhysicsWorld
                 Array.Resize(ref sweepKeys, sweep.Length);
             }
             ref var e = ref sweep[sweepCount++];
-            e = new SweepEntry { Shape = s, Collider = c, ColliderId = c.InstanceId, TriggerIndex = triggerIndex };
+            e = new SweepEntry { Shape = s, Collider = c, ColliderId = c.InstanceId, TriggerIndex = triggerIndex, Fresh = true };
             PrimitiveOverlap.Unwrap(s, out e.Part);
         }
     }
@@ -245,16 +237,19 @@ public sealed partial class PhysicsWorld
             var c = e.Collider;
             var jitter = e.Shape.RigidBody;
             e.Usable = c.world == this && c.body != null && jitter != null;
-            if (!e.Usable) { e.Box = default; continue; }
+            if (!e.Usable) { e.Box = default; e.Fresh = true; continue; }
             if (c != rescanned) { Rescan(c, stamp); rescanned = c; }
             e.Box = e.Shape.WorldBoundingBox;
             ref var data = ref jitter!.Data;
+            // The shape's pose against the one this entry held last step: whether its body moved.
+            bool moved = e.Fresh || data.Position != e.Position || data.Orientation != e.Orientation;
+            e.Fresh = false;
             e.Orientation = data.Orientation;
             e.Position = data.Position;
             e.Attached = c.attached;
             e.Layer = c.scanLayer;
             e.HasHandlers = c.hasTriggerHandlers;
-            e.Changed = c.body!.MovedAt == stamp || c.scanChangedAt == stamp;
+            e.Changed = moved || c.scanChangedAt == stamp;
         }
         var boxes = sweepBoxes;
         for (int k = 0; k < sweepCount; k++)

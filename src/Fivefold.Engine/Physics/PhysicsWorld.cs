@@ -413,7 +413,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         // keeps a query that meets more of them than ever before from growing the list in play.
         candidates.EnsureCapacity(shapeOwners.Count);
         sweepDirty = true;
-        b.ShapesChanged = true;
         b.ApplyMass();
         b.WakeUp();
     }
