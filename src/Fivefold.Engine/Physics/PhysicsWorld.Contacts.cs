@@ -146,9 +146,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Pair events so far (enter, stay and exit of trigger and of collision pairs), for the benchmark's before/after check.</summary>
     internal long TriggerEvents, CollisionEvents;
 
+    /// <summary>A hash of every trigger event so far, its pair and phase, in the order delivered: two scans that agree give the same.</summary>
+    internal ulong TriggerEventHash;
+
     void Deliver(ContactPair pair, ContactPhase phase)
     {
-        if (pair.IsTrigger) TriggerEvents++;
+        if (pair.IsTrigger)
+        {
+            TriggerEvents++;
+            TriggerEventHash = (TriggerEventHash ^ (pair.Key * 4 + (ulong)phase)) * 1099511628211UL;
+        }
         else CollisionEvents++;
         DeliverSide(pair, pair.A, pair.B, phase, towardA: true);
         DeliverSide(pair, pair.B, pair.A, phase, towardA: false);

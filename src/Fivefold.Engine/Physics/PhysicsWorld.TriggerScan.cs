@@ -32,21 +32,31 @@ public sealed partial class PhysicsWorld
         public bool Changed;
         /// <summary>New in the sweep (after shapes changed) or not usable last scan: the pose above is not last step's.</summary>
         public bool Fresh;
+        /// <summary>The shape's place in the order along x, which names the order of the pairs that begin in one step.</summary>
+        public int XRank;
     }
 
-    /// <summary>A shape's bounds in the sweep's order, packed apart from the rest: the sweep reads these for every pair it passes over.</summary>
+    /// <summary>
+    /// A shape's bounds in the sweep's order, packed apart from the rest: the sweep reads these for
+    /// every pair it passes over. Lo and Hi span the sweep's axis, A and B the other two.
+    /// </summary>
     struct SweepBox
     {
-        public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
+        public float Lo, Hi, ALo, AHi, BLo, BHi;
         public int Entry;
         public int TriggerIndex;
     }
 
-    // Every shape of every collider, and their order along x, kept from step to step: the shapes
-    // move little between steps, so re-sorting the last order is close to one pass.
+    // Every shape of every collider, in their order along the sweep's axis and along x, both kept
+    // from step to step: the shapes move little between steps, so re-sorting the last order is
+    // close to one pass.
     SweepEntry[] sweep = new SweepEntry[64];
     SweepBox[] sweepBoxes = new SweepBox[64];
+    int[] xOrder = new int[64];
     float[] sweepKeys = new float[64];
+    // 0, 1 or 2 for x, y or z: the axis along which the shapes' centres spread most, chosen when the
+    // sweep is filled. A course laid out along z has ground as wide as the crowd on it in x.
+    int sweepAxis;
     int sweepCount;
     bool sweepDirty = true;
     int[] activeTriggers = new int[64];
@@ -57,6 +67,18 @@ public sealed partial class PhysicsWorld
     /// no sweep and no reuse of last step's answers: the plain form the fast scan is checked against.
     /// </summary>
     internal bool ReferenceTriggerScan { get; set; }
+
+    /// <summary>When 0, 1 or 2, the sweep runs along that axis whatever the shapes' spread; tests compare the axes.</summary>
+    internal int ForcedSweepAxis
+    {
+        get => forcedSweepAxis;
+        set { forcedSweepAxis = value; sweepDirty = true; }
+    }
+
+    int forcedSweepAxis = -1;
+
+    /// <summary>The axis the sweep runs along now: 0, 1 or 2 for x, y or z.</summary>
+    internal int SweepAxis => sweepAxis;
 
     /// <summary>
     /// Every pair of overlapping colliders of which at least one is a trigger and at least one
@@ -74,6 +96,7 @@ public sealed partial class PhysicsWorld
         if (sweepDirty) FillSweep();
         SortSweep(stamp);
 
+        int born = triggerList.Count;
         int nTriggers = 0, nSolids = 0;
         var boxes = sweepBoxes;
         for (int k = 0; k < sweepCount; k++)
@@ -86,6 +109,38 @@ public sealed partial class PhysicsWorld
             }
             else activeSolids[nSolids++] = k;
         }
+        if (sweepAxis != 0) OrderNewPairs(born);
+    }
+
+    /// <summary>
+    /// Puts the pairs that began this step in the order a sweep along x finds them: by the later
+    /// shape along x, then the earlier one's list (triggers before solids), then the earlier one.
+    /// Handlers then see the same enter events in the same order whichever axis the sweep took.
+    /// </summary>
+    void OrderNewPairs(int born)
+    {
+        var list = triggerList;
+        for (int k = born + 1; k < list.Count; k++)
+        {
+            var item = list[k];
+            int j = k - 1;
+            while (j >= born && list[j].OrderKey > item.OrderKey)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+
+    /// <summary>Where a pair of two shapes falls in a sweep along x: see <see cref="OrderNewPairs"/>.</summary>
+    static long XSweepKey(ref SweepEntry a, ref SweepEntry b)
+    {
+        bool aLater = a.XRank > b.XRank;
+        int later = aLater ? a.XRank : b.XRank;
+        int earlier = aLater ? b.XRank : a.XRank;
+        bool earlierSolid = (aLater ? b.TriggerIndex : a.TriggerIndex) < 0;
+        return ((long)later << 32) | (earlierSolid ? 1L << 31 : 0L) | (uint)earlier;
     }
 
     /// <summary>
@@ -96,15 +151,15 @@ public sealed partial class PhysicsWorld
     {
         var boxes = sweepBoxes;
         ref var e = ref boxes[k];
-        float minX = e.MinX, minY = e.MinY, maxY = e.MaxY, minZ = e.MinZ, maxZ = e.MaxZ;
+        float lo = e.Lo, aLo = e.ALo, aHi = e.AHi, bLo = e.BLo, bHi = e.BHi;
         int w = 0;
         for (int a = 0; a < count; a++)
         {
             int j = active[a];
             ref var o = ref boxes[j];
-            if (o.MaxX < minX) continue;
+            if (o.Hi < lo) continue;
             active[w++] = j;
-            if (o.MaxY < minY || o.MinY > maxY || o.MaxZ < minZ || o.MinZ > maxZ) continue;
+            if (o.AHi < aLo || o.ALo > aHi || o.BHi < bLo || o.BLo > bHi) continue;
             // A trigger pair is named from the trigger enabled first; a mixed pair from its trigger.
             bool eFirst = e.TriggerIndex >= 0 && (o.TriggerIndex < 0 || e.TriggerIndex < o.TriggerIndex);
             if (eFirst) TestEntries(ref sweep[e.Entry], ref sweep[o.Entry], stamp, reuse);
@@ -134,9 +189,19 @@ public sealed partial class PhysicsWorld
             if (!PrimitiveOverlap.TryOverlap(t.Part, t.Orientation, t.Position, o.Part, o.Orientation, o.Position, out bool overlap))
                 overlap = NarrowPhase.Overlap(t.Shape, o.Shape, t.Orientation, o.Orientation, t.Position, o.Position);
             if (!overlap) return;
-            if (triggerPairs.TryGetValue(key, out pair) && pair.Stamp == stamp) return;
+            if (triggerPairs.TryGetValue(key, out pair) && pair.Stamp == stamp)
+            {
+                // Another two shapes of a pair that began this step: the first along x names its place.
+                if (pair.BornAt == stamp) pair.OrderKey = Math.Min(pair.OrderKey, XSweepKey(ref t, ref o));
+                return;
+            }
         }
-        pair ??= Rent(t.Collider, o.Collider, key, true);
+        if (pair == null)
+        {
+            pair = Rent(t.Collider, o.Collider, key, true);
+            pair.BornAt = stamp;
+            pair.OrderKey = XSweepKey(ref t, ref o);
+        }
         pair.Stamp = stamp;
     }
 
@@ -190,10 +255,18 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < triggers.Count; i++) AddToSweep(triggers[i], i);
         for (int i = 0; i < colliders.Count; i++)
             if (!colliders[i].IsTrigger) AddToSweep(colliders[i], -1);
+        sweepAxis = forcedSweepAxis is >= 0 and <= 2 ? forcedSweepAxis : WidestSpread();
         for (int i = 0; i < sweepCount; i++)
         {
-            sweepBoxes[i] = new SweepBox { Entry = i, TriggerIndex = sweep[i].TriggerIndex };
+            xOrder[i] = i;
             sweepKeys[i] = sweep[i].Shape.WorldBoundingBox.Min.X;
+        }
+        Array.Sort(sweepKeys, xOrder, 0, sweepCount);
+        for (int i = 0; i < sweepCount; i++)
+        {
+            var box = sweep[i].Shape.WorldBoundingBox;
+            sweepBoxes[i] = new SweepBox { Entry = i, TriggerIndex = sweep[i].TriggerIndex };
+            sweepKeys[i] = sweepAxis == 0 ? box.Min.X : sweepAxis == 1 ? box.Min.Y : box.Min.Z;
         }
         Array.Sort(sweepKeys, sweepBoxes, 0, sweepCount);
         if (activeTriggers.Length < sweepCount)
@@ -215,6 +288,7 @@ public sealed partial class PhysicsWorld
             {
                 Array.Resize(ref sweep, 2 * sweep.Length);
                 Array.Resize(ref sweepBoxes, sweep.Length);
+                Array.Resize(ref xOrder, sweep.Length);
                 Array.Resize(ref sweepKeys, sweep.Length);
             }
             ref var e = ref sweep[sweepCount++];
@@ -223,9 +297,30 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The axis (0, 1, 2 for x, y, z) along which the shapes' centres spread most; x on a tie.</summary>
+    int WidestSpread()
+    {
+        if (sweepCount < 2) return 0;
+        JVector sum = JVector.Zero, squares = JVector.Zero;
+        for (int i = 0; i < sweepCount; i++)
+        {
+            var box = sweep[i].Shape.WorldBoundingBox;
+            var c = (box.Min + box.Max) * 0.5f;
+            if (!float.IsFinite(c.X) || !float.IsFinite(c.Y) || !float.IsFinite(c.Z)) continue;
+            sum += c;
+            squares += new JVector(c.X * c.X, c.Y * c.Y, c.Z * c.Z);
+        }
+        float n = sweepCount;
+        float vx = squares.X / n - sum.X * sum.X / (n * n);
+        float vy = squares.Y / n - sum.Y * sum.Y / (n * n);
+        float vz = squares.Z / n - sum.Z * sum.Z / (n * n);
+        if (vz > vx && vz >= vy) return 2;
+        return vy > vx ? 1 : 0;
+    }
+
     /// <summary>
     /// Takes each shape's bounds, pose and collider state of this step, then re-sorts last step's
-    /// order by the bounds (insertion sort: the order barely changes between steps).
+    /// orders by the bounds (insertion sort: the orders barely change between steps).
     /// </summary>
     void SortSweep(long stamp)
     {
@@ -256,20 +351,55 @@ public sealed partial class PhysicsWorld
         {
             ref var b = ref boxes[k];
             ref var box = ref sweep[b.Entry].Box;
-            b.MinX = box.Min.X; b.MaxX = box.Max.X;
-            b.MinY = box.Min.Y; b.MaxY = box.Max.Y;
-            b.MinZ = box.Min.Z; b.MaxZ = box.Max.Z;
+            switch (sweepAxis)
+            {
+                case 0:
+                    b.Lo = box.Min.X; b.Hi = box.Max.X;
+                    b.ALo = box.Min.Y; b.AHi = box.Max.Y;
+                    b.BLo = box.Min.Z; b.BHi = box.Max.Z;
+                    break;
+                case 1:
+                    b.Lo = box.Min.Y; b.Hi = box.Max.Y;
+                    b.ALo = box.Min.X; b.AHi = box.Max.X;
+                    b.BLo = box.Min.Z; b.BHi = box.Max.Z;
+                    break;
+                default:
+                    b.Lo = box.Min.Z; b.Hi = box.Max.Z;
+                    b.ALo = box.Min.X; b.AHi = box.Max.X;
+                    b.BLo = box.Min.Y; b.BHi = box.Max.Y;
+                    break;
+            }
         }
         for (int k = 1; k < sweepCount; k++)
         {
             var item = boxes[k];
             int j = k - 1;
-            while (j >= 0 && boxes[j].MinX > item.MinX)
+            while (j >= 0 && boxes[j].Lo > item.Lo)
             {
                 boxes[j + 1] = boxes[j];
                 j--;
             }
             boxes[j + 1] = item;
         }
+        if (sweepAxis == 0)
+        {
+            for (int k = 0; k < sweepCount; k++) sweep[boxes[k].Entry].XRank = k;
+            return;
+        }
+        // The order along x, kept only to name the order of new pairs.
+        var order = xOrder;
+        for (int k = 1; k < sweepCount; k++)
+        {
+            int item = order[k];
+            float key = sweep[item].Box.Min.X;
+            int j = k - 1;
+            while (j >= 0 && sweep[order[j]].Box.Min.X > key)
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+            order[j + 1] = item;
+        }
+        for (int k = 0; k < sweepCount; k++) sweep[order[k]].XRank = k;
     }
 }
