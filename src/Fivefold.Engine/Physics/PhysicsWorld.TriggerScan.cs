@@ -34,6 +34,8 @@ public sealed partial class PhysicsWorld
         public bool Fresh;
         /// <summary>The shape's place in the order along x, which names the order of the pairs that begin in one step.</summary>
         public int XRank;
+        /// <summary>The pair this trigger shape last overlapped, tried before the pair table.</summary>
+        public ContactPair? LastPair;
     }
 
     /// <summary>
@@ -59,6 +61,9 @@ public sealed partial class PhysicsWorld
     int sweepAxis;
     int sweepCount;
     bool sweepDirty = true;
+    // The runtime's counts of layer and component changes at the last scan: while both hold and the
+    // sweep was not refilled, no collider's layer, handlers, body or place in the world has changed.
+    long scannedLayerChanges = -1, scannedComponentChanges = -1;
     int[] activeTriggers = new int[64];
     int[] activeSolids = new int[64];
 
@@ -93,8 +98,11 @@ public sealed partial class PhysicsWorld
         bool reuse = triggerScanValid && !ReferenceTriggerScan;
         triggerScanValid = true;
         if (ReferenceTriggerScan) { ScanEveryPair(stamp); return; }
+        bool settled = !sweepDirty && Runtime.LayerChanges == scannedLayerChanges && Runtime.ComponentChanges == scannedComponentChanges;
         if (sweepDirty) FillSweep();
-        SortSweep(stamp);
+        scannedLayerChanges = Runtime.LayerChanges;
+        scannedComponentChanges = Runtime.ComponentChanges;
+        SortSweep(stamp, settled);
 
         int born = triggerList.Count;
         int nTriggers = 0, nSolids = 0;
@@ -181,7 +189,7 @@ public sealed partial class PhysicsWorld
         if (reuse && !t.Changed && !o.Changed)
         {
             // Neither side changed: the exact test would answer as it did last step.
-            if (!triggerPairs.TryGetValue(key, out pair) || pair.Stamp != stamp - 1) return;
+            if (!FindTriggerPair(ref t, key, out pair) || pair.Stamp != stamp - 1) return;
         }
         else
         {
@@ -189,7 +197,7 @@ public sealed partial class PhysicsWorld
             if (!PrimitiveOverlap.TryOverlap(t.Part, t.Orientation, t.Position, o.Part, o.Orientation, o.Position, out bool overlap))
                 overlap = NarrowPhase.Overlap(t.Shape, o.Shape, t.Orientation, o.Orientation, t.Position, o.Position);
             if (!overlap) return;
-            if (triggerPairs.TryGetValue(key, out pair) && pair.Stamp == stamp)
+            if (FindTriggerPair(ref t, key, out pair) && pair.Stamp == stamp)
             {
                 // Another two shapes of a pair that began this step: the first along x names its place.
                 if (pair.BornAt == stamp) pair.OrderKey = Math.Min(pair.OrderKey, XSweepKey(ref t, ref o));
@@ -203,6 +211,23 @@ public sealed partial class PhysicsWorld
             pair.OrderKey = XSweepKey(ref t, ref o);
         }
         pair.Stamp = stamp;
+        t.LastPair = pair;
+    }
+
+    /// <summary>
+    /// The live trigger pair of <paramref name="key"/>: the one the trigger shape last overlapped when
+    /// it is still that pair (a released pair has no colliders; a pooled one rented again has another
+    /// key), else the pair table's.
+    /// </summary>
+    bool FindTriggerPair(ref SweepEntry t, ulong key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ContactPair? pair)
+    {
+        var last = t.LastPair;
+        if (last != null && last.Key == key && last.IsTrigger && last.A != null)
+        {
+            pair = last;
+            return true;
+        }
+        return triggerPairs.TryGetValue(key, out pair);
     }
 
     /// <summary>The plain test of one trigger shape against one shape of another collider, with every filter read afresh.</summary>
@@ -322,7 +347,35 @@ public sealed partial class PhysicsWorld
     /// Takes each shape's bounds, pose and collider state of this step, then re-sorts last step's
     /// orders by the bounds (insertion sort: the orders barely change between steps).
     /// </summary>
-    void SortSweep(long stamp)
+    void SortSweep(long stamp, bool settled)
+    {
+        if (settled) TakePoses();
+        else TakeStates(stamp);
+        SortBoxes();
+    }
+
+    /// <summary>
+    /// Nothing but poses can have changed since the last scan (see <see cref="DetectTriggers"/>): each
+    /// shape's bounds and pose only, without reading its collider, object or components.
+    /// </summary>
+    void TakePoses()
+    {
+        for (int i = 0; i < sweepCount; i++)
+        {
+            ref var e = ref sweep[i];
+            if (!e.Usable) continue;
+            e.Box = e.Shape.WorldBoundingBox;
+            ref var data = ref e.Shape.RigidBody!.Data;
+            bool moved = data.Position != e.Position || data.Orientation != e.Orientation;
+            e.Orientation = data.Orientation;
+            e.Position = data.Position;
+            // A collider's layer and handlers change only with the counts that make the scan unsettled.
+            e.Changed = moved;
+        }
+    }
+
+    /// <summary>Each shape's bounds and pose, and its collider's state, read afresh.</summary>
+    void TakeStates(long stamp)
     {
         // A collider's shapes sit side by side in the sweep: its state is read once for all of them.
         Collider? rescanned = null;
@@ -346,6 +399,10 @@ public sealed partial class PhysicsWorld
             e.HasHandlers = c.hasTriggerHandlers;
             e.Changed = moved || c.scanChangedAt == stamp;
         }
+    }
+
+    void SortBoxes()
+    {
         var boxes = sweepBoxes;
         for (int k = 0; k < sweepCount; k++)
         {
