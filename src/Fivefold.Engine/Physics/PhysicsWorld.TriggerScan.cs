@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Every pair of overlapping colliders of which at least one is a trigger and at least one
     /// belongs to a body, on layers that collide, and not both parts of the same body. Candidates
-    /// come from a sweep of all shapes' bounds along x; a pair whose two bodies kept their pose,
+    /// come from a sweep of all shapes' bounds along the axis they spread most; a pair whose two bodies kept their pose,
     /// shapes, layers and handlers since the last step keeps last step's answer without the exact
     /// overlap test.
     /// </summary>
@@ -98,6 +98,8 @@ public sealed partial class PhysicsWorld
         bool reuse = triggerScanValid && !ReferenceTriggerScan;
         triggerScanValid = true;
         if (ReferenceTriggerScan) { ScanEveryPair(stamp); return; }
+        // Every pair has a trigger; enabling one refills the sweep, so nothing is owed to the steps skipped.
+        if (triggers.Count == 0) return;
         bool settled = !sweepDirty && Runtime.LayerChanges == scannedLayerChanges && Runtime.ComponentChanges == scannedComponentChanges;
         if (sweepDirty) FillSweep();
         scannedLayerChanges = Runtime.LayerChanges;
