@@ -445,19 +445,23 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < sweepCount; k++) sweep[boxes[k].Entry].XRank = k;
             return;
         }
-        // The order along x, kept only to name the order of new pairs.
+        // The order along x, kept only to name the order of new pairs; sorted on keys copied beside it.
         var order = xOrder;
+        var keys = sweepKeys;
+        for (int k = 0; k < sweepCount; k++) keys[k] = sweep[order[k]].Box.Min.X;
         for (int k = 1; k < sweepCount; k++)
         {
             int item = order[k];
-            float key = sweep[item].Box.Min.X;
+            float key = keys[k];
             int j = k - 1;
-            while (j >= 0 && sweep[order[j]].Box.Min.X > key)
+            while (j >= 0 && keys[j] > key)
             {
                 order[j + 1] = order[j];
+                keys[j + 1] = keys[j];
                 j--;
             }
             order[j + 1] = item;
+            keys[j + 1] = key;
         }
         for (int k = 0; k < sweepCount; k++) sweep[order[k]].XRank = k;
     }
