@@ -21,7 +21,6 @@ public sealed partial class PhysicsWorld
         public int TriggerIndex;
         public PrimitiveOverlap.Part Part;
         // Taken at the start of each scan.
-        public JBoundingBox Box;
         public JQuaternion Orientation;
         public JVector Position;
         public RigidBody? Attached;
@@ -32,8 +31,8 @@ public sealed partial class PhysicsWorld
         public bool Changed;
         /// <summary>New in the sweep (after shapes changed) or not usable last scan: the pose above is not last step's.</summary>
         public bool Fresh;
-        /// <summary>The shape's place in the order along x, which names the order of the pairs that begin in one step.</summary>
-        public int XRank;
+        /// <summary>The entry's own index in the sweep.</summary>
+        public int Index;
         /// <summary>The pair this trigger shape last overlapped, tried before the pair table.</summary>
         public ContactPair? LastPair;
     }
@@ -54,6 +53,10 @@ public sealed partial class PhysicsWorld
     // close to one pass.
     SweepEntry[] sweep = new SweepEntry[64];
     SweepBox[] sweepBoxes = new SweepBox[64];
+    // By entry, packed apart from the entries: each shape's bounds this step, and its place in the
+    // order along x, which names the order of the pairs that begin in one step.
+    JBoundingBox[] sweepBounds = new JBoundingBox[64];
+    int[] xRanks = new int[64];
     int[] xOrder = new int[64];
     float[] sweepKeys = new float[64];
     // 0, 1 or 2 for x, y or z: the axis along which the shapes' centres spread most, chosen when the
@@ -144,11 +147,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Where a pair of two shapes falls in a sweep along x: see <see cref="OrderNewPairs"/>.</summary>
-    static long XSweepKey(ref SweepEntry a, ref SweepEntry b)
+    long XSweepKey(ref SweepEntry a, ref SweepEntry b)
     {
-        bool aLater = a.XRank > b.XRank;
-        int later = aLater ? a.XRank : b.XRank;
-        int earlier = aLater ? b.XRank : a.XRank;
+        int ra = xRanks[a.Index], rb = xRanks[b.Index];
+        bool aLater = ra > rb;
+        int later = aLater ? ra : rb;
+        int earlier = aLater ? rb : ra;
         bool earlierSolid = (aLater ? b.TriggerIndex : a.TriggerIndex) < 0;
         return ((long)later << 32) | (earlierSolid ? 1L << 31 : 0L) | (uint)earlier;
     }
@@ -315,11 +319,13 @@ public sealed partial class PhysicsWorld
             {
                 Array.Resize(ref sweep, 2 * sweep.Length);
                 Array.Resize(ref sweepBoxes, sweep.Length);
+                Array.Resize(ref sweepBounds, sweep.Length);
+                Array.Resize(ref xRanks, sweep.Length);
                 Array.Resize(ref xOrder, sweep.Length);
                 Array.Resize(ref sweepKeys, sweep.Length);
             }
             ref var e = ref sweep[sweepCount++];
-            e = new SweepEntry { Shape = s, Collider = c, ColliderId = c.InstanceId, TriggerIndex = triggerIndex, Fresh = true };
+            e = new SweepEntry { Shape = s, Collider = c, ColliderId = c.InstanceId, TriggerIndex = triggerIndex, Fresh = true, Index = sweepCount - 1 };
             PrimitiveOverlap.Unwrap(s, out e.Part);
         }
     }
@@ -366,7 +372,7 @@ public sealed partial class PhysicsWorld
         {
             ref var e = ref sweep[i];
             if (!e.Usable) continue;
-            e.Box = e.Shape.WorldBoundingBox;
+            sweepBounds[i] = e.Shape.WorldBoundingBox;
             ref var data = ref e.Shape.RigidBody!.Data;
             bool moved = data.Position != e.Position || data.Orientation != e.Orientation;
             e.Orientation = data.Orientation;
@@ -387,9 +393,9 @@ public sealed partial class PhysicsWorld
             var c = e.Collider;
             var jitter = e.Shape.RigidBody;
             e.Usable = c.world == this && c.body != null && jitter != null;
-            if (!e.Usable) { e.Box = default; e.Fresh = true; continue; }
+            if (!e.Usable) { sweepBounds[i] = default; e.Fresh = true; continue; }
             if (c != rescanned) { Rescan(c, stamp); rescanned = c; }
-            e.Box = e.Shape.WorldBoundingBox;
+            sweepBounds[i] = e.Shape.WorldBoundingBox;
             ref var data = ref jitter!.Data;
             // The shape's pose against the one this entry held last step: whether its body moved.
             bool moved = e.Fresh || data.Position != e.Position || data.Orientation != e.Orientation;
@@ -409,7 +415,7 @@ public sealed partial class PhysicsWorld
         for (int k = 0; k < sweepCount; k++)
         {
             ref var b = ref boxes[k];
-            ref var box = ref sweep[b.Entry].Box;
+            ref var box = ref sweepBounds[b.Entry];
             switch (sweepAxis)
             {
                 case 0:
@@ -442,13 +448,13 @@ public sealed partial class PhysicsWorld
         }
         if (sweepAxis == 0)
         {
-            for (int k = 0; k < sweepCount; k++) sweep[boxes[k].Entry].XRank = k;
+            for (int k = 0; k < sweepCount; k++) xRanks[boxes[k].Entry] = k;
             return;
         }
         // The order along x, kept only to name the order of new pairs; sorted on keys copied beside it.
         var order = xOrder;
         var keys = sweepKeys;
-        for (int k = 0; k < sweepCount; k++) keys[k] = sweep[order[k]].Box.Min.X;
+        for (int k = 0; k < sweepCount; k++) keys[k] = sweepBounds[order[k]].Min.X;
         for (int k = 1; k < sweepCount; k++)
         {
             int item = order[k];
@@ -463,6 +469,6 @@ public sealed partial class PhysicsWorld
             order[j + 1] = item;
             keys[j + 1] = key;
         }
-        for (int k = 0; k < sweepCount; k++) sweep[order[k]].XRank = k;
+        for (int k = 0; k < sweepCount; k++) xRanks[order[k]] = k;
     }
 }
