@@ -236,7 +236,9 @@ public sealed partial class PhysicsWorld
     void KinematicPose(PhysicsBody b, long stamp, out Vector3 position, out Quaternion rotation)
     {
         var t = b.Transform;
-        if (t.Version == b.SyncedPoseVersion)
+        // Read once: with the carrier just moved, each read walks the chain of stale ancestors.
+        long version = t.Version;
+        if (version == b.SyncedPoseVersion)
         {
             position = b.SyncedPosition;
             rotation = b.SyncedRotation;
@@ -244,7 +246,7 @@ public sealed partial class PhysicsWorld
         }
         // One step of version is one move of the transform or of one ancestor: the carrier's pull.
         var carrier = CarrierOf(b);
-        if (carrier != null && carrier.PulledAt == stamp && t.Version == b.SyncedPoseVersion + 1)
+        if (carrier != null && carrier.PulledAt == stamp && version == b.SyncedPoseVersion + 1)
         {
             var turn = carrier.PulledTurn;
             position = carrier.PulledTo + Vector3.Transform(b.SyncedPosition - carrier.PulledFrom, turn);
