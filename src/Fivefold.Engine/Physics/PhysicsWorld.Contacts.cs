@@ -168,11 +168,14 @@ public sealed partial class PhysicsWorld
         if (pair.IsTrigger)
         {
             if (!self.hasTriggerHandlers) return;
+            // No component here takes this callback: the walk of the components below would find none.
+            if ((HandledPhases(self, own, bodyObject) & (1 << (int)phase)) == 0) return;
             DeliverTrigger(own, other, phase);
             if (bodyObject != null) DeliverTrigger(bodyObject, other, phase);
             return;
         }
         if (!self.hasCollisionHandlers) return;
+        if ((HandledPhases(self, own, bodyObject) & (8 << (int)phase)) == 0) return;
         var selfVelocity = towardA ? pair.VelocityA : pair.VelocityB;
         var otherVelocity = towardA ? pair.VelocityB : pair.VelocityA;
         PrepareCollision(pair, self, other, otherVelocity - selfVelocity, towardA);
@@ -193,6 +196,28 @@ public sealed partial class PhysicsWorld
             var n = towardA ? -pair.Normals[i] : pair.Normals[i];
             collision.AddContact(new ContactPoint(pair.Points[i], n, pair.Separations[i], self, other));
         }
+    }
+
+    /// <summary>
+    /// The callbacks the components of the collider's object and of its body's object implement,
+    /// found again only after components came or went anywhere or the collider moved to another body.
+    /// </summary>
+    byte HandledPhases(Collider self, SceneObject own, SceneObject? bodyObject)
+    {
+        long now = Runtime.ComponentChanges;
+        if (self.phasesAt == now && self.phasesBody == bodyObject) return self.handledPhases;
+        int k = 0;
+        var comps = own.components;
+        for (int i = 0; i < comps.Count; i++) k |= ContactHandlers(comps[i]);
+        if (bodyObject != null)
+        {
+            comps = bodyObject.components;
+            for (int i = 0; i < comps.Count; i++) k |= ContactHandlers(comps[i]);
+        }
+        self.handledPhases = (byte)(k & ~HandlersKnown);
+        self.phasesAt = now;
+        self.phasesBody = bodyObject;
+        return self.handledPhases;
     }
 
     static bool CanReceive(SceneObject obj) => obj.ActiveInHierarchy && !obj.IsDestroyPending && !obj.IsDestroyed;
