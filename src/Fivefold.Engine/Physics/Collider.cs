@@ -39,7 +39,7 @@ public abstract class Collider : Component
     // and its body's object implement, as of the runtime's component count phasesAt and that body object.
     internal byte handledPhases;
     internal long phasesAt = -1;
-    internal SceneObject? phasesBody;
+    internal RigidBody? phasesBody;
 
     protected override void OnEnable() => PhysicsWorld.Of(Runtime).AddCollider(this);
 

@@ -163,19 +163,25 @@ public sealed partial class PhysicsWorld
 
     void DeliverSide(ContactPair pair, Collider self, Collider other, ContactPhase phase, bool towardA)
     {
-        var own = self.SceneObject;
-        var bodyObject = self.attached != null && self.attached.SceneObject != own ? self.attached.SceneObject : null;
         if (pair.IsTrigger)
         {
             if (!self.hasTriggerHandlers) return;
             // No component here takes this callback: the walk of the components below would find none.
-            if ((HandledPhases(self, own, bodyObject) & (1 << (int)phase)) == 0) return;
+            if ((HandledPhases(self) & (1 << (int)phase)) == 0) return;
+        }
+        else
+        {
+            if (!self.hasCollisionHandlers) return;
+            if ((HandledPhases(self) & (8 << (int)phase)) == 0) return;
+        }
+        var own = self.SceneObject;
+        var bodyObject = BodyObjectOf(self);
+        if (pair.IsTrigger)
+        {
             DeliverTrigger(own, other, phase);
             if (bodyObject != null) DeliverTrigger(bodyObject, other, phase);
             return;
         }
-        if (!self.hasCollisionHandlers) return;
-        if ((HandledPhases(self, own, bodyObject) & (8 << (int)phase)) == 0) return;
         var selfVelocity = towardA ? pair.VelocityA : pair.VelocityB;
         var otherVelocity = towardA ? pair.VelocityB : pair.VelocityA;
         PrepareCollision(pair, self, other, otherVelocity - selfVelocity, towardA);
@@ -202,12 +208,14 @@ public sealed partial class PhysicsWorld
     /// The callbacks the components of the collider's object and of its body's object implement,
     /// found again only after components came or went anywhere or the collider moved to another body.
     /// </summary>
-    byte HandledPhases(Collider self, SceneObject own, SceneObject? bodyObject)
+    byte HandledPhases(Collider self)
     {
         long now = Runtime.ComponentChanges;
-        if (self.phasesAt == now && self.phasesBody == bodyObject) return self.handledPhases;
+        // Keyed on the body itself: its object never changes, and reading it would cost a look at the body.
+        if (self.phasesAt == now && self.phasesBody == self.attached) return self.handledPhases;
+        var bodyObject = BodyObjectOf(self);
         int k = 0;
-        var comps = own.components;
+        var comps = self.SceneObject.components;
         for (int i = 0; i < comps.Count; i++) k |= ContactHandlers(comps[i]);
         if (bodyObject != null)
         {
@@ -216,8 +224,15 @@ public sealed partial class PhysicsWorld
         }
         self.handledPhases = (byte)(k & ~HandlersKnown);
         self.phasesAt = now;
-        self.phasesBody = bodyObject;
+        self.phasesBody = self.attached;
         return self.handledPhases;
+    }
+
+    /// <summary>The object of the collider's body when that is another object than the collider's own.</summary>
+    static SceneObject? BodyObjectOf(Collider c)
+    {
+        var own = c.SceneObject;
+        return c.attached != null && c.attached.SceneObject != own ? c.attached.SceneObject : null;
     }
 
     static bool CanReceive(SceneObject obj) => obj.ActiveInHierarchy && !obj.IsDestroyPending && !obj.IsDestroyed;
