@@ -35,8 +35,6 @@ internal sealed class PhysicsBody
     public Vector3 BuiltScale = Vector3.One;
     public bool Removed;
     public bool HasSolidShapes;
-    /// <summary>Whether a collider of this body sits on another object than the body's own; found when the shapes are built.</summary>
-    public bool HasChildColliders;
     public bool HasMasslessShapes;
 
 

@@ -284,7 +284,6 @@ public sealed partial class PhysicsWorld
     /// </summary>
     static void MarkChildrenSynced(PhysicsBody b)
     {
-        if (!b.HasChildColliders) return;
         var list = b.Colliders;
         var own = b.Transform;
         for (int i = 0; i < list.Count; i++)
@@ -300,7 +299,6 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void CheckCompoundChildren(PhysicsBody b)
     {
-        if (!b.HasChildColliders) return;
         var list = b.Colliders;
         var own = b.Transform;
         for (int i = 0; i < list.Count; i++)

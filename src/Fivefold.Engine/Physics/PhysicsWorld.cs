@@ -383,7 +383,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         b.CenterOfMass = com;
         b.HasSolidShapes = false;
         b.HasMasslessShapes = false;
-        b.HasChildColliders = false;
         b.BuiltScale = t.LossyScale;
         // The body is placed before its shapes go in, so they enter the tree where they belong.
         if (JitterMath.IsUsablePose(t.Position, t.Rotation)) b.MoveToTransform(t.Position, t.Rotation);
@@ -400,7 +399,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             c.builtOffset = placement.Offset;
             c.syncedVersion = c.Transform.Version;
             c.syncedParent = c.Transform.Parent;
-            if (c.Transform != t) b.HasChildColliders = true;
             foreach (var s in shapeScratch)
             {
                 b.Jitter.AddShape(s, MassInertiaUpdateMode.Preserve);
