@@ -20,6 +20,8 @@ public sealed class CcdIkSolver : Component
     Vector3[] position = [];
     Quaternion[] rotation = [];
     Quaternion[] parentLink = [];
+    // Each joint's settings as the solve reads them, taken from the joint list at the start of the solve.
+    JointState[] state = [];
     Vector3 effectorPosition;
     bool reportedBrokenChain;
     bool reportedNonFinite;
@@ -184,6 +186,7 @@ public sealed class CcdIkSolver : Component
             position = new Vector3[n];
             rotation = new Quaternion[n];
             parentLink = new Quaternion[n];
+            state = new JointState[n];
         }
         for (int i = 0; i < n; i++)
         {
@@ -200,21 +203,42 @@ public sealed class CcdIkSolver : Component
             var parentWorld = tr.Parent?.Rotation ?? Quaternion.Identity;
             // For the root: its parent's rotation; below it: the fixed turn from the joint above to this one's parent.
             parentLink[i] = i == 0 ? parentWorld : Quaternion.Inverse(rotation[i - 1]) * parentWorld;
+            ref var s = ref state[i];
+            s.Weight = Math.Clamp(j.Weight, 0f, 1f);
+            s.IsHinge = j.IsHinge;
+            if (!s.IsHinge) continue;
+            s.Axis = Vector3.Normalize(j.Axis);
+            s.Min = MathF.Min(j.MinAngle, j.MaxAngle);
+            s.Max = MathF.Max(j.MinAngle, j.MaxAngle);
+            s.Rest = j.RestLocalRotation;
+            s.RestInverse = Quaternion.Inverse(s.Rest);
+            s.Angle = HingeAngle(s.RestInverse, Quaternion.Inverse(ParentRotation(i)) * rotation[i], s.Axis);
         }
         effectorPosition = effector.Position;
+    }
+
+    struct JointState
+    {
+        public Vector3 Axis;
+        public float Weight, Min, Max;
+        /// <summary>The hinge's angle from rest: measured once per solve, then kept as each step sets it.</summary>
+        public float Angle;
+        public Quaternion Rest, RestInverse;
+        public bool IsHinge;
     }
 
     Quaternion ParentRotation(int i) => i == 0 ? parentLink[0] : rotation[i - 1] * parentLink[i];
 
     bool StepJoint(int index, Vector3 goal)
     {
-        var joint = joints[index];
-        float w = Math.Clamp(joint.Weight, 0f, 1f);
+        ref var joint = ref state[index];
+        float w = joint.Weight;
         if (w <= 0f) return false;
         var pivot = position[index];
         var toEffector = effectorPosition - pivot;
         var toGoal = goal - pivot;
         Quaternion turn;
+        float angle = joint.Angle;
 
         if (!joint.IsHinge)
         {
@@ -224,24 +248,22 @@ public sealed class CcdIkSolver : Component
         else
         {
             // A hinge only turns about its axis: compare the two directions in the plane across it.
-            var localAxis = Vector3.Normalize(joint.Axis);
+            var localAxis = joint.Axis;
             var worldAxis = Vector3.Transform(localAxis, rotation[index]);
             var e = toEffector - worldAxis * Vector3.Dot(toEffector, worldAxis);
             var g = toGoal - worldAxis * Vector3.Dot(toGoal, worldAxis);
             if (e.LengthSquared() < 1e-12f || g.LengthSquared() < 1e-12f) return false;
             float delta = MathF.Atan2(Vector3.Dot(worldAxis, Vector3.Cross(e, g)), Vector3.Dot(e, g)) * Mathx.Rad2Deg * w;
 
-            var parent = ParentRotation(index);
-            var local = Quaternion.Inverse(parent) * rotation[index];
-            float current = HingeAngle(joint.RestLocalRotation, local, localAxis);
-            float lo = MathF.Min(joint.MinAngle, joint.MaxAngle), hi = MathF.Max(joint.MinAngle, joint.MaxAngle);
-            float next = Math.Clamp(current + delta, lo, hi);
-            var solvedWorld = parent * joint.RestLocalRotation * Quaternion.CreateFromAxisAngle(localAxis, next * Mathx.Deg2Rad);
+            // Turns of the joints above carry this one along, so its angle from rest stays what its own last step made it.
+            angle = Math.Clamp(joint.Angle + delta, joint.Min, joint.Max);
+            var solvedWorld = ParentRotation(index) * joint.Rest * Quaternion.CreateFromAxisAngle(localAxis, angle * Mathx.Deg2Rad);
             turn = Quaternion.Normalize(solvedWorld * Quaternion.Inverse(rotation[index]));
         }
         if (turn == Quaternion.Identity) return false;
+        joint.Angle = angle;
 
-        for (int k = index; k < joints.Count; k++)
+        for (int k = index; k < rotation.Length; k++)
         {
             rotation[k] = Quaternion.Normalize(turn * rotation[k]);
             if (k > index) position[k] = pivot + Vector3.Transform(position[k] - pivot, turn);
@@ -251,9 +273,9 @@ public sealed class CcdIkSolver : Component
     }
 
     /// <summary>The joint's turn about its hinge axis from rest, in (−180°, 180°]; any other turn is dropped.</summary>
-    static float HingeAngle(Quaternion rest, Quaternion local, Vector3 localAxis)
+    static float HingeAngle(Quaternion restInverse, Quaternion local, Vector3 localAxis)
     {
-        var r = Quaternion.Inverse(rest) * local;
+        var r = restInverse * local;
         float along = r.X * localAxis.X + r.Y * localAxis.Y + r.Z * localAxis.Z;
         float a = 2f * MathF.Atan2(along, r.W) * Mathx.Rad2Deg;
         if (a > 180f) a -= 360f;

@@ -16,7 +16,9 @@ public sealed class Transform
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
     Transform? parent;
-    readonly List<Transform> children = new();
+    // Held in the transform itself, not in a list object: marking a subtree stale reads it for every node.
+    Transform[] children = [];
+    int childCount;
 
     bool worldDirty = true;
     bool localDirty = true;
@@ -54,8 +56,13 @@ public sealed class Transform
     long worldVersion;
 
     public Transform? Parent => parent;
-    public int ChildCount => children.Count;
-    public Transform GetChild(int index) => children[index];
+    public int ChildCount => childCount;
+
+    public Transform GetChild(int index)
+    {
+        if ((uint)index >= (uint)childCount) throw new ArgumentOutOfRangeException(nameof(index), index, $"'{SceneObject.Name}' has {childCount} children.");
+        return children[index];
+    }
     public Transform Root => parent == null ? this : parent.Root;
 
     public Vector3 LocalPosition
@@ -182,13 +189,13 @@ public sealed class Transform
 
     public int SiblingIndex
     {
-        get => parent != null ? parent.children.IndexOf(this) : SceneObject.Runtime.RootIndexOf(SceneObject);
+        get => parent != null ? parent.IndexOfChild(this) : SceneObject.Runtime.RootIndexOf(SceneObject);
         set
         {
             if (parent != null)
             {
-                parent.children.Remove(this);
-                parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
+                parent.RemoveChild(this);
+                parent.InsertChild(Math.Clamp(value, 0, parent.childCount), this);
             }
             else SceneObject.Runtime.MoveRoot(SceneObject, value);
         }
@@ -206,8 +213,8 @@ public sealed class Transform
 
     public Transform? Find(string name)
     {
-        foreach (var c in children)
-            if (c.SceneObject.Name == name) return c;
+        for (int i = 0; i < childCount; i++)
+            if (children[i].SceneObject.Name == name) return children[i];
         return null;
     }
 
@@ -226,10 +233,10 @@ public sealed class Transform
         if (keepWorldPose) { wp = Position; wr = Rotation; ws = LossyScale; }
         long version = Version;
 
-        if (parent != null) parent.children.Remove(this);
+        if (parent != null) parent.RemoveChild(this);
         else SceneObject.Runtime.RemoveRoot(SceneObject);
         parent = newParent;
-        if (parent != null) parent.children.Add(this);
+        if (parent != null) parent.InsertChild(parent.childCount, this);
         else SceneObject.Runtime.AddRoot(SceneObject);
 
         if (keepWorldPose)
@@ -252,7 +259,29 @@ public sealed class Transform
     /// <summary>Moves this object to the scene root, keeping its world pose.</summary>
     public void DetachFromParent() => SetParent(null, true);
 
-    internal List<Transform> ChildList => children;
+    int IndexOfChild(Transform child) => Array.IndexOf(children, child, 0, childCount);
+
+    void InsertChild(int index, Transform child)
+    {
+        if (childCount == children.Length) Array.Resize(ref children, Math.Max(4, childCount * 2));
+        Array.Copy(children, index, children, index + 1, childCount - index);
+        children[index] = child;
+        childCount++;
+    }
+
+    /// <summary>Takes a child out of the list, keeping the others' order; false when it is not one.</summary>
+    internal bool RemoveChild(Transform child)
+    {
+        int i = IndexOfChild(child);
+        if (i < 0) return false;
+        childCount--;
+        Array.Copy(children, i + 1, children, i, childCount - i);
+        children[childCount] = null!;
+        return true;
+    }
+
+    /// <summary>Copies the children, in order, into <paramref name="into"/>, which holds at least <see cref="ChildCount"/>.</summary>
+    internal void CopyChildren(Transform[] into) => Array.Copy(children, into, childCount);
 
     void MarkDirty()
     {
@@ -267,7 +296,12 @@ public sealed class Transform
     {
         if (worldDirty) return;
         worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkStale();
+        var list = children;
+        for (int i = 0; i < childCount; i++)
+        {
+            var c = list[i];
+            if (!c.worldDirty) c.MarkStale();
+        }
     }
 
     void Refresh()

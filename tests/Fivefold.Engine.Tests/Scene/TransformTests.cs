@@ -155,6 +155,30 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void ChildList_KeepsItsOrderThroughGrowthRemovalAndReparenting()
+    {
+        var p = runtime.CreateObject("p").Transform;
+        var other = runtime.CreateObject("other").Transform;
+        var kids = Enumerable.Range(0, 9).Select(i => runtime.CreateObject("k" + i, p).Transform).ToArray();
+        string Names(Transform t) => string.Join(",", Enumerable.Range(0, t.ChildCount).Select(i => t.GetChild(i).SceneObject.Name));
+        Assert.Equal("k0,k1,k2,k3,k4,k5,k6,k7,k8", Names(p));
+
+        runtime.DestroyImmediate(kids[2].SceneObject);
+        kids[5].SetParent(other);
+        kids[0].SiblingIndex = 4;
+        Assert.Equal("k1,k3,k4,k6,k0,k7,k8", Names(p));
+        Assert.Equal("k5", Names(other));
+        Assert.Equal(4, kids[0].SiblingIndex);
+        Assert.Null(p.Find("k2"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => p.GetChild(7));
+
+        // A removed child no longer follows its old parent; the ones left still do.
+        p.Position = new Vector3(0, 5, 0);
+        Near(Vector3.Zero, kids[5].Position);
+        Near(new Vector3(0, 5, 0), kids[8].Position);
+    }
+
+    [Fact]
     public void SettingUpOrRight_TurnsTheShortWay()
     {
         var t = runtime.CreateObject("t").Transform;
