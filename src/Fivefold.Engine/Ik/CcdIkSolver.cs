@@ -16,11 +16,7 @@ public sealed class CcdIkSolver : Component
     const float StallDistance = 1e-5f;
 
     [SerializeField] List<IkJoint> joints = new();
-    Quaternion[] before = [];
-    Vector3[] position = [];
-    Quaternion[] rotation = [];
-    Quaternion[] parentLink = [];
-    // Each joint's settings as the solve reads them, taken from the joint list at the start of the solve.
+    // Each joint's working pose and settings, side by side: taken from the transforms and the joint list at the start of the solve.
     JointState[] state = [];
     Vector3 effectorPosition;
     bool reportedBrokenChain;
@@ -117,7 +113,7 @@ public sealed class CcdIkSolver : Component
         // A chain scaled beyond float range (or fed a non-finite target) solves to NaN: keep the last pose.
         for (int i = 0; i < n; i++)
         {
-            var r = rotation[i];
+            var r = state[i].Rotation;
             if (float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.Z) && float.IsFinite(r.W)) continue;
             if (!reportedNonFinite) Log.Warning($"IK solver on '{SceneObject.Name}': the solve is not finite (target {goal}); the joints keep their pose.");
             reportedNonFinite = true;
@@ -125,8 +121,8 @@ public sealed class CcdIkSolver : Component
         }
         for (int i = 0; i < n; i++)
         {
-            var solved = Quaternion.Normalize(Quaternion.Inverse(ParentRotation(i)) * rotation[i]);
-            joints[i].Transform.LocalRotation = weight < 1f ? Quaternion.Slerp(before[i], solved, weight) : solved;
+            var solved = Quaternion.Normalize(Quaternion.Inverse(ParentRotation(i)) * state[i].Rotation);
+            joints[i].Transform.LocalRotation = weight < 1f ? Quaternion.Slerp(state[i].Before, solved, weight) : solved;
         }
         Remember(target);
     }
@@ -180,14 +176,7 @@ public sealed class CcdIkSolver : Component
     void Capture(Transform effector)
     {
         int n = joints.Count;
-        if (before.Length != n)
-        {
-            before = new Quaternion[n];
-            position = new Vector3[n];
-            rotation = new Quaternion[n];
-            parentLink = new Quaternion[n];
-            state = new JointState[n];
-        }
+        if (state.Length != n) state = new JointState[n];
         for (int i = 0; i < n; i++)
         {
             var j = joints[i];
@@ -197,13 +186,13 @@ public sealed class CcdIkSolver : Component
                 j.RestLocalRotation = tr.LocalRotation;
                 j.restCaptured = true;
             }
-            before[i] = tr.LocalRotation;
-            position[i] = tr.Position;
-            rotation[i] = tr.Rotation;
+            ref var s = ref state[i];
+            s.Before = tr.LocalRotation;
+            s.Position = tr.Position;
+            s.Rotation = tr.Rotation;
             var parentWorld = tr.Parent?.Rotation ?? Quaternion.Identity;
             // For the root: its parent's rotation; below it: the fixed turn from the joint above to this one's parent.
-            parentLink[i] = i == 0 ? parentWorld : Quaternion.Inverse(rotation[i - 1]) * parentWorld;
-            ref var s = ref state[i];
+            s.ParentLink = i == 0 ? parentWorld : Quaternion.Inverse(state[i - 1].Rotation) * parentWorld;
             s.Weight = Math.Clamp(j.Weight, 0f, 1f);
             s.IsHinge = j.IsHinge;
             if (!s.IsHinge) continue;
@@ -212,13 +201,15 @@ public sealed class CcdIkSolver : Component
             s.Max = MathF.Max(j.MinAngle, j.MaxAngle);
             s.Rest = j.RestLocalRotation;
             s.RestInverse = Quaternion.Inverse(s.Rest);
-            s.Angle = HingeAngle(s.RestInverse, Quaternion.Inverse(ParentRotation(i)) * rotation[i], s.Axis);
+            s.Angle = HingeAngle(s.RestInverse, Quaternion.Inverse(ParentRotation(i)) * s.Rotation, s.Axis);
         }
         effectorPosition = effector.Position;
     }
 
     struct JointState
     {
+        public Vector3 Position;
+        public Quaternion Rotation, ParentLink, Before;
         public Vector3 Axis;
         public float Weight, Min, Max;
         /// <summary>The hinge's angle from rest: measured once per solve, then kept as each step sets it.</summary>
@@ -227,14 +218,14 @@ public sealed class CcdIkSolver : Component
         public bool IsHinge;
     }
 
-    Quaternion ParentRotation(int i) => i == 0 ? parentLink[0] : rotation[i - 1] * parentLink[i];
+    Quaternion ParentRotation(int i) => i == 0 ? state[0].ParentLink : state[i - 1].Rotation * state[i].ParentLink;
 
     bool StepJoint(int index, Vector3 goal)
     {
         ref var joint = ref state[index];
         float w = joint.Weight;
         if (w <= 0f) return false;
-        var pivot = position[index];
+        var pivot = joint.Position;
         var toEffector = effectorPosition - pivot;
         var toGoal = goal - pivot;
         Quaternion turn;
@@ -249,7 +240,7 @@ public sealed class CcdIkSolver : Component
         {
             // A hinge only turns about its axis: compare the two directions in the plane across it.
             var localAxis = joint.Axis;
-            var worldAxis = Vector3.Transform(localAxis, rotation[index]);
+            var worldAxis = Vector3.Transform(localAxis, joint.Rotation);
             var e = toEffector - worldAxis * Vector3.Dot(toEffector, worldAxis);
             var g = toGoal - worldAxis * Vector3.Dot(toGoal, worldAxis);
             if (e.LengthSquared() < 1e-12f || g.LengthSquared() < 1e-12f) return false;
@@ -258,15 +249,15 @@ public sealed class CcdIkSolver : Component
             // Turns of the joints above carry this one along, so its angle from rest stays what its own last step made it.
             angle = Math.Clamp(joint.Angle + delta, joint.Min, joint.Max);
             var solvedWorld = ParentRotation(index) * joint.Rest * Quaternion.CreateFromAxisAngle(localAxis, angle * Mathx.Deg2Rad);
-            turn = Quaternion.Normalize(solvedWorld * Quaternion.Inverse(rotation[index]));
+            turn = Quaternion.Normalize(solvedWorld * Quaternion.Inverse(joint.Rotation));
         }
         if (turn == Quaternion.Identity) return false;
         joint.Angle = angle;
 
-        for (int k = index; k < rotation.Length; k++)
+        for (int k = index; k < state.Length; k++)
         {
-            rotation[k] = Quaternion.Normalize(turn * rotation[k]);
-            if (k > index) position[k] = pivot + Vector3.Transform(position[k] - pivot, turn);
+            state[k].Rotation = Quaternion.Normalize(turn * state[k].Rotation);
+            if (k > index) state[k].Position = pivot + Vector3.Transform(state[k].Position - pivot, turn);
         }
         effectorPosition = pivot + Vector3.Transform(effectorPosition - pivot, turn);
         return true;

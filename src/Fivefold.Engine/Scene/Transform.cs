@@ -21,9 +21,7 @@ public sealed class Transform
     int childCount;
 
     bool worldDirty = true;
-    bool localDirty = true;
-    Matrix4x4 localMatrix = Matrix4x4.Identity;
-    Vector3 worldPosition;
+    // The world pose; its position is the matrix's last row, kept once.
     Quaternion worldRotation = Quaternion.Identity;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Vector3 lossyScale = Vector3.One;
@@ -85,7 +83,7 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get { Refresh(); return worldPosition; }
+        get { Refresh(); return WorldPosition; }
         set { localPosition = parent == null ? value : parent.InverseTransformPoint(value); MarkDirty(); }
     }
 
@@ -159,7 +157,7 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
-        var d = Vector3.Transform(world - worldPosition, Quaternion.Inverse(worldRotation));
+        var d = Vector3.Transform(world - WorldPosition, Quaternion.Inverse(worldRotation));
         return new Vector3(SafeDiv(d.X, lossyScale.X), SafeDiv(d.Y, lossyScale.Y), SafeDiv(d.Z, lossyScale.Z));
     }
 
@@ -283,10 +281,11 @@ public sealed class Transform
     /// <summary>Copies the children, in order, into <paramref name="into"/>, which holds at least <see cref="ChildCount"/>.</summary>
     internal void CopyChildren(Transform[] into) => Array.Copy(children, into, childCount);
 
+    Vector3 WorldPosition => new(localToWorld.M41, localToWorld.M42, localToWorld.M43);
+
     void MarkDirty()
     {
         ownVersion++;
-        localDirty = true;
         MarkStale();
     }
 
@@ -307,34 +306,27 @@ public sealed class Transform
     void Refresh()
     {
         if (!worldDirty) return;
+        // Scale × rotation × translation, written out: the rotation's rows scaled, the position as the last row.
+        var m = Matrix4x4.CreateFromQuaternion(localRotation);
+        m.M11 *= localScale.X; m.M12 *= localScale.X; m.M13 *= localScale.X;
+        m.M21 *= localScale.Y; m.M22 *= localScale.Y; m.M23 *= localScale.Y;
+        m.M31 *= localScale.Z; m.M32 *= localScale.Z; m.M33 *= localScale.Z;
+        m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
         if (parent == null)
         {
-            worldPosition = localPosition;
             worldRotation = localRotation;
             lossyScale = localScale;
+            localToWorld = m;
+            worldVersion = ownVersion;
         }
         else
         {
             parent.Refresh();
-            worldPosition = Vector3.Transform(localPosition, parent.localToWorld);
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
             lossyScale = parent.lossyScale * localScale;
+            localToWorld = m * parent.localToWorld;
+            worldVersion = ownVersion + parent.worldVersion;
         }
-        // Kept apart from the world matrix: a parent's move leaves it as it is.
-        if (localDirty)
-        {
-            // Scale × rotation × translation, written out: the rotation's rows scaled, the position as the last row.
-            var m = Matrix4x4.CreateFromQuaternion(localRotation);
-            m.M11 *= localScale.X; m.M12 *= localScale.X; m.M13 *= localScale.X;
-            m.M21 *= localScale.Y; m.M22 *= localScale.Y; m.M23 *= localScale.Y;
-            m.M31 *= localScale.Z; m.M32 *= localScale.Z; m.M33 *= localScale.Z;
-            m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
-            localMatrix = m;
-            localDirty = false;
-        }
-        localToWorld = localMatrix;
-        if (parent != null) localToWorld *= parent.localToWorld;
-        worldVersion = ownVersion + (parent?.worldVersion ?? 0);
         worldDirty = false;
     }
 
