@@ -19,6 +19,11 @@ public sealed class Transform
     // Held in the transform itself, not in a list object: marking a subtree stale reads it for every node.
     Transform[] children = [];
     int childCount;
+    int indexInParent;
+    // One bit per child (the last bit for the 64th child on) that may hold a fresh world pose: marking
+    // stale visits only those, never the children that were stale already. Set on every refresh of a
+    // child and wholesale on every change of the list, cleared when this one turns stale.
+    ulong freshChildren;
 
     bool worldDirty = true;
     // The world pose; its position is the matrix's last row, kept once.
@@ -265,6 +270,7 @@ public sealed class Transform
         Array.Copy(children, index, children, index + 1, childCount - index);
         children[index] = child;
         childCount++;
+        Renumber(index);
     }
 
     /// <summary>Takes a child out of the list, keeping the others' order; false when it is not one.</summary>
@@ -275,7 +281,15 @@ public sealed class Transform
         childCount--;
         Array.Copy(children, i + 1, children, i, childCount - i);
         children[childCount] = null!;
+        Renumber(i);
         return true;
+    }
+
+    // The children from `from` on moved: their places and the fresh bits no longer match.
+    void Renumber(int from)
+    {
+        for (int i = from; i < childCount; i++) children[i].indexInParent = i;
+        freshChildren = ~0UL;
     }
 
     /// <summary>Copies the children, in order, into <paramref name="into"/>, which holds at least <see cref="ChildCount"/>.</summary>
@@ -295,11 +309,22 @@ public sealed class Transform
     {
         if (worldDirty) return;
         worldDirty = true;
+        ulong fresh = freshChildren;
+        if (fresh == 0) return;
+        freshChildren = 0;
         var list = children;
-        for (int i = 0; i < childCount; i++)
+        int n = childCount;
+        while (fresh != 0)
         {
-            var c = list[i];
-            if (!c.worldDirty) c.MarkStale();
+            int i = System.Numerics.BitOperations.TrailingZeroCount(fresh);
+            fresh &= fresh - 1;
+            // The last bit stands for every child from the 64th on.
+            int end = i == 63 ? n : Math.Min(i + 1, n);
+            for (; i < end; i++)
+            {
+                var c = list[i];
+                if (!c.worldDirty) c.MarkStale();
+            }
         }
     }
 
@@ -326,6 +351,7 @@ public sealed class Transform
             lossyScale = parent.lossyScale * localScale;
             localToWorld = m * parent.localToWorld;
             worldVersion = ownVersion + parent.worldVersion;
+            parent.freshChildren |= 1UL << Math.Min(indexInParent, 63);
         }
         worldDirty = false;
     }
