@@ -43,7 +43,8 @@ public sealed class SceneObject
 
     int layer;
     public int InstanceId { get; }
-    public bool IsDestroyed { get; private set; }
+    // Kept on the transform, which the systems walking transforms read anyway.
+    public bool IsDestroyed { get => Transform.destroyed; private set => Transform.destroyed = value; }
 
     /// <summary>Set once <see cref="Runtime.Destroy(SceneObject)"/> has been called; the object goes at the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }

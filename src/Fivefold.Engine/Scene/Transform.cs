@@ -26,6 +26,7 @@ public sealed class Transform
     ulong freshChildren;
 
     bool worldDirty = true;
+    internal bool destroyed;
     // The world pose; its position is the matrix's last row, kept once.
     Quaternion worldRotation = Quaternion.Identity;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
@@ -346,7 +347,7 @@ public sealed class Transform
         }
         else
         {
-            parent.Refresh();
+            if (parent.worldDirty) parent.Refresh();
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
             lossyScale = parent.lossyScale * localScale;
             localToWorld = m * parent.localToWorld;
