@@ -171,6 +171,27 @@ public sealed class CcdIkSolverTests
     }
 
     [Fact]
+    public void A_hinge_posed_by_another_component_between_solves_is_measured_as_it_stands()
+    {
+        // One hinge at the root swinging the whole chain in the XY plane; one pass, so a step from a
+        // wrong starting angle would not be put right by the passes after it.
+        solver.AddJoint(root, Vector3.UnitZ, -90f, 90f);
+        solver.Iterations = 1;
+        Vector3 At(float degrees) => 3f * new Vector3(-MathF.Sin(degrees * MathF.PI / 180f), MathF.Cos(degrees * MathF.PI / 180f), 0f);
+        float Angle() => 2f * MathF.Atan2(root.LocalRotation.Z, root.LocalRotation.W) * 180f / MathF.PI;
+
+        target.Position = At(40f);
+        runtime.Tick(Frame);
+        Assert.Equal(40f, Angle(), 1);
+
+        root.LocalRotation = Quaternion.Identity;
+        target.Position = At(20f);
+        runtime.Tick(Frame);
+        Assert.Equal(20f, Angle(), 1);
+        Assert.InRange(Vector3.Distance(effector.Position, target.Position), 0f, solver.Tolerance);
+    }
+
+    [Fact]
     public void A_disabled_solver_leaves_the_joints_alone()
     {
         FreeChain();
