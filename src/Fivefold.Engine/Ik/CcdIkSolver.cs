@@ -187,6 +187,7 @@ public sealed class CcdIkSolver : Component
                 j.restCaptured = true;
             }
             ref var s = ref state[i];
+            s.OnHinge = false;
             s.Before = tr.LocalRotation;
             s.Position = tr.Position;
             s.Rotation = tr.Rotation;
@@ -216,6 +217,8 @@ public sealed class CcdIkSolver : Component
         public float Angle;
         public Quaternion Rest, RestInverse;
         public bool IsHinge;
+        /// <summary>Whether a step of this solve has set the joint onto its hinge, dropping any other turn it was posed with.</summary>
+        public bool OnHinge;
     }
 
     Quaternion ParentRotation(int i) => i == 0 ? state[0].ParentLink : state[i - 1].Rotation * state[i].ParentLink;
@@ -244,15 +247,27 @@ public sealed class CcdIkSolver : Component
             var e = toEffector - worldAxis * Vector3.Dot(toEffector, worldAxis);
             var g = toGoal - worldAxis * Vector3.Dot(toGoal, worldAxis);
             if (e.LengthSquared() < 1e-12f || g.LengthSquared() < 1e-12f) return false;
-            float delta = MathF.Atan2(Vector3.Dot(worldAxis, Vector3.Cross(e, g)), Vector3.Dot(e, g)) * Mathx.Rad2Deg * w;
+            float y = Vector3.Dot(worldAxis, Vector3.Cross(e, g)), x = Vector3.Dot(e, g);
+            float delta = MathF.Atan2(y, x) * Mathx.Rad2Deg * w;
 
             // Turns of the joints above carry this one along, so its angle from rest stays what its own last step made it.
-            angle = Math.Clamp(joint.Angle + delta, joint.Min, joint.Max);
-            var solvedWorld = ParentRotation(index) * joint.Rest * Quaternion.CreateFromAxisAngle(localAxis, angle * Mathx.Deg2Rad);
-            turn = Quaternion.Normalize(solvedWorld * Quaternion.Inverse(joint.Rotation));
+            float free = joint.Angle + delta;
+            angle = Math.Clamp(free, joint.Min, joint.Max);
+            // Once the joint sits on its hinge, a full, unclamped step is the turn about its world axis
+            // that takes one direction onto the other: its half-angle comes from their cosine and sine.
+            float cosHalf = 0f, r = MathF.Sqrt(x * x + y * y);
+            if (joint.OnHinge && w == 1f && angle == free) cosHalf = MathF.Sqrt(MathF.Max(0f, 0.5f + 0.5f * x / r));
+            if (cosHalf > 0.01f)
+                turn = new Quaternion(worldAxis * (0.5f * y / r / cosHalf), cosHalf);
+            else
+            {
+                var solvedWorld = ParentRotation(index) * joint.Rest * Quaternion.CreateFromAxisAngle(localAxis, angle * Mathx.Deg2Rad);
+                turn = Quaternion.Normalize(solvedWorld * Quaternion.Inverse(joint.Rotation));
+            }
         }
         if (turn == Quaternion.Identity) return false;
         joint.Angle = angle;
+        joint.OnHinge = true;
 
         for (int k = index; k < state.Length; k++)
         {
