@@ -25,7 +25,9 @@ public sealed class PhysicsBenchmark : IBenchmark
     public int Run(string[] args)
     {
         // --hands runs only the 21-hands case.
-        if (args.Contains("--hands")) { MeasureHands(args.Contains("--quick") ? 300 : 1200); return 0; }
+        // --axis N sweeps the trigger scan along axis N (0, 1, 2) instead of the one it picks.
+        int axis = Array.IndexOf(args, "--axis") is int at and >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int n) ? n : -1;
+        if (args.Contains("--hands")) { MeasureHands(args.Contains("--quick") ? 300 : 1200, axis); return 0; }
         int steps = args.Contains("--quick") ? 150 : 600;
         // Sleeping off: every body stays awake, the worst case and the same work in both worlds.
         // The bare world adds gravity before each step the way the adapter does, so both simulate
@@ -77,7 +79,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         MeasureDrawMatrices(ours, ourBodies);
         GC.KeepAlive(runtime);
         bare.Dispose();
-        MeasureHands(args.Contains("--quick") ? 300 : 1200);
+        MeasureHands(args.Contains("--quick") ? 300 : 1200, axis);
         return 0;
     }
 
@@ -85,17 +87,20 @@ public sealed class PhysicsBenchmark : IBenchmark
     /// The 21-hands course scene: each physics step's adapter stages against Jitter's own step, in
     /// the same run, with the pair events delivered, so a faster adapter can be checked to deliver the same.
     /// </summary>
-    static void MeasureHands(int frames)
+    static void MeasureHands(int frames, int axis)
     {
         var crowd = new Hand.HandCrowd(20);
         var world = PhysicsWorld.Of(crowd.Runtime);
+        if (axis >= 0) world.ForcedSweepAxis = axis;
         for (int i = 0; i < 240; i++) crowd.Step();
         var stages = new PhysicsStageTimes(frames * 2);
         world.Stages = stages;
         long triggers = world.TriggerEvents, collisions = world.CollisionEvents, solverBytes = world.SolverAllocatedBytes;
+        ulong hash = world.TriggerEventHash;
         for (int i = 0; i < frames; i++) crowd.Step();
         world.Stages = null;
         Console.WriteLine($"21 hands on the course: {world.BodyCount} Jitter bodies, {stages.Count} steps; pair events {world.TriggerEvents - triggers} trigger, {world.CollisionEvents - collisions} collision; Jitter allocated {world.SolverAllocatedBytes - solverBytes} bytes");
+        Console.WriteLine($"  trigger scan along {"xyz"[world.SweepAxis]}; hash of the trigger events in delivered order {world.TriggerEventHash:x16} (from step 1: {hash:x16})");
         var jitter = stages.Stage(PhysicsStageTimes.JitterStage);
         var adapter = stages.Adapter();
         var own = stages.Adapter(callbacks: false);

@@ -59,6 +59,9 @@ public sealed partial class Runtime
     /// <summary>Layer changes of this runtime's objects so far.</summary>
     internal long LayerChanges;
 
+    /// <summary>Components added to or removed from this runtime's objects so far.</summary>
+    internal long ComponentChanges;
+
     internal static int NextInstanceId() => Interlocked.Increment(ref nextInstanceId);
 
     public SceneObject CreateObject(string name, Transform? parent = null) => new(this, name, parent);

@@ -11,6 +11,9 @@ internal sealed class ContactPair
     public long Stamp;
     public bool Entered;
     public bool IsTrigger;
+    /// <summary>A trigger pair: the step it began and its place among the pairs that began then.</summary>
+    public long BornAt = -1;
+    public long OrderKey;
 
     /// <summary>Contact data copied out of the arbiter after the step: points, normal from A toward B, separation.</summary>
     public int PointCount;

@@ -26,6 +26,8 @@ internal sealed class PhysicsBody
     public JRigidBody Jitter { get; }
     public Transform Transform { get; }
     public RigidBody? Owner { get; }
+    /// <summary>The owner's kinematic flag, kept here so the push and pull need not read the component.</summary>
+    public bool Kinematic;
     public readonly List<Collider> Colliders = new(1);
     public readonly List<PhysicsJoint> Joints = new();
     public Vector3 CenterOfMass;
@@ -35,11 +37,6 @@ internal sealed class PhysicsBody
     public bool HasSolidShapes;
     public bool HasMasslessShapes;
 
-    // The pose the trigger scan last saw, and the step at which it last differed (or the shapes were rebuilt).
-    public JVector ScanPosition;
-    public JQuaternion ScanOrientation;
-    public long MovedAt = -1;
-    public bool ShapesChanged = true;
 
     // A kinematic body: the transform's pose as the push last read it, at transform version
     // SyncedPoseVersion, and the nearest dynamic body above it in the hierarchy, whose pull moves it along.
@@ -115,6 +112,7 @@ internal sealed class PhysicsBody
     public void ApplyMotionType()
     {
         if (Owner == null || Removed) return;
+        Kinematic = Owner.IsKinematic;
         Jitter.MotionType = Owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (Owner.IsKinematic)
         {

@@ -22,9 +22,11 @@ public sealed partial class PhysicsWorld
     readonly List<IDynamicTreeProxy> candidates = new();
     readonly Collision collision = new();
 
-    static ulong PairKey(Collider a, Collider b)
+    static ulong PairKey(Collider a, Collider b) => PairKey(a.InstanceId, b.InstanceId);
+
+    static ulong PairKey(int a, int b)
     {
-        uint x = (uint)a.InstanceId, y = (uint)b.InstanceId;
+        uint x = (uint)a, y = (uint)b;
         return x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
     }
 
@@ -144,9 +146,16 @@ public sealed partial class PhysicsWorld
     /// <summary>Pair events so far (enter, stay and exit of trigger and of collision pairs), for the benchmark's before/after check.</summary>
     internal long TriggerEvents, CollisionEvents;
 
+    /// <summary>A hash of every trigger event so far, its pair and phase, in the order delivered: two scans that agree give the same.</summary>
+    internal ulong TriggerEventHash;
+
     void Deliver(ContactPair pair, ContactPhase phase)
     {
-        if (pair.IsTrigger) TriggerEvents++;
+        if (pair.IsTrigger)
+        {
+            TriggerEvents++;
+            TriggerEventHash = (TriggerEventHash ^ (pair.Key * 4 + (ulong)phase)) * 1099511628211UL;
+        }
         else CollisionEvents++;
         DeliverSide(pair, pair.A, pair.B, phase, towardA: true);
         DeliverSide(pair, pair.B, pair.A, phase, towardA: false);
@@ -154,16 +163,25 @@ public sealed partial class PhysicsWorld
 
     void DeliverSide(ContactPair pair, Collider self, Collider other, ContactPhase phase, bool towardA)
     {
-        var own = self.SceneObject;
-        var bodyObject = self.attached != null && self.attached.SceneObject != own ? self.attached.SceneObject : null;
         if (pair.IsTrigger)
         {
             if (!self.hasTriggerHandlers) return;
+            // No component here takes this callback: the walk of the components below would find none.
+            if ((HandledPhases(self) & (1 << (int)phase)) == 0) return;
+        }
+        else
+        {
+            if (!self.hasCollisionHandlers) return;
+            if ((HandledPhases(self) & (8 << (int)phase)) == 0) return;
+        }
+        var own = self.SceneObject;
+        var bodyObject = BodyObjectOf(self);
+        if (pair.IsTrigger)
+        {
             DeliverTrigger(own, other, phase);
             if (bodyObject != null) DeliverTrigger(bodyObject, other, phase);
             return;
         }
-        if (!self.hasCollisionHandlers) return;
         var selfVelocity = towardA ? pair.VelocityA : pair.VelocityB;
         var otherVelocity = towardA ? pair.VelocityB : pair.VelocityA;
         PrepareCollision(pair, self, other, otherVelocity - selfVelocity, towardA);
@@ -184,6 +202,37 @@ public sealed partial class PhysicsWorld
             var n = towardA ? -pair.Normals[i] : pair.Normals[i];
             collision.AddContact(new ContactPoint(pair.Points[i], n, pair.Separations[i], self, other));
         }
+    }
+
+    /// <summary>
+    /// The callbacks the components of the collider's object and of its body's object implement,
+    /// found again only after components came or went anywhere or the collider moved to another body.
+    /// </summary>
+    byte HandledPhases(Collider self)
+    {
+        long now = Runtime.ComponentChanges;
+        // Keyed on the body itself: its object never changes, and reading it would cost a look at the body.
+        if (self.phasesAt == now && self.phasesBody == self.attached) return self.handledPhases;
+        var bodyObject = BodyObjectOf(self);
+        int k = 0;
+        var comps = self.SceneObject.components;
+        for (int i = 0; i < comps.Count; i++) k |= ContactHandlers(comps[i]);
+        if (bodyObject != null)
+        {
+            comps = bodyObject.components;
+            for (int i = 0; i < comps.Count; i++) k |= ContactHandlers(comps[i]);
+        }
+        self.handledPhases = (byte)(k & ~HandlersKnown);
+        self.phasesAt = now;
+        self.phasesBody = self.attached;
+        return self.handledPhases;
+    }
+
+    /// <summary>The object of the collider's body when that is another object than the collider's own.</summary>
+    static SceneObject? BodyObjectOf(Collider c)
+    {
+        var own = c.SceneObject;
+        return c.attached != null && c.attached.SceneObject != own ? c.attached.SceneObject : null;
     }
 
     static bool CanReceive(SceneObject obj) => obj.ActiveInHierarchy && !obj.IsDestroyPending && !obj.IsDestroyed;

@@ -54,20 +54,19 @@ public sealed partial class PhysicsWorld
     {
         // Static colliders and triggers first: the bodies below may be pushed against them.
         FollowTransforms(solidOnly: true);
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < owned.Count; i++)
         {
-            var b = bodies[i];
-            var rb = b.Owner;
-            if (rb == null) continue;
+            var b = owned[i];
             CheckCompoundChildren(b);
             if (b.Removed) continue;
             var t = b.Transform;
-            if (rb.IsKinematic)
+            if (b.Kinematic)
             {
                 FollowKinematic(b, t, h);
                 b.VelocityBeforeStep = b.Velocity;
                 continue;
             }
+            var rb = b.Owner!;
             if (t.Version != b.SyncedVersion)
             {
                 if (t.LossyScale != b.BuiltScale) RebuildShapes(b);
@@ -173,11 +172,11 @@ public sealed partial class PhysicsWorld
     {
         int interpolating = 0;
         long stamp = StepCount;
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < owned.Count; i++)
         {
-            var b = bodies[i];
-            var rb = b.Owner;
-            if (rb == null || b.Removed || rb.IsKinematic) continue;
+            var b = owned[i];
+            if (b.Removed || b.Kinematic) continue;
+            var rb = b.Owner!;
             var t = b.Transform;
             if (rb.Interpolate) interpolating++;
             if (!b.Jitter.IsActive)
@@ -208,11 +207,10 @@ public sealed partial class PhysicsWorld
             MarkChildrenSynced(b);
             if (rb.Interpolate) b.RecordPose(true);
         }
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < owned.Count; i++)
         {
-            var b = bodies[i];
-            var rb = b.Owner;
-            if (rb == null || b.Removed || !rb.IsKinematic) continue;
+            var b = owned[i];
+            if (b.Removed || !b.Kinematic) continue;
             // The transform stays the authority; snap the body exactly onto it. Written to the
             // raw data: Jitter's setters discard the body's contacts, and whatever rests on a
             // kinematic body would lose its contact events every step. The step has already
@@ -238,7 +236,9 @@ public sealed partial class PhysicsWorld
     void KinematicPose(PhysicsBody b, long stamp, out Vector3 position, out Quaternion rotation)
     {
         var t = b.Transform;
-        if (t.Version == b.SyncedPoseVersion)
+        // Read once: with the carrier just moved, each read walks the chain of stale ancestors.
+        long version = t.Version;
+        if (version == b.SyncedPoseVersion)
         {
             position = b.SyncedPosition;
             rotation = b.SyncedRotation;
@@ -246,7 +246,7 @@ public sealed partial class PhysicsWorld
         }
         // One step of version is one move of the transform or of one ancestor: the carrier's pull.
         var carrier = CarrierOf(b);
-        if (carrier != null && carrier.PulledAt == stamp && t.Version == b.SyncedPoseVersion + 1)
+        if (carrier != null && carrier.PulledAt == stamp && version == b.SyncedPoseVersion + 1)
         {
             var turn = carrier.PulledTurn;
             position = carrier.PulledTo + Vector3.Transform(b.SyncedPosition - carrier.PulledFrom, turn);
@@ -278,10 +278,19 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
+    /// <summary>
+    /// A collider on the body's own object needs no mark: it can neither move relative to the body
+    /// nor leave it, so <see cref="CheckCompoundChildren"/> passes it over without reading its version.
+    /// </summary>
     static void MarkChildrenSynced(PhysicsBody b)
     {
         var list = b.Colliders;
-        for (int i = 0; i < list.Count; i++) list[i].syncedVersion = list[i].Transform.Version;
+        var own = b.Transform;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i].Transform;
+            if (t != own) list[i].syncedVersion = t.Version;
+        }
     }
 
     /// <summary>
@@ -291,10 +300,13 @@ public sealed partial class PhysicsWorld
     void CheckCompoundChildren(PhysicsBody b)
     {
         var list = b.Colliders;
+        var own = b.Transform;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             var t = c.Transform;
+            // On the body's own object: the body's own move, never a move relative to it.
+            if (t == own) continue;
             if (t.Version == c.syncedVersion) continue;
             c.syncedVersion = t.Version;
             if (t.Parent != c.syncedParent && FindOwner(t) != b.Owner)
@@ -304,7 +316,6 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             c.syncedParent = t.Parent;
-            if (t == b.Transform) continue;
             var bodyT = b.Transform;
             var inverse = Quaternion.Inverse(bodyT.Rotation);
             var rot = inverse * t.Rotation;
@@ -322,10 +333,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void FollowTransforms(bool solidOnly)
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < unowned.Count; i++)
         {
-            var b = bodies[i];
-            if (b.Owner != null || b.Colliders.Count == 0) continue;
+            var b = unowned[i];
+            if (b.Colliders.Count == 0) continue;
             var c = b.Colliders[0];
             if (solidOnly && c.IsTrigger) continue;
             var t = b.Transform;

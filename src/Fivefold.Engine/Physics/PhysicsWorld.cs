@@ -21,6 +21,10 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
 {
     readonly World world;
     readonly List<PhysicsBody> bodies = new();
+    // The same bodies split by whether a RigidBody owns them, each in the order of the list above:
+    // the push and pull walk only the first, the following of static colliders only the second.
+    readonly List<PhysicsBody> owned = new();
+    readonly List<PhysicsBody> unowned = new();
     readonly List<Collider> colliders = new();
     readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly uint[] layerCollisions = new uint[Layers.Count];
@@ -150,6 +154,8 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         rb.body = b;
         rb.world = this;
         bodies.Add(b);
+        owned.Add(b);
+        b.Kinematic = rb.IsKinematic;
         jitter.Damping = (0f, 0f);
         jitter.AffectedByGravity = false;
         jitter.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -192,6 +198,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         b.Joints.Clear();
         world.Remove(b.Jitter);
         bodies.Remove(b);
+        (b.Owner != null ? owned : unowned).Remove(b);
     }
 
     void PlaceAtTransform(PhysicsBody b)
@@ -271,6 +278,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         jitter.MotionType = MotionType.Static;
         var b = new PhysicsBody(this, jitter, c.Transform, null);
         bodies.Add(b);
+        unowned.Add(b);
         c.body = b;
         b.Colliders.Add(c);
         PlaceAtTransform(b);
@@ -405,7 +413,6 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         // keeps a query that meets more of them than ever before from growing the list in play.
         candidates.EnsureCapacity(shapeOwners.Count);
         sweepDirty = true;
-        b.ShapesChanged = true;
         b.ApplyMass();
         b.WakeUp();
     }

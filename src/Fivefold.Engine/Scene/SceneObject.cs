@@ -83,6 +83,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.Attach(this);
         components.Add(component);
+        Runtime.ComponentChanges++;
         if (Runtime.IsBuilding) Runtime.DeferCreation(component);
         else if (activeInHierarchy) component.Activate();
         return component;
@@ -213,5 +214,8 @@ public sealed class SceneObject
         else Runtime.RemoveRoot(this);
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (components.Remove(c)) Runtime.ComponentChanges++;
+    }
 }

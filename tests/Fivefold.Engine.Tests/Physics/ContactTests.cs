@@ -104,6 +104,43 @@ public sealed class ContactTests
         Assert.Equal(new[] { "CollisionExit:Bouncer" }, floorExits.Events);
     }
 
+    /// <summary>
+    /// A side whose components take no stay callback hears one that arrives mid-contact on its own
+    /// object or its body's, or on the body it moves to, from the next step on.
+    /// </summary>
+    [Theory]
+    [InlineData("own object")]
+    [InlineData("body object")]
+    [InlineData("new body")]
+    public void StayHandler_ArrivingMidContact_IsHeardFromTheNextStep(string where)
+    {
+        var scene = new PhysicsScene();
+        scene.StaticBox("Zone", Vector3.Zero, new Vector3(4f, 1f, 4f), trigger: true);
+        var hand = scene.Object("Hand", new Vector3(0f, 0.2f, 0f));
+        hand.AddComponent<RigidBody>().IsKinematic = true;
+        var other = scene.Object("Other", new Vector3(0f, 0.2f, 0f));
+        other.AddComponent<RigidBody>().IsKinematic = true;
+        var otherStays = other.AddComponent<OnlyStays>();
+        var tip = scene.Object("Tip", new Vector3(0f, 0.2f, 0f), hand.Transform);
+        tip.AddComponent<SphereCollider>().Radius = 0.2f;
+        // The tip listens for exits only, so its side of the pair is delivered but takes no stays.
+        var exits = tip.AddComponent<OnlyExits>();
+        scene.Step(5);
+        Assert.Equal(0, otherStays.Stays);
+
+        OnlyStays stays;
+        if (where == "new body")
+        {
+            tip.Transform.SetParent(other.Transform);
+            stays = otherStays;
+        }
+        else stays = (where == "own object" ? tip : hand).AddComponent<OnlyStays>();
+        scene.Step(5);
+
+        Assert.Equal(5, stays.Stays);
+        Assert.Empty(exits.Events);
+    }
+
     [Fact]
     public void TriggerWithTrigger_ReportsWhenOneHasABody_AndNotBetweenTwoStaticOnes()
     {

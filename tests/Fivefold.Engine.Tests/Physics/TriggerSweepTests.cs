@@ -118,11 +118,89 @@ public sealed class TriggerSweepTests
         Assert.Contains(all, e => e.StartsWith("Wide") && e.Contains(":Enter:"));
     }
 
-    /// <summary>Plays the crowd; returns each step's events in delivery order.</summary>
-    static List<List<string>> PlayCrowd(int seed, bool reference)
+    /// <summary>
+    /// Whichever axis the sweep runs along, handlers see the same events in the same order, the
+    /// enters of pairs that begin in the same step included.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void SweepAxis_KeepsTheEventsAndTheirOrder(int seed)
+    {
+        var alongX = PlayCrowd(seed, reference: false, axis: 0);
+        foreach (int axis in new[] { 1, 2 })
+        {
+            var other = PlayCrowd(seed, reference: false, axis);
+            Assert.Equal(alongX.Count, other.Count);
+            for (int step = 0; step < alongX.Count; step++) Assert.Equal(alongX[step], other[step]);
+        }
+        // Steps where several pairs begin at once put the order to the test.
+        Assert.Contains(alongX, s => s.Count(e => e.Contains(":Enter:")) >= 6);
+    }
+
+    /// <summary>
+    /// A still trigger and a still box, and one change at step 10 that only a collider's handlers,
+    /// layer or shape, or the other side's move, shows: no answer of the steps before may carry over it.
+    /// </summary>
+    [Theory]
+    [InlineData("handler added")]
+    [InlineData("handler removed")]
+    [InlineData("layer apart")]
+    [InlineData("radius shrunk")]
+    [InlineData("box moved away")]
+    [InlineData("box moved in")]
+    public void StillPair_OneChange_IsSeenAsThePlainScanSeesIt(string change)
+    {
+        var fast = PlayStill(change, reference: false);
+        var plain = PlayStill(change, reference: true);
+
+        Assert.Equal(plain, fast);
+        Assert.NotEqual(fast[5], fast[15]);
+    }
+
+    /// <summary>Each step's count of trigger events and those the tip's log received, in order.</summary>
+    static List<string> PlayStill(string change, bool reference)
     {
         var scene = new PhysicsScene();
         scene.World.ReferenceTriggerScan = reference;
+        scene.World.SetLayerCollision(Layers.Default, Apart, false);
+        var events = new List<string>();
+        var box = scene.StaticBox("Box", new Vector3(0f, 0f, change == "box moved in" ? 5f : 0f), Vector3.One);
+        var tip = scene.Object("Tip", new Vector3(0f, 0.6f, 0f));
+        tip.AddComponent<RigidBody>().IsKinematic = true;
+        var sphere = tip.AddComponent<SphereCollider>();
+        sphere.Radius = 0.3f;
+        sphere.IsTrigger = true;
+        var log = change == "handler added" ? null : tip.AddComponent<StepLog>();
+        if (log != null) log.Sink = events;
+
+        var steps = new List<string>();
+        for (int step = 0; step < 20; step++)
+        {
+            if (step == 10)
+                switch (change)
+                {
+                    case "handler added": tip.AddComponent<StepLog>().Sink = events; break;
+                    case "handler removed": scene.Runtime.DestroyImmediate(log); break;
+                    case "layer apart": tip.Layer = Apart; break;
+                    case "radius shrunk": sphere.Radius = 0.05f; break;
+                    case "box moved away": box.Transform.Position = new Vector3(0f, 0f, 5f); break;
+                    case "box moved in": box.Transform.Position = Vector3.Zero; break;
+                }
+            events.Clear();
+            long before = scene.World.TriggerEvents;
+            scene.Step();
+            steps.Add($"{scene.World.TriggerEvents - before}|{string.Join(",", events)}");
+        }
+        return steps;
+    }
+
+    /// <summary>Plays the crowd; returns each step's events in delivery order.</summary>
+    static List<List<string>> PlayCrowd(int seed, bool reference, int axis = -1)
+    {
+        var scene = new PhysicsScene();
+        scene.World.ReferenceTriggerScan = reference;
+        scene.World.ForcedSweepAxis = axis;
         var events = new List<string>();
         var random = new Random(seed);
         scene.Floor();
