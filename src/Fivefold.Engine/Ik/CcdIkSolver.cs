@@ -16,10 +16,8 @@ public sealed class CcdIkSolver : Component
     const float StallDistance = 1e-5f;
 
     [SerializeField] List<IkJoint> joints = new();
-    Quaternion[] before = [];
-    Vector3[] position = [];
-    Quaternion[] rotation = [];
-    Quaternion[] parentLink = [];
+    // Each joint's working pose and settings, side by side: taken from the transforms and the joint list at the start of the solve.
+    JointState[] state = [];
     Vector3 effectorPosition;
     bool reportedBrokenChain;
     bool reportedNonFinite;
@@ -115,7 +113,7 @@ public sealed class CcdIkSolver : Component
         // A chain scaled beyond float range (or fed a non-finite target) solves to NaN: keep the last pose.
         for (int i = 0; i < n; i++)
         {
-            var r = rotation[i];
+            var r = state[i].Rotation;
             if (float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.Z) && float.IsFinite(r.W)) continue;
             if (!reportedNonFinite) Log.Warning($"IK solver on '{SceneObject.Name}': the solve is not finite (target {goal}); the joints keep their pose.");
             reportedNonFinite = true;
@@ -123,8 +121,8 @@ public sealed class CcdIkSolver : Component
         }
         for (int i = 0; i < n; i++)
         {
-            var solved = Quaternion.Normalize(Quaternion.Inverse(ParentRotation(i)) * rotation[i]);
-            joints[i].Transform.LocalRotation = weight < 1f ? Quaternion.Slerp(before[i], solved, weight) : solved;
+            var solved = Quaternion.Normalize(Quaternion.Inverse(ParentRotation(i)) * state[i].Rotation);
+            joints[i].Transform.LocalRotation = weight < 1f ? Quaternion.Slerp(state[i].Before, solved, weight) : solved;
         }
         Remember(target);
     }
@@ -178,13 +176,7 @@ public sealed class CcdIkSolver : Component
     void Capture(Transform effector)
     {
         int n = joints.Count;
-        if (before.Length != n)
-        {
-            before = new Quaternion[n];
-            position = new Vector3[n];
-            rotation = new Quaternion[n];
-            parentLink = new Quaternion[n];
-        }
+        if (state.Length != n) state = new JointState[n];
         for (int i = 0; i < n; i++)
         {
             var j = joints[i];
@@ -194,27 +186,53 @@ public sealed class CcdIkSolver : Component
                 j.RestLocalRotation = tr.LocalRotation;
                 j.restCaptured = true;
             }
-            before[i] = tr.LocalRotation;
-            position[i] = tr.Position;
-            rotation[i] = tr.Rotation;
+            ref var s = ref state[i];
+            s.OnHinge = false;
+            s.Before = tr.LocalRotation;
+            s.Position = tr.Position;
+            s.Rotation = tr.Rotation;
             var parentWorld = tr.Parent?.Rotation ?? Quaternion.Identity;
             // For the root: its parent's rotation; below it: the fixed turn from the joint above to this one's parent.
-            parentLink[i] = i == 0 ? parentWorld : Quaternion.Inverse(rotation[i - 1]) * parentWorld;
+            s.ParentLink = i == 0 ? parentWorld : Quaternion.Inverse(state[i - 1].Rotation) * parentWorld;
+            s.Weight = Math.Clamp(j.Weight, 0f, 1f);
+            s.IsHinge = j.IsHinge;
+            if (!s.IsHinge) continue;
+            s.Axis = Vector3.Normalize(j.Axis);
+            s.Min = MathF.Min(j.MinAngle, j.MaxAngle);
+            s.Max = MathF.Max(j.MinAngle, j.MaxAngle);
+            s.Rest = j.RestLocalRotation;
+            s.RestInverse = Quaternion.Inverse(s.Rest);
+            s.Angle = HingeAngle(s.RestInverse, Quaternion.Inverse(ParentRotation(i)) * s.Rotation, s.Axis);
         }
         effectorPosition = effector.Position;
     }
 
-    Quaternion ParentRotation(int i) => i == 0 ? parentLink[0] : rotation[i - 1] * parentLink[i];
+    struct JointState
+    {
+        public Vector3 Position;
+        public Quaternion Rotation, ParentLink, Before;
+        public Vector3 Axis;
+        public float Weight, Min, Max;
+        /// <summary>The hinge's angle from rest: measured once per solve, then kept as each step sets it.</summary>
+        public float Angle;
+        public Quaternion Rest, RestInverse;
+        public bool IsHinge;
+        /// <summary>Whether a step of this solve has set the joint onto its hinge, dropping any other turn it was posed with.</summary>
+        public bool OnHinge;
+    }
+
+    Quaternion ParentRotation(int i) => i == 0 ? state[0].ParentLink : state[i - 1].Rotation * state[i].ParentLink;
 
     bool StepJoint(int index, Vector3 goal)
     {
-        var joint = joints[index];
-        float w = Math.Clamp(joint.Weight, 0f, 1f);
+        ref var joint = ref state[index];
+        float w = joint.Weight;
         if (w <= 0f) return false;
-        var pivot = position[index];
+        var pivot = joint.Position;
         var toEffector = effectorPosition - pivot;
         var toGoal = goal - pivot;
         Quaternion turn;
+        float angle = joint.Angle;
 
         if (!joint.IsHinge)
         {
@@ -224,36 +242,46 @@ public sealed class CcdIkSolver : Component
         else
         {
             // A hinge only turns about its axis: compare the two directions in the plane across it.
-            var localAxis = Vector3.Normalize(joint.Axis);
-            var worldAxis = Vector3.Transform(localAxis, rotation[index]);
+            var localAxis = joint.Axis;
+            var worldAxis = Vector3.Transform(localAxis, joint.Rotation);
             var e = toEffector - worldAxis * Vector3.Dot(toEffector, worldAxis);
             var g = toGoal - worldAxis * Vector3.Dot(toGoal, worldAxis);
             if (e.LengthSquared() < 1e-12f || g.LengthSquared() < 1e-12f) return false;
-            float delta = MathF.Atan2(Vector3.Dot(worldAxis, Vector3.Cross(e, g)), Vector3.Dot(e, g)) * Mathx.Rad2Deg * w;
+            float y = Vector3.Dot(worldAxis, Vector3.Cross(e, g)), x = Vector3.Dot(e, g);
+            float delta = MathF.Atan2(y, x) * Mathx.Rad2Deg * w;
 
-            var parent = ParentRotation(index);
-            var local = Quaternion.Inverse(parent) * rotation[index];
-            float current = HingeAngle(joint.RestLocalRotation, local, localAxis);
-            float lo = MathF.Min(joint.MinAngle, joint.MaxAngle), hi = MathF.Max(joint.MinAngle, joint.MaxAngle);
-            float next = Math.Clamp(current + delta, lo, hi);
-            var solvedWorld = parent * joint.RestLocalRotation * Quaternion.CreateFromAxisAngle(localAxis, next * Mathx.Deg2Rad);
-            turn = Quaternion.Normalize(solvedWorld * Quaternion.Inverse(rotation[index]));
+            // Turns of the joints above carry this one along, so its angle from rest stays what its own last step made it.
+            float free = joint.Angle + delta;
+            angle = Math.Clamp(free, joint.Min, joint.Max);
+            // Once the joint sits on its hinge, a full, unclamped step is the turn about its world axis
+            // that takes one direction onto the other: its half-angle comes from their cosine and sine.
+            float cosHalf = 0f, r = MathF.Sqrt(x * x + y * y);
+            if (joint.OnHinge && w == 1f && angle == free) cosHalf = MathF.Sqrt(MathF.Max(0f, 0.5f + 0.5f * x / r));
+            if (cosHalf > 0.01f)
+                turn = new Quaternion(worldAxis * (0.5f * y / r / cosHalf), cosHalf);
+            else
+            {
+                var solvedWorld = ParentRotation(index) * joint.Rest * Quaternion.CreateFromAxisAngle(localAxis, angle * Mathx.Deg2Rad);
+                turn = Quaternion.Normalize(solvedWorld * Quaternion.Inverse(joint.Rotation));
+            }
         }
         if (turn == Quaternion.Identity) return false;
+        joint.Angle = angle;
+        joint.OnHinge = true;
 
-        for (int k = index; k < joints.Count; k++)
+        for (int k = index; k < state.Length; k++)
         {
-            rotation[k] = Quaternion.Normalize(turn * rotation[k]);
-            if (k > index) position[k] = pivot + Vector3.Transform(position[k] - pivot, turn);
+            state[k].Rotation = Quaternion.Normalize(turn * state[k].Rotation);
+            if (k > index) state[k].Position = pivot + Vector3.Transform(state[k].Position - pivot, turn);
         }
         effectorPosition = pivot + Vector3.Transform(effectorPosition - pivot, turn);
         return true;
     }
 
     /// <summary>The joint's turn about its hinge axis from rest, in (−180°, 180°]; any other turn is dropped.</summary>
-    static float HingeAngle(Quaternion rest, Quaternion local, Vector3 localAxis)
+    static float HingeAngle(Quaternion restInverse, Quaternion local, Vector3 localAxis)
     {
-        var r = Quaternion.Inverse(rest) * local;
+        var r = restInverse * local;
         float along = r.X * localAxis.X + r.Y * localAxis.Y + r.Z * localAxis.Z;
         float a = 2f * MathF.Atan2(along, r.W) * Mathx.Rad2Deg;
         if (a > 180f) a -= 360f;

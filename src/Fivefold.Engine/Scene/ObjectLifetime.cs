@@ -14,5 +14,5 @@ public static class ObjectLifetime
     public static bool IsAlive([NotNullWhen(true)] this SceneObject? obj) => obj != null && !obj.IsDestroyed;
 
     public static bool IsAlive([NotNullWhen(true)] this Transform? transform) =>
-        transform != null && !transform.SceneObject.IsDestroyed;
+        transform != null && !transform.destroyed;
 }

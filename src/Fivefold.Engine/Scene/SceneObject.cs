@@ -43,7 +43,8 @@ public sealed class SceneObject
 
     int layer;
     public int InstanceId { get; }
-    public bool IsDestroyed { get; private set; }
+    // Kept on the transform, which the systems walking transforms read anyway.
+    public bool IsDestroyed { get => Transform.destroyed; private set => Transform.destroyed = value; }
 
     /// <summary>Set once <see cref="Runtime.Destroy(SceneObject)"/> has been called; the object goes at the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }
@@ -103,10 +104,10 @@ public sealed class SceneObject
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        var children = Transform.ChildList;
-        for (int i = 0; i < children.Count; i++)
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = t.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -130,8 +131,8 @@ public sealed class SceneObject
         if (!includeInactive && !activeInHierarchy) return;
         foreach (var c in components)
             if (c is T t && !c.IsDestroyed) results.Add(t);
-        var children = Transform.ChildList;
-        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectInChildren(results, includeInactive);
+        var tr = Transform;
+        for (int i = 0; i < tr.ChildCount; i++) tr.GetChild(i).SceneObject.CollectInChildren(results, includeInactive);
     }
 
     /// <summary>This object's component of type T, or the nearest ancestor's.</summary>
@@ -183,12 +184,11 @@ public sealed class SceneObject
             }
             finally { scratch.ReturnComponents(list, count); }
         }
-        var children = Transform.ChildList;
-        count = children.Count;
+        count = Transform.ChildCount;
         if (count == 0) return;
         var transforms = Runtime.activationScratch;
         var copy = transforms.RentTransforms(count);
-        children.CopyTo(copy);
+        Transform.CopyChildren(copy);
         try
         {
             for (int i = 0; i < count; i++)
@@ -204,13 +204,13 @@ public sealed class SceneObject
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        var children = Transform.ChildList;
-        for (int i = children.Count - 1; i >= 0; i--) children[i].SceneObject.DestroyNow();
+        var t = Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--) t.GetChild(i).SceneObject.DestroyNow();
         for (int i = components.Count - 1; i >= 0; i--) components[i].DestroyNow();
         IsDestroyed = true;
         activeInHierarchy = false;
         var parent = Transform.Parent;
-        if (parent != null) parent.ChildList.Remove(Transform);
+        if (parent != null) parent.RemoveChild(Transform);
         else Runtime.RemoveRoot(this);
     }
 

@@ -16,12 +16,18 @@ public sealed class Transform
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
     Transform? parent;
-    readonly List<Transform> children = new();
+    // Held in the transform itself, not in a list object: marking a subtree stale reads it for every node.
+    Transform[] children = [];
+    int childCount;
+    int indexInParent;
+    // One bit per child (the last bit for the 64th child on) that may hold a fresh world pose: marking
+    // stale visits only those, never the children that were stale already. Set on every refresh of a
+    // child and wholesale on every change of the list, cleared when this one turns stale.
+    ulong freshChildren;
 
     bool worldDirty = true;
-    bool localDirty = true;
-    Matrix4x4 localMatrix = Matrix4x4.Identity;
-    Vector3 worldPosition;
+    internal bool destroyed;
+    // The world pose; its position is the matrix's last row, kept once.
     Quaternion worldRotation = Quaternion.Identity;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Vector3 lossyScale = Vector3.One;
@@ -54,8 +60,13 @@ public sealed class Transform
     long worldVersion;
 
     public Transform? Parent => parent;
-    public int ChildCount => children.Count;
-    public Transform GetChild(int index) => children[index];
+    public int ChildCount => childCount;
+
+    public Transform GetChild(int index)
+    {
+        if ((uint)index >= (uint)childCount) throw new ArgumentOutOfRangeException(nameof(index), index, $"'{SceneObject.Name}' has {childCount} children.");
+        return children[index];
+    }
     public Transform Root => parent == null ? this : parent.Root;
 
     public Vector3 LocalPosition
@@ -78,7 +89,7 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get { Refresh(); return worldPosition; }
+        get { Refresh(); return WorldPosition; }
         set { localPosition = parent == null ? value : parent.InverseTransformPoint(value); MarkDirty(); }
     }
 
@@ -152,7 +163,7 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
-        var d = Vector3.Transform(world - worldPosition, Quaternion.Inverse(worldRotation));
+        var d = Vector3.Transform(world - WorldPosition, Quaternion.Inverse(worldRotation));
         return new Vector3(SafeDiv(d.X, lossyScale.X), SafeDiv(d.Y, lossyScale.Y), SafeDiv(d.Z, lossyScale.Z));
     }
 
@@ -182,13 +193,13 @@ public sealed class Transform
 
     public int SiblingIndex
     {
-        get => parent != null ? parent.children.IndexOf(this) : SceneObject.Runtime.RootIndexOf(SceneObject);
+        get => parent != null ? parent.IndexOfChild(this) : SceneObject.Runtime.RootIndexOf(SceneObject);
         set
         {
             if (parent != null)
             {
-                parent.children.Remove(this);
-                parent.children.Insert(Math.Clamp(value, 0, parent.children.Count), this);
+                parent.RemoveChild(this);
+                parent.InsertChild(Math.Clamp(value, 0, parent.childCount), this);
             }
             else SceneObject.Runtime.MoveRoot(SceneObject, value);
         }
@@ -206,8 +217,8 @@ public sealed class Transform
 
     public Transform? Find(string name)
     {
-        foreach (var c in children)
-            if (c.SceneObject.Name == name) return c;
+        for (int i = 0; i < childCount; i++)
+            if (children[i].SceneObject.Name == name) return children[i];
         return null;
     }
 
@@ -226,10 +237,10 @@ public sealed class Transform
         if (keepWorldPose) { wp = Position; wr = Rotation; ws = LossyScale; }
         long version = Version;
 
-        if (parent != null) parent.children.Remove(this);
+        if (parent != null) parent.RemoveChild(this);
         else SceneObject.Runtime.RemoveRoot(SceneObject);
         parent = newParent;
-        if (parent != null) parent.children.Add(this);
+        if (parent != null) parent.InsertChild(parent.childCount, this);
         else SceneObject.Runtime.AddRoot(SceneObject);
 
         if (keepWorldPose)
@@ -252,12 +263,44 @@ public sealed class Transform
     /// <summary>Moves this object to the scene root, keeping its world pose.</summary>
     public void DetachFromParent() => SetParent(null, true);
 
-    internal List<Transform> ChildList => children;
+    int IndexOfChild(Transform child) => Array.IndexOf(children, child, 0, childCount);
+
+    void InsertChild(int index, Transform child)
+    {
+        if (childCount == children.Length) Array.Resize(ref children, Math.Max(4, childCount * 2));
+        Array.Copy(children, index, children, index + 1, childCount - index);
+        children[index] = child;
+        childCount++;
+        Renumber(index);
+    }
+
+    /// <summary>Takes a child out of the list, keeping the others' order; false when it is not one.</summary>
+    internal bool RemoveChild(Transform child)
+    {
+        int i = IndexOfChild(child);
+        if (i < 0) return false;
+        childCount--;
+        Array.Copy(children, i + 1, children, i, childCount - i);
+        children[childCount] = null!;
+        Renumber(i);
+        return true;
+    }
+
+    // The children from `from` on moved: their places and the fresh bits no longer match.
+    void Renumber(int from)
+    {
+        for (int i = from; i < childCount; i++) children[i].indexInParent = i;
+        freshChildren = ~0UL;
+    }
+
+    /// <summary>Copies the children, in order, into <paramref name="into"/>, which holds at least <see cref="ChildCount"/>.</summary>
+    internal void CopyChildren(Transform[] into) => Array.Copy(children, into, childCount);
+
+    Vector3 WorldPosition => new(localToWorld.M41, localToWorld.M42, localToWorld.M43);
 
     void MarkDirty()
     {
         ownVersion++;
-        localDirty = true;
         MarkStale();
     }
 
@@ -267,40 +310,50 @@ public sealed class Transform
     {
         if (worldDirty) return;
         worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkStale();
+        ulong fresh = freshChildren;
+        if (fresh == 0) return;
+        freshChildren = 0;
+        var list = children;
+        int n = childCount;
+        while (fresh != 0)
+        {
+            int i = System.Numerics.BitOperations.TrailingZeroCount(fresh);
+            fresh &= fresh - 1;
+            // The last bit stands for every child from the 64th on.
+            int end = i == 63 ? n : Math.Min(i + 1, n);
+            for (; i < end; i++)
+            {
+                var c = list[i];
+                if (!c.worldDirty) c.MarkStale();
+            }
+        }
     }
 
     void Refresh()
     {
         if (!worldDirty) return;
+        // Scale × rotation × translation, written out: the rotation's rows scaled, the position as the last row.
+        var m = Matrix4x4.CreateFromQuaternion(localRotation);
+        m.M11 *= localScale.X; m.M12 *= localScale.X; m.M13 *= localScale.X;
+        m.M21 *= localScale.Y; m.M22 *= localScale.Y; m.M23 *= localScale.Y;
+        m.M31 *= localScale.Z; m.M32 *= localScale.Z; m.M33 *= localScale.Z;
+        m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
         if (parent == null)
         {
-            worldPosition = localPosition;
             worldRotation = localRotation;
             lossyScale = localScale;
+            localToWorld = m;
+            worldVersion = ownVersion;
         }
         else
         {
-            parent.Refresh();
-            worldPosition = Vector3.Transform(localPosition, parent.localToWorld);
+            if (parent.worldDirty) parent.Refresh();
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
             lossyScale = parent.lossyScale * localScale;
+            localToWorld = m * parent.localToWorld;
+            worldVersion = ownVersion + parent.worldVersion;
+            parent.freshChildren |= 1UL << Math.Min(indexInParent, 63);
         }
-        // Kept apart from the world matrix: a parent's move leaves it as it is.
-        if (localDirty)
-        {
-            // Scale × rotation × translation, written out: the rotation's rows scaled, the position as the last row.
-            var m = Matrix4x4.CreateFromQuaternion(localRotation);
-            m.M11 *= localScale.X; m.M12 *= localScale.X; m.M13 *= localScale.X;
-            m.M21 *= localScale.Y; m.M22 *= localScale.Y; m.M23 *= localScale.Y;
-            m.M31 *= localScale.Z; m.M32 *= localScale.Z; m.M33 *= localScale.Z;
-            m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
-            localMatrix = m;
-            localDirty = false;
-        }
-        localToWorld = localMatrix;
-        if (parent != null) localToWorld *= parent.localToWorld;
-        worldVersion = ownVersion + (parent?.worldVersion ?? 0);
         worldDirty = false;
     }
 

@@ -171,6 +171,44 @@ public sealed class CcdIkSolverTests
     }
 
     [Fact]
+    public void A_hinge_twisted_off_its_axis_by_another_component_is_set_back_onto_it_by_the_solve()
+    {
+        HingeChain(-90f, 90f);
+        target.Position = new Vector3(-1.2f, 2f, 0f);
+        runtime.Tick(Frame);
+        middle.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f) * middle.LocalRotation;
+        target.Position = new Vector3(-1.5f, 1.6f, 0f);
+        runtime.Tick(Frame);
+        foreach (var joint in new[] { root, middle, tip })
+        {
+            Assert.Equal(0f, joint.LocalRotation.X, 4);
+            Assert.Equal(0f, joint.LocalRotation.Y, 4);
+        }
+        Assert.InRange(Vector3.Distance(effector.Position, target.Position), 0f, solver.Tolerance);
+    }
+
+    [Fact]
+    public void A_hinge_posed_by_another_component_between_solves_is_measured_as_it_stands()
+    {
+        // One hinge at the root swinging the whole chain in the XY plane; one pass, so a step from a
+        // wrong starting angle would not be put right by the passes after it.
+        solver.AddJoint(root, Vector3.UnitZ, -90f, 90f);
+        solver.Iterations = 1;
+        Vector3 At(float degrees) => 3f * new Vector3(-MathF.Sin(degrees * MathF.PI / 180f), MathF.Cos(degrees * MathF.PI / 180f), 0f);
+        float Angle() => 2f * MathF.Atan2(root.LocalRotation.Z, root.LocalRotation.W) * 180f / MathF.PI;
+
+        target.Position = At(40f);
+        runtime.Tick(Frame);
+        Assert.Equal(40f, Angle(), 1);
+
+        root.LocalRotation = Quaternion.Identity;
+        target.Position = At(20f);
+        runtime.Tick(Frame);
+        Assert.Equal(20f, Angle(), 1);
+        Assert.InRange(Vector3.Distance(effector.Position, target.Position), 0f, solver.Tolerance);
+    }
+
+    [Fact]
     public void A_disabled_solver_leaves_the_joints_alone()
     {
         FreeChain();

@@ -109,10 +109,13 @@ public sealed class LifecycleTests
         runtime.Destroy(a);
         Assert.False(a.IsDestroyed);
         Assert.True(ra.IsAlive());
+        Assert.True(child.Transform.IsAlive());
         runtime.Tick(0.001f);
         Assert.True(a.IsDestroyed);
         Assert.True(child.IsDestroyed);
         Assert.False(ra.IsAlive());
+        Assert.False(child.Transform.IsAlive());
+        Assert.True(b.Transform.IsAlive());
         Assert.DoesNotContain(a, runtime.Roots);
 
         Add<Recorder>(b, "b");

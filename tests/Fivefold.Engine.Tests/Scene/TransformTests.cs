@@ -96,7 +96,7 @@ public sealed class TransformTests
         Near(new Vector3(1, 1, 0), b.Position);       // b fresh, c still stale
         a.LocalPosition = 2 * Vector3.UnitX;          // b fresh again to be marked; c already stale
         Near(new Vector3(2, 3, 0), c.Position);
-        a.LocalRotation = Mathx.Euler(0, 0, 90);      // local matrices of b and c are reused
+        a.LocalRotation = Mathx.Euler(0, 0, 90);      // a turn alone, b and c keep their local values
         Near(new Vector3(-3, 0, 0) + 2 * Vector3.UnitX, c.Position);
 
         // A fresh subtree moved under a stale parent is stale too.
@@ -109,6 +109,53 @@ public sealed class TransformTests
         Near(c.Position + Vector3.Transform(Vector3.UnitZ, c.Rotation), e.Position);
         b.LocalPosition = Vector3.UnitY;
         Near(c.Position + Vector3.Transform(Vector3.UnitZ, c.Rotation), e.Position);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(70)]   // past the 64 children the fresh-child bits name one by one
+    public void WorldPose_FollowsAParentMove_ForEveryChildFreshOrNot_ThroughReorderingAndRemoval(int count)
+    {
+        var p = runtime.CreateObject("p").Transform;
+        var kids = Enumerable.Range(0, count).Select(i => runtime.CreateObject("k" + i, p).Transform).ToList();
+        foreach (var k in kids)
+        {
+            k.LocalPosition = new Vector3(0, kids.IndexOf(k), 0);
+            runtime.CreateObject("g", k).Transform.LocalPosition = Vector3.UnitZ;
+        }
+        void AllFollow(Vector3 at)
+        {
+            foreach (var k in kids)
+            {
+                Near(at + k.LocalPosition, k.Position);
+                Near(at + k.LocalPosition + Vector3.UnitZ, k.GetChild(0).Position);
+            }
+        }
+        var at = Vector3.Zero;
+        void Move(Vector3 by) { at += by; p.Position = at; }
+
+        // Every other child read (fresh), the rest left stale; then some read down to the grandchild.
+        for (int i = 0; i < count; i += 2) _ = kids[i].Position;
+        Move(Vector3.UnitX);
+        AllFollow(at);
+        Move(Vector3.UnitX);
+        _ = kids[^1].GetChild(0).Position;
+        _ = kids[1].GetChild(0).Position;
+        Move(Vector3.UnitX);
+        AllFollow(at);
+
+        // Reordered and removed with only the moving children fresh: they follow from their new places.
+        Move(Vector3.UnitY);
+        _ = kids[^1].GetChild(0).Position;
+        _ = kids[0].Position;
+        kids[^1].SetAsFirstSibling();
+        kids[0].SiblingIndex = count / 2;
+        runtime.DestroyImmediate(kids[1].SceneObject);
+        kids.RemoveAt(1);
+        Move(Vector3.UnitY);
+        AllFollow(at);
+        Move(Vector3.UnitY);
+        AllFollow(at);
     }
 
     [Theory]
@@ -152,6 +199,30 @@ public sealed class TransformTests
         Assert.Equal(new[] { "c", "b", "a" }, Enumerable.Range(0, p.ChildCount).Select(i => p.GetChild(i).SceneObject.Name));
         Assert.Equal(1, b.SiblingIndex);
         Assert.Same(b, p.Find("b"));
+    }
+
+    [Fact]
+    public void ChildList_KeepsItsOrderThroughGrowthRemovalAndReparenting()
+    {
+        var p = runtime.CreateObject("p").Transform;
+        var other = runtime.CreateObject("other").Transform;
+        var kids = Enumerable.Range(0, 9).Select(i => runtime.CreateObject("k" + i, p).Transform).ToArray();
+        string Names(Transform t) => string.Join(",", Enumerable.Range(0, t.ChildCount).Select(i => t.GetChild(i).SceneObject.Name));
+        Assert.Equal("k0,k1,k2,k3,k4,k5,k6,k7,k8", Names(p));
+
+        runtime.DestroyImmediate(kids[2].SceneObject);
+        kids[5].SetParent(other);
+        kids[0].SiblingIndex = 4;
+        Assert.Equal("k1,k3,k4,k6,k0,k7,k8", Names(p));
+        Assert.Equal("k5", Names(other));
+        Assert.Equal(4, kids[0].SiblingIndex);
+        Assert.Null(p.Find("k2"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => p.GetChild(7));
+
+        // A removed child no longer follows its old parent; the ones left still do.
+        p.Position = new Vector3(0, 5, 0);
+        Near(Vector3.Zero, kids[5].Position);
+        Near(new Vector3(0, 5, 0), kids[8].Position);
     }
 
     [Fact]
