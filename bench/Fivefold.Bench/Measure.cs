@@ -61,4 +61,13 @@ public static class Measure
     }
 
     public static double Median(double[] values) => Percentile(values, 0.5);
+
+    /// <summary>
+    /// Two worlds of half the largest crowd stepped in turn do the largest crowd's work over the same
+    /// amount of data, each world with half its crowd. Costing as much as the largest crowd, they show
+    /// that its extra time per member is the data outgrowing the processor's caches, not more work per member.
+    /// </summary>
+    public static void WorkingSetLine(double halves, double largest, double half, string halvesName, string largestName, string halfName) =>
+        Console.WriteLine($"    {halvesName} stepped in turn: {halves:0.000} ms, {halves / largest:0.00}x {largestName} ({largest:0.000} ms), " +
+                          $"{halves / (2 * half):0.00}x twice {halfName} ({half:0.000} ms each)");
 }

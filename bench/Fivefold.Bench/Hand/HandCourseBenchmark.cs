@@ -52,16 +52,7 @@ public sealed class HandCourseBenchmark : IBenchmark
             string per = k == 0 ? "-" : $"{(m - one) / (c.Hands - 1) * 1000:0.0}";
             Console.WriteLine($"    {c.Hands,5}   {m,9:0.000}   {Measure.Percentile(scaling[k], 0.99),6:0.000}   {per,14}   {b,11:0}");
         }
-        WorkingSetLine(Measure.Median(scaling[^1]), Measure.Median(scaling[crowds.Count - 1]), Measure.Median(scaling[Array.IndexOf(Crowds, Crowds[^1] / 2)]), $"two crowds of {Crowds[^1] / 2} hands", $"one of {Crowds[^1]}", $"one of {Crowds[^1] / 2}");
+        Measure.WorkingSetLine(Measure.Median(scaling[^1]), Measure.Median(scaling[crowds.Count - 1]), Measure.Median(scaling[Array.IndexOf(Crowds, Crowds[^1] / 2)]), $"two crowds of {Crowds[^1] / 2} hands", $"one of {Crowds[^1]}", $"one of {Crowds[^1] / 2}");
         return 0;
     }
-
-    /// <summary>
-    /// Two worlds of half the largest crowd stepped in turn do the largest crowd's work over the same
-    /// amount of data, each world with half its crowd. Costing as much as the largest crowd, they show
-    /// that its extra time per member is the data outgrowing the processor's caches, not more work per member.
-    /// </summary>
-    internal static void WorkingSetLine(double halves, double largest, double half, string halvesName, string largestName, string halfName) =>
-        Console.WriteLine($"    {halvesName} stepped in turn: {halves:0.000} ms, {halves / largest:0.00}x {largestName} ({largest:0.000} ms), " +
-                          $"{halves / (2 * half):0.00}x twice {halfName} ({half:0.000} ms each)");
 }

@@ -97,7 +97,7 @@ public sealed class EnemyHandsBenchmark : IBenchmark
         }
         int half = Array.IndexOf(crowds, (robots / 2, hands / 2));
         if (half >= 0)
-            Hand.HandCourseBenchmark.WorkingSetLine(Measure.Median(times[^1]), Measure.Median(times[arenas.Count - 1]), Measure.Median(times[half]),
+            Measure.WorkingSetLine(Measure.Median(times[^1]), Measure.Median(times[arenas.Count - 1]), Measure.Median(times[half]),
                 $"two arenas of {robots / 2} + {hands / 2}", $"one of {robots} + {hands}", $"one of {robots / 2} + {hands / 2}");
     }
 }
