@@ -127,8 +127,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void FollowKinematic(PhysicsBody b, Transform t, float h)
     {
-        if (t.Version == b.SyncedVersion)
+        long version = t.Version;
+        if (version == b.SyncedVersion)
         {
+            b.PoseCurrentAtPush = b.SyncedPoseVersion == b.SyncedVersion;
             if (b.Jitter.Velocity != JVector.Zero || b.Jitter.AngularVelocity != JVector.Zero)
             {
                 b.Jitter.Velocity = JVector.Zero;
@@ -139,10 +141,11 @@ public sealed partial class PhysicsWorld
         if (t.LossyScale != b.BuiltScale) RebuildShapes(b);
         var p = t.Position;
         var q = t.Rotation;
-        b.SyncedVersion = t.Version;
+        b.SyncedVersion = version;
         b.SyncedPosition = p;
         b.SyncedRotation = q;
-        b.SyncedPoseVersion = t.Version;
+        b.SyncedPoseVersion = version;
+        b.PoseCurrentAtPush = true;
         if (!JitterMath.IsUsablePose(p, q)) { ReportBadPose(t); return; }
         var target = p + Vector3.Transform(b.CenterOfMass, q);
         var current = JitterMath.ToN(b.Jitter.Position);
@@ -235,8 +238,22 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void KinematicPose(PhysicsBody b, long stamp, out Vector3 position, out Quaternion rotation)
     {
-        var t = b.Transform;
+        var carrier = CarrierOf(b);
+        // Between the push and here nothing but the pull above has moved a transform, each dynamic
+        // body's once: with the pose read at the push and a single dynamic body above, that body's
+        // pull is the only move there can have been, so the chain need not be read.
+        if (b.PoseCurrentAtPush && b.CarrierIsOnly)
+        {
+            if (carrier != null && carrier.PulledAt == stamp) RideAlong(b, carrier, out position, out rotation);
+            else
+            {
+                position = b.SyncedPosition;
+                rotation = b.SyncedRotation;
+            }
+            return;
+        }
         // Read once: with the carrier just moved, each read walks the chain of stale ancestors.
+        var t = b.Transform;
         long version = t.Version;
         if (version == b.SyncedPoseVersion)
         {
@@ -245,38 +262,54 @@ public sealed partial class PhysicsWorld
             return;
         }
         // One step of version is one move of the transform or of one ancestor: the carrier's pull.
-        var carrier = CarrierOf(b);
         if (carrier != null && carrier.PulledAt == stamp && version == b.SyncedPoseVersion + 1)
         {
-            var turn = carrier.PulledTurn;
-            position = carrier.PulledTo + Vector3.Transform(b.SyncedPosition - carrier.PulledFrom, turn);
-            rotation = Quaternion.Normalize(turn * b.SyncedRotation);
+            RideAlong(b, carrier, out position, out rotation);
             return;
         }
         position = t.Position;
         rotation = t.Rotation;
     }
 
-    /// <summary>The nearest dynamic body above a kinematic one, found again when the kinematic body's parent changes.</summary>
+    static void RideAlong(PhysicsBody b, PhysicsBody carrier, out Vector3 position, out Quaternion rotation)
+    {
+        var turn = carrier.PulledTurn;
+        position = carrier.PulledTo + Vector3.Transform(b.SyncedPosition - carrier.PulledFrom, turn);
+        rotation = Quaternion.Normalize(turn * b.SyncedRotation);
+    }
+
+    /// <summary>
+    /// The nearest dynamic body above a kinematic one, and whether it is the only one; found again
+    /// whenever a transform with children or components has changed parent or a body has come,
+    /// gone or changed its motion since the last search.
+    /// </summary>
     PhysicsBody? CarrierOf(PhysicsBody b)
     {
-        var t = b.Transform;
-        var c = b.Carrier;
-        if (t.Parent == b.CarrierCheckedParent && (c == null || (!c.Removed && c.IsDynamic && t.IsChildOf(c.Transform)))) return c;
-        b.CarrierCheckedParent = t.Parent;
+        long hierarchy = Runtime.HierarchyChanges;
+        if (b.CarrierHierarchyAt == hierarchy && b.CarrierBodiesAt == bodyChanges) return b.Carrier;
+        b.CarrierHierarchyAt = hierarchy;
+        b.CarrierBodiesAt = bodyChanges;
         b.Carrier = null;
-        for (var up = t.Parent; up != null; up = up.Parent)
+        b.CarrierIsOnly = true;
+        for (var up = b.Transform.Parent; up != null; up = up.Parent)
         {
             var comps = up.SceneObject.components;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is RigidBody rb && rb.body != null && rb.body.World == this && rb.IsActiveAndEnabled && rb.body.IsDynamic)
                 {
+                    if (b.Carrier != null)
+                    {
+                        b.CarrierIsOnly = false;
+                        return b.Carrier;
+                    }
                     b.Carrier = rb.body;
-                    return b.Carrier;
                 }
         }
-        return null;
+        return b.Carrier;
     }
+
+    /// <summary>Raised whenever a body comes, goes or changes between dynamic and kinematic.</summary>
+    internal long bodyChanges;
 
     /// <summary>
     /// A collider on the body's own object needs no mark: it can neither move relative to the body
@@ -284,6 +317,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     static void MarkChildrenSynced(PhysicsBody b)
     {
+        if (b.CollidersBelow == 0) return;
         var list = b.Colliders;
         var own = b.Transform;
         for (int i = 0; i < list.Count; i++)
@@ -299,6 +333,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void CheckCompoundChildren(PhysicsBody b)
     {
+        if (b.CollidersBelow == 0) return;
         var list = b.Colliders;
         var own = b.Transform;
         for (int i = 0; i < list.Count; i++)
