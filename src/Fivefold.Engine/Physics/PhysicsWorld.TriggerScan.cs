@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld
         // Taken at the start of each scan.
         public JQuaternion Orientation;
         public JVector Position;
+        /// <summary>A sphere's world centre at the pose above.</summary>
+        public JVector Centre;
         public RigidBody? Attached;
         public int Layer;
         public bool Usable;
@@ -33,8 +35,8 @@ public sealed partial class PhysicsWorld
         public bool Fresh;
         /// <summary>The entry's own index in the sweep.</summary>
         public int Index;
-        /// <summary>The pair this trigger shape last overlapped, tried before the pair table.</summary>
-        public ContactPair? LastPair;
+        /// <summary>The pairs this trigger shape last overlapped, tried before the pair table.</summary>
+        public ContactPair? LastPair, EarlierPair;
     }
 
     /// <summary>
@@ -110,6 +112,14 @@ public sealed partial class PhysicsWorld
         SortSweep(stamp, settled);
 
         int born = triggerList.Count;
+        if (sweepOrdered && System.Runtime.Intrinsics.Vector256.IsHardwareAccelerated) SweepPacked(stamp, reuse);
+        else SweepPlain(stamp, reuse);
+        if (sweepAxis != 0) OrderNewPairs(born);
+    }
+
+    /// <summary>The sweep over shapes in order of their lower bound, each tested against the active shapes before it.</summary>
+    void SweepPlain(long stamp, bool reuse)
+    {
         int nTriggers = 0, nSolids = 0;
         var boxes = sweepBoxes;
         for (int k = 0; k < sweepCount; k++)
@@ -122,7 +132,42 @@ public sealed partial class PhysicsWorld
             }
             else activeSolids[nSolids++] = k;
         }
-        if (sweepAxis != 0) OrderNewPairs(born);
+    }
+
+    /// <summary>The same sweep with the active shapes' bounds in packed columns, tested eight at a time.</summary>
+    void SweepPacked(long stamp, bool reuse)
+    {
+        var boxes = sweepBoxes;
+        var found = sweepFound;
+        packedTriggers.Clear();
+        packedSolids.Clear();
+        for (int k = 0; k < sweepCount; k++)
+        {
+            ref var e = ref boxes[k];
+            int n = packedTriggers.Overlapping(e.Lo, e.ALo, e.AHi, e.BLo, e.BHi, found);
+            for (int i = 0; i < n; i++) TestBoxes(ref e, ref boxes[found[i]], stamp, reuse);
+            if (e.TriggerIndex >= 0)
+            {
+                n = packedSolids.Overlapping(e.Lo, e.ALo, e.AHi, e.BLo, e.BHi, found);
+                for (int i = 0; i < n; i++) TestBoxes(ref e, ref boxes[found[i]], stamp, reuse);
+                packedTriggers.Add(e.Hi, e.ALo, e.AHi, e.BLo, e.BHi, k);
+            }
+            else packedSolids.Add(e.Hi, e.ALo, e.AHi, e.BLo, e.BHi, k);
+        }
+    }
+
+    readonly SweepActiveList packedTriggers = new(), packedSolids = new();
+    int[] sweepFound = new int[64];
+    // The sweep's lower bounds are in order (none is NaN), which the packed sweep's lazy dropping relies on.
+    bool sweepOrdered;
+
+    /// <summary>Tests two shapes whose boxes overlap, named in the pair's order.</summary>
+    void TestBoxes(ref SweepBox e, ref SweepBox o, long stamp, bool reuse)
+    {
+        // A trigger pair is named from the trigger enabled first; a mixed pair from its trigger.
+        bool eFirst = e.TriggerIndex >= 0 && (o.TriggerIndex < 0 || e.TriggerIndex < o.TriggerIndex);
+        if (eFirst) TestEntries(ref sweep[e.Entry], ref sweep[o.Entry], stamp, reuse);
+        else TestEntries(ref sweep[o.Entry], ref sweep[e.Entry], stamp, reuse);
     }
 
     /// <summary>
@@ -174,10 +219,7 @@ public sealed partial class PhysicsWorld
             if (o.Hi < lo) continue;
             active[w++] = j;
             if (o.AHi < aLo || o.ALo > aHi || o.BHi < bLo || o.BLo > bHi) continue;
-            // A trigger pair is named from the trigger enabled first; a mixed pair from its trigger.
-            bool eFirst = e.TriggerIndex >= 0 && (o.TriggerIndex < 0 || e.TriggerIndex < o.TriggerIndex);
-            if (eFirst) TestEntries(ref sweep[e.Entry], ref sweep[o.Entry], stamp, reuse);
-            else TestEntries(ref sweep[o.Entry], ref sweep[e.Entry], stamp, reuse);
+            TestBoxes(ref e, ref o, stamp, reuse);
         }
         return w;
     }
@@ -200,7 +242,7 @@ public sealed partial class PhysicsWorld
         else
         {
             // The exact test first: most pairs that fail it need no look-up at all.
-            if (!PrimitiveOverlap.TryOverlap(t.Part, t.Orientation, t.Position, o.Part, o.Orientation, o.Position, out bool overlap))
+            if (!PrimitiveOverlap.TryOverlap(t.Part, t.Orientation, t.Position, t.Centre, o.Part, o.Orientation, o.Position, o.Centre, out bool overlap))
                 overlap = NarrowPhase.Overlap(t.Shape, o.Shape, t.Orientation, o.Orientation, t.Position, o.Position);
             if (!overlap) return;
             if (FindTriggerPair(ref t, key, out pair) && pair.Stamp == stamp)
@@ -217,24 +259,29 @@ public sealed partial class PhysicsWorld
             pair.OrderKey = XSweepKey(ref t, ref o);
         }
         pair.Stamp = stamp;
-        t.LastPair = pair;
+        if (t.LastPair != pair)
+        {
+            t.EarlierPair = t.LastPair;
+            t.LastPair = pair;
+        }
     }
 
     /// <summary>
-    /// The live trigger pair of <paramref name="key"/>: the one the trigger shape last overlapped when
-    /// it is still that pair (a released pair has no colliders; a pooled one rented again has another
-    /// key), else the pair table's.
+    /// The live trigger pair of <paramref name="key"/>: one of the two the trigger shape last overlapped
+    /// when it is still that pair (a released pair has no colliders; a pooled one rented again has
+    /// another key), else the pair table's.
     /// </summary>
     bool FindTriggerPair(ref SweepEntry t, ulong key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ContactPair? pair)
     {
-        var last = t.LastPair;
-        if (last != null && last.Key == key && last.IsTrigger && last.A != null)
+        if (IsLive(t.LastPair, key) || IsLive(t.EarlierPair, key))
         {
-            pair = last;
+            pair = IsLive(t.LastPair, key) ? t.LastPair! : t.EarlierPair!;
             return true;
         }
         return triggerPairs.TryGetValue(key, out pair);
     }
+
+    static bool IsLive(ContactPair? pair, ulong key) => pair != null && pair.Key == key && pair.IsTrigger && pair.A != null;
 
     /// <summary>The plain test of one trigger shape against one shape of another collider, with every filter read afresh.</summary>
     void TestPair(RigidBodyShape shape, Collider t, RigidBodyShape other, Collider o, long stamp)
@@ -304,7 +351,9 @@ public sealed partial class PhysicsWorld
         {
             activeTriggers = new int[sweep.Length];
             activeSolids = new int[sweep.Length];
+            sweepFound = new int[sweep.Length];
         }
+
         // Dropped slots keep no destroyed collider alive.
         Array.Clear(sweep, sweepCount, sweep.Length - sweepCount);
     }
@@ -377,6 +426,7 @@ public sealed partial class PhysicsWorld
             bool moved = data.Position != e.Position || data.Orientation != e.Orientation;
             e.Orientation = data.Orientation;
             e.Position = data.Position;
+            if (e.Part.Kind == PrimitiveOverlap.PartKind.Sphere) e.Centre = PrimitiveOverlap.SphereCentre(e.Part, e.Orientation, e.Position);
             // A collider's layer and handlers change only with the counts that make the scan unsettled.
             e.Changed = moved;
         }
@@ -402,6 +452,7 @@ public sealed partial class PhysicsWorld
             e.Fresh = false;
             e.Orientation = data.Orientation;
             e.Position = data.Position;
+            if (e.Part.Kind == PrimitiveOverlap.PartKind.Sphere) e.Centre = PrimitiveOverlap.SphereCentre(e.Part, e.Orientation, e.Position);
             e.Attached = c.attached;
             e.Layer = c.scanLayer;
             e.HasHandlers = c.hasTriggerHandlers;
@@ -435,9 +486,11 @@ public sealed partial class PhysicsWorld
                     break;
             }
         }
+        bool ordered = true;
         for (int k = 1; k < sweepCount; k++)
         {
             var item = boxes[k];
+            ordered &= !float.IsNaN(item.Lo);
             int j = k - 1;
             while (j >= 0 && boxes[j].Lo > item.Lo)
             {
@@ -446,6 +499,7 @@ public sealed partial class PhysicsWorld
             }
             boxes[j + 1] = item;
         }
+        sweepOrdered = ordered && (sweepCount == 0 || !float.IsNaN(boxes[0].Lo));
         if (sweepAxis == 0)
         {
             for (int k = 0; k < sweepCount; k++) xRanks[boxes[k].Entry] = k;
