@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Scene;
@@ -53,6 +54,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Copies the touching contacts out of Jitter's arbiters into our pairs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void CollectContacts()
     {
         long stamp = StepCount;
@@ -106,6 +108,7 @@ public sealed partial class PhysicsWorld
         DispatchPairs(collisionList, collisionPairs);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DispatchPairs(List<ContactPair> list, Dictionary<ulong, ContactPair> lookup)
     {
         long stamp = StepCount;
@@ -161,6 +164,7 @@ public sealed partial class PhysicsWorld
         DeliverSide(pair, pair.B, pair.A, phase, towardA: false);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DeliverSide(ContactPair pair, Collider self, Collider other, ContactPhase phase, bool towardA)
     {
         if (pair.IsTrigger)
@@ -208,6 +212,7 @@ public sealed partial class PhysicsWorld
     /// The callbacks the components of the collider's object and of its body's object implement,
     /// found again only after components came or went anywhere or the collider moved to another body.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     byte HandledPhases(Collider self)
     {
         long now = Runtime.ComponentChanges;
@@ -258,6 +263,7 @@ public sealed partial class PhysicsWorld
         return k;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DeliverTrigger(SceneObject obj, Collider other, ContactPhase phase)
     {
         var comps = obj.components;

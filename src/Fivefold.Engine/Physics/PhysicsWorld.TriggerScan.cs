@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -35,8 +36,9 @@ public sealed partial class PhysicsWorld
         public bool Fresh;
         /// <summary>The entry's own index in the sweep.</summary>
         public int Index;
-        /// <summary>The pairs this trigger shape last overlapped, tried before the pair table.</summary>
+        /// <summary>The pairs this trigger shape last overlapped, tried before the pair table, with their keys when kept.</summary>
         public ContactPair? LastPair, EarlierPair;
+        public ulong LastKey, EarlierKey;
     }
 
     /// <summary>
@@ -97,6 +99,7 @@ public sealed partial class PhysicsWorld
     /// shapes, layers and handlers since the last step keeps last step's answer without the exact
     /// overlap test.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DetectTriggers()
     {
         long stamp = StepCount;
@@ -135,6 +138,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The same sweep with the active shapes' bounds in packed columns, tested eight at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SweepPacked(long stamp, bool reuse)
     {
         var boxes = sweepBoxes;
@@ -175,6 +179,7 @@ public sealed partial class PhysicsWorld
     /// shape along x, then the earlier one's list (triggers before solids), then the earlier one.
     /// Handlers then see the same enter events in the same order whichever axis the sweep took.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void OrderNewPairs(int born)
     {
         var list = triggerList;
@@ -225,6 +230,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Whether trigger entry <paramref name="t"/> overlaps entry <paramref name="o"/>; an overlap marks their colliders' pair for this step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void TestEntries(ref SweepEntry t, ref SweepEntry o, long stamp, bool reuse)
     {
         if (!t.Usable || !o.Usable || t.Collider == o.Collider) return;
@@ -262,7 +268,9 @@ public sealed partial class PhysicsWorld
         if (t.LastPair != pair)
         {
             t.EarlierPair = t.LastPair;
+            t.EarlierKey = t.LastKey;
             t.LastPair = pair;
+            t.LastKey = key;
         }
     }
 
@@ -271,17 +279,20 @@ public sealed partial class PhysicsWorld
     /// when it is still that pair (a released pair has no colliders; a pooled one rented again has
     /// another key), else the pair table's.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool FindTriggerPair(ref SweepEntry t, ulong key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ContactPair? pair)
     {
-        if (IsLive(t.LastPair, key) || IsLive(t.EarlierPair, key))
+        // The kept keys are compared first: the pair itself is read only when it may be the one.
+        var kept = t.LastKey == key ? t.LastPair : t.EarlierKey == key ? t.EarlierPair : null;
+        if (IsLive(kept, key))
         {
-            pair = IsLive(t.LastPair, key) ? t.LastPair! : t.EarlierPair!;
+            pair = kept;
             return true;
         }
         return triggerPairs.TryGetValue(key, out pair);
     }
 
-    static bool IsLive(ContactPair? pair, ulong key) => pair != null && pair.Key == key && pair.IsTrigger && pair.A != null;
+    static bool IsLive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] ContactPair? pair, ulong key) => pair != null && pair.Key == key && pair.IsTrigger && pair.A != null;
 
     /// <summary>The plain test of one trigger shape against one shape of another collider, with every filter read afresh.</summary>
     void TestPair(RigidBodyShape shape, Collider t, RigidBodyShape other, Collider o, long stamp)
@@ -415,6 +426,7 @@ public sealed partial class PhysicsWorld
     /// Nothing but poses can have changed since the last scan (see <see cref="DetectTriggers"/>): each
     /// shape's bounds and pose only, without reading its collider, object or components.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void TakePoses()
     {
         for (int i = 0; i < sweepCount; i++)
@@ -433,6 +445,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Each shape's bounds and pose, and its collider's state, read afresh.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void TakeStates(long stamp)
     {
         // A collider's shapes sit side by side in the sweep: its state is read once for all of them.
@@ -460,6 +473,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SortBoxes()
     {
         var boxes = sweepBoxes;

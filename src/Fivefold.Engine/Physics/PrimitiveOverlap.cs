@@ -160,6 +160,7 @@ internal static class PrimitiveOverlap
         return Against(r, centre, part, q, p, partCentre, out overlap);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool Against(float r, in JVector centre, in Part part, in JQuaternion q, in JVector p, in JVector partCentre, out bool overlap)
     {
         overlap = false;
@@ -206,6 +207,7 @@ internal static class PrimitiveOverlap
     /// <summary>How near touching Jitter's narrow phase may answer either way (its MPR stops at about 1e-4).</summary>
     const float NarrowPhaseTolerance = 2e-4f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool AgainstHull(HullPlanes hull, in JVector centre, float r, out bool overlap)
     {
         var normals = hull.Normals;

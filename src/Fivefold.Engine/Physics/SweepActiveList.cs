@@ -41,6 +41,7 @@ internal sealed class SweepActiveList
     /// given ones, as the plain test <c>!(hi &lt; lower || aHi &lt; aLower || aLo &gt; aUpper || bHi &lt; bLower || bLo &gt; bUpper)</c>
     /// answers; returns how many. <paramref name="found"/> holds at least <see cref="Count"/> places.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Overlapping(float lower, float aLower, float aUpper, float bLower, float bUpper, int[] found)
     {
         int count = Count;
