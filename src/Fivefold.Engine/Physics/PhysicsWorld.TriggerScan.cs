@@ -117,7 +117,8 @@ public sealed partial class PhysicsWorld
         int born = triggerList.Count;
         if (sweepOrdered && System.Runtime.Intrinsics.Vector256.IsHardwareAccelerated) SweepPacked(stamp, reuse);
         else SweepPlain(stamp, reuse);
-        if (sweepAxis != 0) OrderNewPairs(born);
+        // Pairs begin in the order of the sweep that found them; handlers hear them in the order along x.
+        OrderNewPairs(born);
     }
 
     /// <summary>The sweep over shapes in order of their lower bound, each tested against the active shapes before it.</summary>
@@ -137,35 +138,30 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The same sweep with the active shapes' bounds in packed columns, tested eight at a time.</summary>
+    /// <summary>
+    /// The same pairs found from the other end: each shape against the ones that follow it in the
+    /// order, eight boxes at a time from packed columns, up to the first that begins past its end.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SweepPacked(long stamp, bool reuse)
     {
         var boxes = sweepBoxes;
         var found = sweepFound;
-        packedTriggers.Clear();
-        packedSolids.Clear();
+        var columns = sweepColumns;
         for (int k = 0; k < sweepCount; k++)
         {
-            ref var e = ref boxes[k];
-            int n = packedTriggers.Overlapping(e.Lo, e.ALo, e.AHi, e.BLo, e.BHi, found);
-            for (int i = 0; i < n; i++) TestBoxes(ref e, ref boxes[found[i]], stamp, reuse);
-            if (e.TriggerIndex >= 0)
-            {
-                n = packedSolids.Overlapping(e.Lo, e.ALo, e.AHi, e.BLo, e.BHi, found);
-                for (int i = 0; i < n; i++) TestBoxes(ref e, ref boxes[found[i]], stamp, reuse);
-                packedTriggers.Add(e.Hi, e.ALo, e.AHi, e.BLo, e.BHi, k);
-            }
-            else packedSolids.Add(e.Hi, e.ALo, e.AHi, e.BLo, e.BHi, k);
+            int n = columns.Following(k, found);
+            for (int i = 0; i < n; i++) TestBoxes(ref boxes[k], ref boxes[found[i]], stamp, reuse);
         }
     }
 
-    readonly SweepActiveList packedTriggers = new(), packedSolids = new();
+    readonly SweepColumns sweepColumns = new();
     int[] sweepFound = new int[64];
-    // The sweep's lower bounds are in order (none is NaN), which the packed sweep's lazy dropping relies on.
+    // No bound in the sweep is NaN, so its lower bounds are in order, which the packed sweep relies on.
     bool sweepOrdered;
 
     /// <summary>Tests two shapes whose boxes overlap, named in the pair's order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void TestBoxes(ref SweepBox e, ref SweepBox o, long stamp, bool reuse)
     {
         // A trigger pair is named from the trigger enabled first; a mixed pair from its trigger.
@@ -197,6 +193,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Where a pair of two shapes falls in a sweep along x: see <see cref="OrderNewPairs"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     long XSweepKey(ref SweepEntry a, ref SweepEntry b)
     {
         int ra = xRanks[a.Index], rb = xRanks[b.Index];
@@ -473,6 +470,23 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The sorted boxes into the packed sweep's columns, noting whether any bound is NaN.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void FillColumns()
+    {
+        var boxes = sweepBoxes;
+        var columns = sweepColumns;
+        columns.Reset(sweepCount);
+        bool ordered = true;
+        for (int k = 0; k < sweepCount; k++)
+        {
+            ref var b = ref boxes[k];
+            ordered &= !(float.IsNaN(b.Lo) || float.IsNaN(b.Hi) || float.IsNaN(b.ALo) || float.IsNaN(b.AHi) || float.IsNaN(b.BLo) || float.IsNaN(b.BHi));
+            columns.Set(k, b.Lo, b.Hi, b.ALo, b.AHi, b.BLo, b.BHi, b.TriggerIndex >= 0);
+        }
+        sweepOrdered = ordered;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SortBoxes()
     {
@@ -500,11 +514,9 @@ public sealed partial class PhysicsWorld
                     break;
             }
         }
-        bool ordered = true;
         for (int k = 1; k < sweepCount; k++)
         {
             var item = boxes[k];
-            ordered &= !float.IsNaN(item.Lo);
             int j = k - 1;
             while (j >= 0 && boxes[j].Lo > item.Lo)
             {
@@ -513,7 +525,7 @@ public sealed partial class PhysicsWorld
             }
             boxes[j + 1] = item;
         }
-        sweepOrdered = ordered && (sweepCount == 0 || !float.IsNaN(boxes[0].Lo));
+        FillColumns();
         if (sweepAxis == 0)
         {
             for (int k = 0; k < sweepCount; k++) xRanks[boxes[k].Entry] = k;

@@ -143,6 +143,7 @@ internal static class PrimitiveOverlap
     /// The same test with a sphere's world centre already known (<see cref="SphereCentre"/>): the
     /// trigger scan takes each sphere's centre once per step rather than once per pair.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool TryOverlap(in Part a, in JQuaternion qa, in JVector pa, in JVector centreA, in Part b, in JQuaternion qb, in JVector pb, in JVector centreB, out bool overlap)
     {
         overlap = false;
