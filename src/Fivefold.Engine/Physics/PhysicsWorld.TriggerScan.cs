@@ -80,6 +80,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal bool ReferenceTriggerScan { get; set; }
 
+    /// <summary>
+    /// When set, the sweep keeps lists of active shapes and tests them one by one, as it does when a
+    /// bound is NaN or the processor has no vector unit: tests compare it with the packed sweep.
+    /// </summary>
+    internal bool PlainTriggerSweep { get; set; }
+
     /// <summary>When 0, 1 or 2, the sweep runs along that axis whatever the shapes' spread; tests compare the axes.</summary>
     internal int ForcedSweepAxis
     {
@@ -115,7 +121,7 @@ public sealed partial class PhysicsWorld
         SortSweep(stamp, settled);
 
         int born = triggerList.Count;
-        if (sweepOrdered && System.Runtime.Intrinsics.Vector256.IsHardwareAccelerated) SweepPacked(stamp, reuse);
+        if (sweepOrdered && !PlainTriggerSweep && System.Runtime.Intrinsics.Vector256.IsHardwareAccelerated) SweepPacked(stamp, reuse);
         else SweepPlain(stamp, reuse);
         // Pairs begin in the order of the sweep that found them; handlers hear them in the order along x.
         OrderNewPairs(born);
