@@ -54,6 +54,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Copies the touching contacts out of Jitter's arbiters into our pairs.</summary>
+    // Compiled optimized from the first call, as the trigger scan is: these run every step.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void CollectContacts()
     {

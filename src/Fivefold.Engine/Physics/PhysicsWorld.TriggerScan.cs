@@ -105,6 +105,8 @@ public sealed partial class PhysicsWorld
     /// shapes, layers and handlers since the last step keeps last step's answer without the exact
     /// overlap test.
     /// </summary>
+    // The scan's methods are compiled optimized from their first call: they run every step, and the
+    // tiered compiler would leave them unoptimized for the first seconds of play.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DetectTriggers()
     {
@@ -367,7 +369,6 @@ public sealed partial class PhysicsWorld
             activeSolids = new int[sweep.Length];
             sweepFound = new int[sweep.Length];
         }
-
         // Dropped slots keep no destroyed collider alive.
         Array.Clear(sweep, sweepCount, sweep.Length - sweepCount);
     }
