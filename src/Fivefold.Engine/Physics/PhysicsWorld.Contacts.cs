@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
 
     static ulong PairKey(Collider a, Collider b) => PairKey(a.InstanceId, b.InstanceId);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static ulong PairKey(int a, int b)
     {
         uint x = (uint)a, y = (uint)b;

@@ -254,7 +254,7 @@ public sealed partial class PhysicsWorld
         {
             // The exact test first: most pairs that fail it need no look-up at all.
             if (!PrimitiveOverlap.TryOverlap(t.Part, t.Orientation, t.Position, t.Centre, o.Part, o.Orientation, o.Position, o.Centre, out bool overlap))
-                overlap = NarrowPhase.Overlap(t.Shape, o.Shape, t.Orientation, o.Orientation, t.Position, o.Position);
+                overlap = NarrowOverlap(ref t, ref o);
             if (!overlap) return;
             if (FindTriggerPair(ref t, key, out pair) && pair.Stamp == stamp)
             {
@@ -278,6 +278,11 @@ public sealed partial class PhysicsWorld
             t.LastKey = key;
         }
     }
+
+    /// <summary>Jitter's general test, kept out of line: inlined, its working state would be cleared on every pair test.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static bool NarrowOverlap(ref SweepEntry t, ref SweepEntry o) =>
+        NarrowPhase.Overlap(t.Shape, o.Shape, t.Orientation, o.Orientation, t.Position, o.Position);
 
     /// <summary>
     /// The live trigger pair of <paramref name="key"/>: one of the two the trigger shape last overlapped

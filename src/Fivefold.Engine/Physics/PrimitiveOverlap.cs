@@ -273,9 +273,11 @@ internal static class PrimitiveOverlap
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static JVector Centre(in JVector offset, in JQuaternion q, in JVector p) => p + JVector.Transform(offset, q);
 
     /// <summary>A world point in the primitive's own frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static JVector Local(in JVector point, in JVector offset, in JMatrix rotation, bool turned, in JQuaternion q, in JVector p)
     {
         var inBody = JVector.ConjugatedTransform(point - p, q) - offset;
@@ -283,5 +285,6 @@ internal static class PrimitiveOverlap
     }
 
     /// <summary>How far <paramref name="v"/> lies outside [−half, half].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Excess(float v, float half) => v > half ? v - half : v < -half ? v + half : 0f;
 }
