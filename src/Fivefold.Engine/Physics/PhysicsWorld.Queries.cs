@@ -119,12 +119,50 @@ public sealed partial class PhysicsWorld
         if (radius <= 1e-6f) return Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
         var o = JitterMath.ToJ(origin);
         var d = JitterMath.ToJ(dir);
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? world.DynamicTree.SweepCastSphere(radius, o, d, sweepPre, sweepPost, out var proxy, out _, out var onHit, out var normal, out float lambda)
-            : world.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, sweepPre, sweepPost, out proxy, out _, out onHit, out normal, out lambda);
+        IDynamicTreeProxy? proxy;
+        JVector onHit, normal;
+        float lambda;
+        bool found = TryDirectLayers(out _)
+            ? SweepSphereDirect(radius, origin, dir, maxDistance, out proxy, out onHit, out normal, out lambda)
+            : float.IsPositiveInfinity(maxDistance)
+                ? world.DynamicTree.SweepCastSphere(radius, o, d, sweepPre, sweepPost, out proxy, out _, out onHit, out normal, out lambda)
+                : world.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, sweepPre, sweepPost, out proxy, out _, out onHit, out normal, out lambda);
         if (!found || !TryGetCollider(proxy, out var c)) return false;
         hit = new RaycastHit { Point = JitterMath.ToN(onHit), Normal = SurfaceNormal(normal, dir), Distance = lambda, Collider = c };
         return true;
+    }
+
+    /// <summary>
+    /// The tree's nearest-hit sweep over the shapes of few layers: the same per-shape sweep with
+    /// the same filters and the same rule for the nearest, without the walk.
+    /// </summary>
+    bool SweepSphereDirect(float radius, Vector3 origin, Vector3 dir, float maxDistance,
+        out IDynamicTreeProxy? proxy, out JVector onHit, out JVector normal, out float lambda)
+    {
+        proxy = null;
+        onHit = normal = JVector.Zero;
+        lambda = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        float length = MathF.Min(maxDistance, UnboundedQueryLength);
+        var end = origin + dir * length;
+        GatherCandidates(new JBoundingBox(JitterMath.ToJ(Vector3.Min(origin, end) - new Vector3(radius)),
+            JitterMath.ToJ(Vector3.Max(origin, end) + new Vector3(radius))));
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var identity = JQuaternion.Identity;
+        var o = JitterMath.ToJ(origin);
+        var d = JitterMath.ToJ(dir);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not RigidBodyShape shape || !AcceptProxy(shape)) continue;
+            if (!shape.Sweep(sphere, identity, o, d, out _, out var point, out var n, out float l)) continue;
+            // As the tree: a later hit at the same distance replaces an earlier one; one at the start is none.
+            if (l > lambda || !(l > 0f)) continue;
+            proxy = shape;
+            onHit = point;
+            normal = n;
+            lambda = l;
+        }
+        candidates.Clear();
+        return proxy != null;
     }
 
     /// <summary>
@@ -143,9 +181,7 @@ public sealed partial class PhysicsWorld
         var end = origin + dir * length;
         var min = Vector3.Min(origin, end) - new Vector3(radius);
         var max = Vector3.Max(origin, end) + new Vector3(radius);
-        candidates.Clear();
-        var box = new JBoundingBox(JitterMath.ToJ(min), JitterMath.ToJ(max));
-        world.DynamicTree.Query(candidates, box);
+        GatherCandidates(new JBoundingBox(JitterMath.ToJ(min), JitterMath.ToJ(max)));
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-6f));
         var identity = JQuaternion.Identity;
         var o = JitterMath.ToJ(origin);
@@ -189,9 +225,7 @@ public sealed partial class PhysicsWorld
         if (!JitterMath.IsFinite(position)) { Log.Error($"OverlapSphereNonAlloc: position {position} is not finite; refused."); return 0; }
         SetQuery(layerMask, triggers);
         if (!AnyOnLayers(layerMask)) return 0;
-        candidates.Clear();
-        var box = new JBoundingBox(JitterMath.ToJ(position - new Vector3(radius)), JitterMath.ToJ(position + new Vector3(radius)));
-        world.DynamicTree.Query(candidates, box);
+        GatherCandidates(new JBoundingBox(JitterMath.ToJ(position - new Vector3(radius)), JitterMath.ToJ(position + new Vector3(radius))));
         var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-6f));
         var identity = JQuaternion.Identity;
         var p = JitterMath.ToJ(position);
