@@ -150,9 +150,19 @@ public sealed partial class PhysicsWorld
         var identity = JQuaternion.Identity;
         var o = JitterMath.ToJ(origin);
         var d = JitterMath.ToJ(dir);
+        // The tree sweeps the sphere's box against each leaf's box grown by the box's half size.
+        var sphereMin = new JVector(o.X - radius, o.Y - radius, o.Z - radius);
+        var sphereMax = new JVector(o.X + radius, o.Y + radius, o.Z + radius);
+        var extents = (sphereMax - sphereMin) * 0.5f;
+        var centre = (sphereMax + sphereMin) * 0.5f;
+        var nodes = world.DynamicTree.Nodes;
         for (int i = 0; i < candidates.Count; i++)
         {
-            if (candidates[i] is not RigidBodyShape shape || !AcceptProxy(shape)) continue;
+            if (candidates[i] is not RigidBodyShape shape || !TreeBounds(nodes, shape, out var bounds)) continue;
+            // Only shapes whose box the path enters before the nearest hit so far, as in the walk.
+            var grown = new JBoundingBox(bounds.Min - extents, bounds.Max + extents);
+            if (!grown.RayIntersect(centre, d, out float enter) || enter > lambda) continue;
+            if (!AcceptProxy(shape)) continue;
             if (!shape.Sweep(sphere, identity, o, d, out _, out var point, out var n, out float l)) continue;
             // As the tree: a later hit at the same distance replaces an earlier one; one at the start is none.
             if (l > lambda || !(l > 0f)) continue;

@@ -9,11 +9,8 @@ namespace Fivefold.Engine.Physics;
 // mostly fingertip triggers and palms on layers the query does not ask for.
 public sealed partial class PhysicsWorld
 {
-    /// <summary>A query whose layers hold more shapes than this walks the tree.</summary>
-    internal const int DirectQueryLimit = 48;
-
-    /// <summary>Tree bounds come from the same shape bounds; the margin covers the narrow phase's own tolerance.</summary>
-    const float DirectQueryMargin = 1e-3f;
+    /// <summary>A query whose layers hold more shapes than this walks the tree; below zero, every query does.</summary>
+    internal int DirectQueryLimit = 48;
 
     // Per layer: the shapes of solid colliders, then those of triggers. Lists keep their room, so
     // a rebuild in play allocates nothing once they have grown.
@@ -52,9 +49,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Fills <see cref="candidates"/> with the shapes whose bounds meet <paramref name="box"/>:
+    /// Fills <see cref="candidates"/> with the shapes whose tree bounds meet <paramref name="box"/>:
     /// every one on the query's layers tested directly when they are few, else the tree's answer.
-    /// Either way a superset of the shapes the query can touch; the caller's exact test decides.
+    /// Either way the shapes the tree would give; the caller's exact test decides.
     /// </summary>
     void GatherCandidates(in JBoundingBox box)
     {
@@ -64,27 +61,40 @@ public sealed partial class PhysicsWorld
             world.DynamicTree.Query(candidates, box);
             return;
         }
-        var margin = new JVector(DirectQueryMargin);
-        var padded = new JBoundingBox(box.Min - margin, box.Max + margin);
+        var nodes = world.DynamicTree.Nodes;
         while (mask != 0)
         {
             int layer = System.Numerics.BitOperations.TrailingZeroCount(mask);
             mask &= mask - 1;
-            AddMeeting(solidShapesOnLayer[layer], padded);
-            if (queryTriggers) AddMeeting(triggerShapesOnLayer[layer], padded);
+            AddMeeting(nodes, solidShapesOnLayer[layer], box);
+            if (queryTriggers) AddMeeting(nodes, triggerShapesOnLayer[layer], box);
         }
     }
 
-    void AddMeeting(List<RigidBodyShape> shapes, in JBoundingBox box)
+    void AddMeeting(ReadOnlySpan<DynamicTree.Node> nodes, List<RigidBodyShape> shapes, in JBoundingBox box)
     {
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
-            var b = s.WorldBoundingBox;
+            if (!TreeBounds(nodes, s, out var b)) continue;
             if (b.Min.X > box.Max.X || b.Max.X < box.Min.X || b.Min.Y > box.Max.Y || b.Max.Y < box.Min.Y
                 || b.Min.Z > box.Max.Z || b.Max.Z < box.Min.Z) continue;
             candidates.Add(s);
         }
+    }
+
+    /// <summary>The bounds the tree keeps for the shape (its own, grown for motion), the ones its walk tests; false for a shape not in the tree.</summary>
+    static bool TreeBounds(ReadOnlySpan<DynamicTree.Node> nodes, RigidBodyShape shape, out JBoundingBox bounds)
+    {
+        int at = ((IDynamicTreeProxy)shape).NodePtr;
+        if ((uint)at >= (uint)nodes.Length || !ReferenceEquals(nodes[at].Proxy, shape))
+        {
+            bounds = default;
+            return false;
+        }
+        var box = nodes[at].ExpandedBox;
+        bounds = new JBoundingBox(box.Min, box.Max);
+        return true;
     }
 
     /// <summary>Whether the current query's layers hold few enough shapes to test directly; <paramref name="mask"/> is those layers.</summary>
