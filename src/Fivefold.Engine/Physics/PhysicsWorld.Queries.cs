@@ -141,7 +141,8 @@ public sealed partial class PhysicsWorld
     {
         proxy = null;
         onHit = normal = JVector.Zero;
-        lambda = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        bool finite = !float.IsPositiveInfinity(maxDistance);
+        lambda = finite ? maxDistance : float.MaxValue;
         float length = MathF.Min(maxDistance, UnboundedQueryLength);
         var end = origin + dir * length;
         GatherCandidates(new JBoundingBox(JitterMath.ToJ(Vector3.Min(origin, end) - new Vector3(radius)),
@@ -163,6 +164,8 @@ public sealed partial class PhysicsWorld
             var grown = new JBoundingBox(bounds.Min - extents, bounds.Max + extents);
             if (!grown.RayIntersect(centre, d, out float enter) || enter > lambda) continue;
             if (!AcceptProxy(shape)) continue;
+            // A shape plainly missed within the nearest hit so far needs no exact sweep.
+            if (finite && ClearlyApart(shape, o, d, lambda, radius)) continue;
             if (!shape.Sweep(sphere, identity, o, d, out _, out var point, out var n, out float l)) continue;
             // As the tree: a later hit at the same distance replaces an earlier one; one at the start is none.
             if (l > lambda || !(l > 0f)) continue;
@@ -192,14 +195,18 @@ public sealed partial class PhysicsWorld
         var min = Vector3.Min(origin, end) - new Vector3(radius);
         var max = Vector3.Max(origin, end) + new Vector3(radius);
         GatherCandidates(new JBoundingBox(JitterMath.ToJ(min), JitterMath.ToJ(max)));
-        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-6f));
+        float sphereRadius = MathF.Max(radius, 1e-6f);
+        var sphere = SupportPrimitives.CreateSphere(sphereRadius);
         var identity = JQuaternion.Identity;
         var o = JitterMath.ToJ(origin);
+        var dirJ = JitterMath.ToJ(dir);
         var sweep = JitterMath.ToJ(dir * length);
+        bool finite = float.IsFinite(maxDistance);
         int count = 0;
         for (int i = 0; i < candidates.Count; i++)
         {
             if (!AcceptProxy(candidates[i]) || candidates[i] is not RigidBodyShape shape || shape.RigidBody == null) continue;
+            if (finite && ClearlyApart(shape, o, dirJ, length, sphereRadius)) continue;
             TryGetCollider(shape, out var c);
             ref var data = ref shape.RigidBody.Data;
             RaycastHit hit;
@@ -213,6 +220,67 @@ public sealed partial class PhysicsWorld
         candidates.Clear();
         return count;
     }
+
+    /// <summary>
+    /// The colliders a sphere sweep touches (those <see cref="SphereCastNonAlloc"/> reports, the
+    /// ones it overlaps at the start among them) without where: a shape plainly met or plainly missed
+    /// needs no exact sweep. Writes each once into <paramref name="results"/>, in no set order, at
+    /// most its length; returns how many. Slots past that are not touched. Allocates nothing.
+    /// </summary>
+    public int SphereCastCollidersNonAlloc(Vector3 origin, float radius, Vector3 direction, Collider?[] results, float maxDistance,
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!ValidRadius(radius, "SphereCastCollidersNonAlloc")) return 0;
+        if (!BeginRay(origin, direction, maxDistance, layerMask, triggers, "SphereCastCollidersNonAlloc", out var dir)) return 0;
+        float length = MathF.Min(maxDistance, UnboundedQueryLength);
+        var end = origin + dir * length;
+        GatherCandidates(new JBoundingBox(JitterMath.ToJ(Vector3.Min(origin, end) - new Vector3(radius)),
+            JitterMath.ToJ(Vector3.Max(origin, end) + new Vector3(radius))));
+        float sphereRadius = MathF.Max(radius, 1e-6f);
+        var sphere = SupportPrimitives.CreateSphere(sphereRadius);
+        var identity = JQuaternion.Identity;
+        var o = JitterMath.ToJ(origin);
+        var dirJ = JitterMath.ToJ(dir);
+        var sweep = JitterMath.ToJ(dir * length);
+        bool finite = float.IsFinite(maxDistance);
+        int count = 0;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (!AcceptProxy(candidates[i]) || candidates[i] is not RigidBodyShape shape || shape.RigidBody == null) continue;
+            TryGetCollider(shape, out var c);
+            bool known = false;
+            for (int k = 0; k < count; k++) if (results[k] == c) { known = true; break; }
+            if (known) continue;
+            var touch = finite ? Touching(shape, o, dirJ, length, sphereRadius) : PrimitiveSweep.Touch.Unknown;
+            if (touch == PrimitiveSweep.Touch.No) continue;
+            if (touch == PrimitiveSweep.Touch.Unknown)
+            {
+                // The same exact tests as the all-hit sweep.
+                ref var data = ref shape.RigidBody.Data;
+                if (!NarrowPhase.Overlap(sphere, shape, identity, data.Orientation, o, data.Position)
+                    && !(shape.Sweep(sphere, identity, o, sweep, out _, out _, out _, out float lambda) && lambda <= 1f)) continue;
+            }
+            if (count >= results.Length) break;
+            results[count++] = c;
+        }
+        candidates.Clear();
+        return count;
+    }
+
+    /// <summary>Whether closed-form tests may answer for shapes they know; off, every query asks Jitter (for comparing the two).</summary>
+    internal bool ClosedFormQueries = true;
+
+    PrimitiveSweep.Touch Touching(RigidBodyShape shape, in JVector origin, in JVector dir, float length, float radius)
+    {
+        if (!ClosedFormQueries) return PrimitiveSweep.Touch.Unknown;
+        PrimitiveOverlap.Unwrap(shape, out var part);
+        ref var data = ref shape.RigidBody.Data;
+        return PrimitiveSweep.Classify(part, data.Orientation, data.Position, origin, dir, length, radius);
+    }
+
+    bool ClearlyApart(RigidBodyShape shape, in JVector origin, in JVector dir, float length, float radius) =>
+        shape.RigidBody != null && Touching(shape, origin, dir, length, radius) == PrimitiveSweep.Touch.No;
 
     /// <summary>Every collider a sphere sweep touches, in a new array.</summary>
     public RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
@@ -236,7 +304,8 @@ public sealed partial class PhysicsWorld
         SetQuery(layerMask, triggers);
         if (!AnyOnLayers(layerMask)) return 0;
         GatherCandidates(new JBoundingBox(JitterMath.ToJ(position - new Vector3(radius)), JitterMath.ToJ(position + new Vector3(radius))));
-        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-6f));
+        float sphereRadius = MathF.Max(radius, 1e-6f);
+        var sphere = SupportPrimitives.CreateSphere(sphereRadius);
         var identity = JQuaternion.Identity;
         var p = JitterMath.ToJ(position);
         int count = 0;
@@ -248,7 +317,9 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < count; k++) if (results[k] == c) { known = true; break; }
             if (known) continue;
             ref var data = ref shape.RigidBody.Data;
-            if (!NarrowPhase.Overlap(sphere, shape, identity, data.Orientation, p, data.Position)) continue;
+            var touch = Touching(shape, p, JVector.UnitX, 0f, sphereRadius);
+            if (touch == PrimitiveSweep.Touch.No) continue;
+            if (touch == PrimitiveSweep.Touch.Unknown && !NarrowPhase.Overlap(sphere, shape, identity, data.Orientation, p, data.Position)) continue;
             results[count++] = c;
         }
         candidates.Clear();

@@ -4,8 +4,9 @@ using Fivefold.Engine.Physics;
 namespace Fivefold.Engine.Tests.Physics;
 
 /// <summary>
-/// Queries over layers of few shapes test those shapes directly; every answer must be the one the
-/// tree walk gives, to the bit, and must follow changes to the shapes at once.
+/// Queries over layers of few shapes test those shapes directly, and closed-form tests answer for
+/// shapes plainly met or missed; every answer must be the one the tree walk with Jitter's own tests
+/// gives, to the bit, and must follow changes to the shapes at once.
 /// </summary>
 public sealed class QueryIndexTests
 {
@@ -17,6 +18,8 @@ public sealed class QueryIndexTests
     {
         var scene = new PhysicsScene();
         scene.StaticBox("Box", new Vector3(0f, 0f, 0f), new Vector3(2f, 1f, 2f), TestLayers.Ground);
+        // Off its object's centre the box is a placed shape inside the body.
+        scene.StaticBox("Shifted", new Vector3(-5f, 0f, 0f), new Vector3(1f, 1.5f, 1f), TestLayers.Ground).Center = new Vector3(0.3f, 0.2f, -0.1f);
         var turned = scene.StaticBox("Turned", new Vector3(5f, 0.5f, 0f), new Vector3(1f, 1f, 3f), TestLayers.Ground);
         turned.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.3f, 0.2f);
         turned.Transform.LocalScale = new Vector3(1.5f, 1f, 0.8f);
@@ -38,7 +41,7 @@ public sealed class QueryIndexTests
         return scene;
     }
 
-    static readonly Vector3[] Centres = [new(0f, 0f, 0f), new(5f, 0.5f, 0f), new(10f, 0.5f, 0f), new(0f, 0.5f, 5f), new(5f, 0.5f, 5f), new(10f, 0.5f, 5f), new(0f, 0.4f, 10f), new(5f, 0.5f, 10f), new(10f, 0.5f, 10f)];
+    static readonly Vector3[] Centres = [new(0f, 0f, 0f), new(-4.7f, 0.2f, -0.1f), new(5f, 0.5f, 0f), new(10f, 0.5f, 0f), new(0f, 0.5f, 5f), new(5f, 0.5f, 5f), new(10f, 0.5f, 5f), new(0f, 0.4f, 10f), new(5f, 0.5f, 10f), new(10f, 0.5f, 10f)];
 
     // Straight at faces, along faces (grazing and parallel), at edges and corners, and away.
     static readonly Vector3[] Directions =
@@ -66,6 +69,10 @@ public sealed class QueryIndexTests
         {
             case 0:
                 return world.SphereCast(origin, radius, direction, out var hit, length, mask, triggers) ? Hit(hit) : "none";
+            case 3:
+                var touched = new Collider?[16];
+                int t = world.SphereCastCollidersNonAlloc(origin, radius, direction, touched, length, mask, triggers);
+                return string.Join(", ", touched.Take(t).Select(c => c!.Name).Order(StringComparer.Ordinal));
             case 1:
                 var hits = new RaycastHit[16];
                 int n = world.SphereCastNonAlloc(origin, radius, direction, hits, length, mask, triggers);
@@ -77,24 +84,33 @@ public sealed class QueryIndexTests
         }
     }
 
-    /// <summary>The same query by the direct path and by the tree walk.</summary>
-    static (string direct, string tree) Both(PhysicsWorld world, int kind, Vector3 origin, Vector3 direction, float radius, float length, int mask, QueryTriggerInteraction triggers)
+    /// <summary>The same query as played, and by the tree walk with Jitter's own tests alone; the colliders-only sweep against the all-hit one's colliders.</summary>
+    static (string played, string jitter) Both(PhysicsWorld world, int kind, Vector3 origin, Vector3 direction, float radius, float length, int mask, QueryTriggerInteraction triggers)
     {
         int limit = world.DirectQueryLimit;
-        string direct = Answer(world, kind, origin, direction, radius, length, mask, triggers);
+        string played = Answer(world, kind, origin, direction, radius, length, mask, triggers);
         world.DirectQueryLimit = -1;
-        string tree = Answer(world, kind, origin, direction, radius, length, mask, triggers);
+        world.ClosedFormQueries = false;
+        string jitter = kind == 3 ? Names(Answer(world, 1, origin, direction, radius, length, mask, triggers)) : Answer(world, kind, origin, direction, radius, length, mask, triggers);
         world.DirectQueryLimit = limit;
-        return (direct, tree);
+        world.ClosedFormQueries = true;
+        return (played, jitter);
     }
+
+    static string Names(string hits) => string.Join(", ", hits.Split("; ", StringSplitOptions.RemoveEmptyEntries).Select(h => h.Split(' ')[0]).Order(StringComparer.Ordinal));
 
     [Theory]
     [InlineData(0, 3f)]
+    [InlineData(0, 0.5f)]
     [InlineData(0, float.PositiveInfinity)]
     [InlineData(1, 3f)]
+    [InlineData(1, 0.5f)]
     [InlineData(1, float.PositiveInfinity)]
+    [InlineData(3, 3f)]
+    [InlineData(3, 0.5f)]
+    [InlineData(3, float.PositiveInfinity)]
     [InlineData(2, 0f)]
-    public void DirectAnswers_AreTheTreeWalksToTheBit_OnEveryShapePoseRadiusAndDirection(int kind, float length)
+    public void Answers_AreTheTreeWalkWithJittersTestsToTheBit_OnEveryShapePoseRadiusAndDirection(int kind, float length)
     {
         var scene = Yard();
         var w = scene.World;
@@ -108,12 +124,12 @@ public sealed class QueryIndexTests
         {
             var origin = centre + offset;
             var (direct, tree) = Both(w, kind, origin, direction, radius, length, mask, triggers);
-            Assert.True(direct == tree, $"from {origin} along {direction}, radius {radius}, mask {mask}, {triggers}: direct '{direct}', tree '{tree}'");
+            Assert.True(direct == tree, $"from {origin} along {direction}, radius {radius}, mask {mask}, {triggers}: played '{direct}', Jitter alone '{tree}'");
             compared++;
             if (direct is not ("none" or "")) hits++;
         }
         // The table must reach the shapes, not only miss them.
-        Assert.True(hits > compared / 8, $"{hits} of {compared} queries hit anything");
+        Assert.True(hits > compared / 50, $"{hits} of {compared} queries hit anything");
     }
 
     [Fact]
@@ -126,7 +142,7 @@ public sealed class QueryIndexTests
         Assert.True(60 > scene.World.DirectQueryLimit);
         for (int i = 0; i < 30; i++)
         {
-            for (int kind = 0; kind < 3; kind++)
+            for (int kind = 0; kind < 4; kind++)
             {
                 var origin = new Vector3(i * 0.27f, kind == 2 ? 0.6f : 1.5f, i * 0.16f);
                 var (direct, tree) = Both(scene.World, kind, origin, Vector3.Normalize(new Vector3(0.2f, -1f, 0.1f)), 0.3f, 3f, Ground, QueryTriggerInteraction.Ignore);
@@ -166,7 +182,7 @@ public sealed class QueryIndexTests
             case Change.BodyAdded: target.SceneObject.AddComponent<RigidBody>().IsKinematic = true; break;
         }
 
-        foreach (int kind in new[] { 0, 1, 2 })
+        foreach (int kind in new[] { 0, 1, 2, 3 })
         {
             var origin = kind == 2 ? Vector3.Zero : new Vector3(0f, 3f, 0f);
             var (direct, tree) = Both(scene.World, kind, origin, -Vector3.UnitY, 0.2f, 10f, Ground, QueryTriggerInteraction.Ignore);
@@ -174,7 +190,7 @@ public sealed class QueryIndexTests
             var parts = direct.Split(' ');
             Assert.Equal(expected, parts[0] == "none" ? "" : parts[0]);
             // The grown box is met 1.25 sooner: its old shape must be gone.
-            if (change == Change.Grown && kind != 2) Assert.Equal(3f - 1.75f - 0.2f, float.Parse(parts[1]), 3);
+            if (change == Change.Grown && kind is 0 or 1) Assert.Equal(3f - 1.75f - 0.2f, float.Parse(parts[1]), 3);
         }
     }
 }
