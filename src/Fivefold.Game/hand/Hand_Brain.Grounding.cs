@@ -18,7 +18,7 @@ public partial class Hand_Brain
 
     RaycastHit hitInfo;
     RaycastHit groundHit;
-    readonly Collider?[] footingChecks = new Collider?[JumpCheckSlots];
+    readonly Collider?[] footingChecks = new Collider?[FootingSlots];
     Vector3 slerpNormal = Vector3.UnitY;
     Quaternion targetRotation = Quaternion.Identity;
 
@@ -29,7 +29,6 @@ public partial class Hand_Brain
     /// </summary>
     public GroundData GroundCheck()
     {
-        Array.Clear(jumpChecks);
         var g = groundRecord;
         RayType type;
         if (forwardRay.CastRay(out hitInfo, walkableLayer, QueryTriggerInteraction.Ignore)) type = RayType.ForwardRay;
