@@ -60,7 +60,10 @@ public sealed class QueryIndexTests
 
     static readonly float[] Radii = [0.05f, 0.3f, 1f];
 
-    /// <summary>What a query answered, in a form that compares exactly; hits of the all-hit form sorted by collider.</summary>
+    /// <summary>
+    /// What a query answered, in a form that compares exactly: 0 the nearest sweep hit, 1 every
+    /// sweep hit sorted by collider, 2 the overlapping colliders, 3 the colliders a sweep touches.
+    /// </summary>
     static string Answer(PhysicsWorld world, int kind, Vector3 origin, Vector3 direction, float radius, float length, int mask, QueryTriggerInteraction triggers)
     {
         static string Hit(in RaycastHit h) =>
@@ -123,10 +126,10 @@ public sealed class QueryIndexTests
         foreach (float radius in Radii)
         {
             var origin = centre + offset;
-            var (direct, tree) = Both(w, kind, origin, direction, radius, length, mask, triggers);
-            Assert.True(direct == tree, $"from {origin} along {direction}, radius {radius}, mask {mask}, {triggers}: played '{direct}', Jitter alone '{tree}'");
+            var (played, jitter) = Both(w, kind, origin, direction, radius, length, mask, triggers);
+            Assert.True(played == jitter, $"from {origin} along {direction}, radius {radius}, mask {mask}, {triggers}: played '{played}', Jitter alone '{jitter}'");
             compared++;
-            if (direct is not ("none" or "")) hits++;
+            if (played is not ("none" or "")) hits++;
         }
         // The table must reach the shapes, not only miss them.
         Assert.True(hits > compared / 50, $"{hits} of {compared} queries hit anything");
@@ -145,9 +148,9 @@ public sealed class QueryIndexTests
             for (int kind = 0; kind < 4; kind++)
             {
                 var origin = new Vector3(i * 0.27f, kind == 2 ? 0.6f : 1.5f, i * 0.16f);
-                var (direct, tree) = Both(scene.World, kind, origin, Vector3.Normalize(new Vector3(0.2f, -1f, 0.1f)), 0.3f, 3f, Ground, QueryTriggerInteraction.Ignore);
-                Assert.Equal(tree, direct);
-                Assert.NotEqual(kind == 0 ? "none" : "", direct);
+                var (played, jitter) = Both(scene.World, kind, origin, Vector3.Normalize(new Vector3(0.2f, -1f, 0.1f)), 0.3f, 3f, Ground, QueryTriggerInteraction.Ignore);
+                Assert.Equal(jitter, played);
+                Assert.NotEqual(kind == 0 ? "none" : "", played);
             }
         }
     }
@@ -185,9 +188,9 @@ public sealed class QueryIndexTests
         foreach (int kind in new[] { 0, 1, 2, 3 })
         {
             var origin = kind == 2 ? Vector3.Zero : new Vector3(0f, 3f, 0f);
-            var (direct, tree) = Both(scene.World, kind, origin, -Vector3.UnitY, 0.2f, 10f, Ground, QueryTriggerInteraction.Ignore);
-            Assert.Equal(tree, direct);
-            var parts = direct.Split(' ');
+            var (played, jitter) = Both(scene.World, kind, origin, -Vector3.UnitY, 0.2f, 10f, Ground, QueryTriggerInteraction.Ignore);
+            Assert.Equal(jitter, played);
+            var parts = played.Split(' ');
             Assert.Equal(expected, parts[0] == "none" ? "" : parts[0]);
             // The grown box is met 1.25 sooner: its old shape must be gone.
             if (change == Change.Grown && kind is 0 or 1) Assert.Equal(3f - 1.75f - 0.2f, float.Parse(parts[1]), 3);
