@@ -13,7 +13,7 @@ internal static class PrimitiveSweep
 {
     public enum Touch { Unknown, No, Yes }
 
-    /// <summary>Ten times the narrow phase's own stopping distance (1e-4): within it, Jitter decides.</summary>
+    /// <summary>Ten times the narrow phase's own stopping distance (1e-4): within it (grown far from the shape), Jitter decides.</summary>
     public const float Margin = 1e-3f;
 
     static readonly JVector[] BoxNormals =
@@ -31,27 +31,31 @@ internal static class PrimitiveSweep
         var dirInBody = JVector.ConjugatedTransform(dir, q);
         var a = part.Turned ? JVector.TransposedTransform(inBody, part.Rotation) : inBody;
         var u = part.Turned ? JVector.TransposedTransform(dirInBody, part.Rotation) : dirInBody;
-        if (part.Hull != null) return AgainstPlanes(part.Hull.Normals, part.Hull.Offsets, a, u, length, r);
+        // Far out in the world the rounding of the coordinates, and of the transforms above, grows with them.
+        float m = Margin + 2e-6f * (MaxAbs(origin) + MaxAbs(p) + length);
+        if (part.Hull != null) return AgainstPlanes(part.Hull.Normals, part.Hull.Offsets, a, u, length, r, m);
         switch (part.Primitive)
         {
             case SphereShape s:
-                return ByDistance(SegmentToPoint(a, u, length), s.Radius + r);
+                return ByDistance(SegmentToPoint(a, u, length), s.Radius + r, m);
             case CapsuleShape c:
                 // Jitter's capsule lies along its local Y, the straight part Length long.
-                return ByDistance(SegmentToAxis(a, u, length, c.Length * 0.5f), c.Radius + r);
+                return ByDistance(SegmentToAxis(a, u, length, c.Length * 0.5f), c.Radius + r, m);
             case BoxShape box:
             {
                 var h = box.Size * 0.5f;
                 Span<float> offsets = [h.X, h.X, h.Y, h.Y, h.Z, h.Z];
-                return AgainstPlanes(BoxNormals, offsets, a, u, length, r);
+                return AgainstPlanes(BoxNormals, offsets, a, u, length, r, m);
             }
             default:
                 return Touch.Unknown;
         }
     }
 
-    static Touch ByDistance(float distance, float reach) =>
-        distance <= reach - Margin ? Touch.Yes : distance > reach + Margin ? Touch.No : Touch.Unknown;
+    static float MaxAbs(in JVector v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+
+    static Touch ByDistance(float distance, float reach, float m) =>
+        distance <= reach - m ? Touch.Yes : distance > reach + m ? Touch.No : Touch.Unknown;
 
     /// <summary>The distance from the segment a + t·u, t in [0, length], to the origin.</summary>
     static float SegmentToPoint(in JVector a, in JVector u, float length)
@@ -82,7 +86,7 @@ internal static class PrimitiveSweep
     /// has the whole segment beyond the radius; clearly touching when the segment runs through the
     /// solid, or passes within the radius of a point inside a face. Edges and corners are left open.
     /// </summary>
-    static Touch AgainstPlanes(ReadOnlySpan<JVector> normals, ReadOnlySpan<float> offsets, in JVector a, in JVector u, float length, float r)
+    static Touch AgainstPlanes(ReadOnlySpan<JVector> normals, ReadOnlySpan<float> offsets, in JVector a, in JVector u, float length, float r, float m)
     {
         int faces = normals.Length;
         Span<float> start = stackalloc float[faces];
@@ -91,15 +95,15 @@ internal static class PrimitiveSweep
         {
             start[i] = JVector.Dot(normals[i], a) - offsets[i];
             rate[i] = JVector.Dot(normals[i], u);
-            if (start[i] > r + Margin && start[i] + rate[i] * length > r + Margin) return Touch.No;
+            if (start[i] > r + m && start[i] + rate[i] * length > r + m) return Touch.No;
         }
 
         float lo = 0f, hi = length;
         bool through = true;
-        for (int i = 0; i < faces && through; i++) through = Clip(ref lo, ref hi, start[i], rate[i], -Margin);
+        for (int i = 0; i < faces && through; i++) through = Clip(ref lo, ref hi, start[i], rate[i], -m);
         if (through) return Touch.Yes;
 
-        float near = r - Margin;
+        float near = r - m;
         if (near <= 0f) return Touch.Unknown;
         for (int i = 0; i < faces; i++)
         {
@@ -112,7 +116,7 @@ internal static class PrimitiveSweep
             {
                 if (j == i) continue;
                 float c = JVector.Dot(normals[j], normals[i]);
-                onFace = Clip(ref lo, ref hi, start[j] - c * start[i], rate[j] - c * rate[i], -Margin);
+                onFace = Clip(ref lo, ref hi, start[j] - c * start[i], rate[j] - c * rate[i], -m);
             }
             if (onFace) return Touch.Yes;
         }

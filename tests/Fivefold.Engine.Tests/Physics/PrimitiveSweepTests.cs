@@ -43,7 +43,7 @@ public sealed class PrimitiveSweepTests
     [InlineData(Kind.Sphere)]
     [InlineData(Kind.Capsule)]
     [InlineData(Kind.Hull)]
-    public void WhatItDecides_JitterAgrees_OverRandomSegmentsRadiiAndPoses(Kind kind)
+    public void WhatItDecides_JitterAgrees_OverRandomSegmentsRadiiAndPosesNearAndFar(Kind kind)
     {
         var shape = Make(kind);
         PrimitiveOverlap.Unwrap(shape, out var part);
@@ -53,7 +53,8 @@ public sealed class PrimitiveSweepTests
         for (int i = 0; i < 3000; i++)
         {
             var q = JitterMath.ToJ(Quaternion.Normalize(new Quaternion(R(random), R(random), R(random), R(random) + 0.5f)));
-            var p = new JVector(R(random), R(random), R(random));
+            // Every seventh pose far out in the world, where coordinates round coarsely.
+            var p = new JVector(R(random), R(random), R(random)) + (i % 7 == 0 ? new JVector(3000f, 40f, -2000f) : JVector.Zero);
             var origin = p + new JVector(R(random) * 3f, R(random) * 3f, R(random) * 3f);
             var dir = JVector.Normalize(new JVector(R(random), R(random), R(random)) + new JVector(1e-3f, 0f, 0f));
             float length = i % 5 == 0 ? 0f : (float)random.NextDouble() * 4f;
