@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Scene;
@@ -24,6 +25,7 @@ public sealed partial class PhysicsWorld
 
     static ulong PairKey(Collider a, Collider b) => PairKey(a.InstanceId, b.InstanceId);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static ulong PairKey(int a, int b)
     {
         uint x = (uint)a, y = (uint)b;
@@ -53,6 +55,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Copies the touching contacts out of Jitter's arbiters into our pairs.</summary>
+    // Compiled optimized from the first call, as the trigger scan is: these run every step.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void CollectContacts()
     {
         long stamp = StepCount;
@@ -106,6 +110,7 @@ public sealed partial class PhysicsWorld
         DispatchPairs(collisionList, collisionPairs);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DispatchPairs(List<ContactPair> list, Dictionary<ulong, ContactPair> lookup)
     {
         long stamp = StepCount;
@@ -161,6 +166,7 @@ public sealed partial class PhysicsWorld
         DeliverSide(pair, pair.B, pair.A, phase, towardA: false);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DeliverSide(ContactPair pair, Collider self, Collider other, ContactPhase phase, bool towardA)
     {
         if (pair.IsTrigger)
@@ -208,6 +214,7 @@ public sealed partial class PhysicsWorld
     /// The callbacks the components of the collider's object and of its body's object implement,
     /// found again only after components came or went anywhere or the collider moved to another body.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     byte HandledPhases(Collider self)
     {
         long now = Runtime.ComponentChanges;
@@ -258,6 +265,7 @@ public sealed partial class PhysicsWorld
         return k;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DeliverTrigger(SceneObject obj, Collider other, ContactPhase phase)
     {
         var comps = obj.components;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -23,6 +24,8 @@ public sealed partial class PhysicsWorld
         // Taken at the start of each scan.
         public JQuaternion Orientation;
         public JVector Position;
+        /// <summary>A sphere's world centre at the pose above.</summary>
+        public JVector Centre;
         public RigidBody? Attached;
         public int Layer;
         public bool Usable;
@@ -33,8 +36,9 @@ public sealed partial class PhysicsWorld
         public bool Fresh;
         /// <summary>The entry's own index in the sweep.</summary>
         public int Index;
-        /// <summary>The pair this trigger shape last overlapped, tried before the pair table.</summary>
-        public ContactPair? LastPair;
+        /// <summary>The pairs this trigger shape last overlapped, tried before the pair table, with their keys when kept.</summary>
+        public ContactPair? LastPair, EarlierPair;
+        public ulong LastKey, EarlierKey;
     }
 
     /// <summary>
@@ -76,6 +80,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal bool ReferenceTriggerScan { get; set; }
 
+    /// <summary>
+    /// When set, the sweep keeps lists of active shapes and tests them one by one, as it does when a
+    /// bound is NaN or the processor has no vector unit: tests compare it with the packed sweep.
+    /// </summary>
+    internal bool PlainTriggerSweep { get; set; }
+
     /// <summary>When 0, 1 or 2, the sweep runs along that axis whatever the shapes' spread; tests compare the axes.</summary>
     internal int ForcedSweepAxis
     {
@@ -95,6 +105,9 @@ public sealed partial class PhysicsWorld
     /// shapes, layers and handlers since the last step keeps last step's answer without the exact
     /// overlap test.
     /// </summary>
+    // The scan's methods are compiled optimized from their first call: they run every step, and the
+    // tiered compiler would leave them unoptimized for the first seconds of play.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DetectTriggers()
     {
         long stamp = StepCount;
@@ -110,6 +123,15 @@ public sealed partial class PhysicsWorld
         SortSweep(stamp, settled);
 
         int born = triggerList.Count;
+        if (sweepOrdered && !PlainTriggerSweep && System.Runtime.Intrinsics.Vector256.IsHardwareAccelerated) SweepPacked(stamp, reuse);
+        else SweepPlain(stamp, reuse);
+        // Pairs begin in the order of the sweep that found them; handlers hear them in the order along x.
+        OrderNewPairs(born);
+    }
+
+    /// <summary>The sweep over shapes in order of their lower bound, each tested against the active shapes before it.</summary>
+    void SweepPlain(long stamp, bool reuse)
+    {
         int nTriggers = 0, nSolids = 0;
         var boxes = sweepBoxes;
         for (int k = 0; k < sweepCount; k++)
@@ -122,7 +144,38 @@ public sealed partial class PhysicsWorld
             }
             else activeSolids[nSolids++] = k;
         }
-        if (sweepAxis != 0) OrderNewPairs(born);
+    }
+
+    /// <summary>
+    /// The same pairs found from the other end: each shape against the ones that follow it in the
+    /// order, eight boxes at a time from packed columns, up to the first that begins past its end.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void SweepPacked(long stamp, bool reuse)
+    {
+        var boxes = sweepBoxes;
+        var found = sweepFound;
+        var columns = sweepColumns;
+        for (int k = 0; k < sweepCount; k++)
+        {
+            int n = columns.Following(k, found);
+            for (int i = 0; i < n; i++) TestBoxes(ref boxes[k], ref boxes[found[i]], stamp, reuse);
+        }
+    }
+
+    readonly SweepColumns sweepColumns = new();
+    int[] sweepFound = new int[64];
+    // No bound in the sweep is NaN, so its lower bounds are in order, which the packed sweep relies on.
+    bool sweepOrdered;
+
+    /// <summary>Tests two shapes whose boxes overlap, named in the pair's order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void TestBoxes(ref SweepBox e, ref SweepBox o, long stamp, bool reuse)
+    {
+        // A trigger pair is named from the trigger enabled first; a mixed pair from its trigger.
+        bool eFirst = e.TriggerIndex >= 0 && (o.TriggerIndex < 0 || e.TriggerIndex < o.TriggerIndex);
+        if (eFirst) TestEntries(ref sweep[e.Entry], ref sweep[o.Entry], stamp, reuse);
+        else TestEntries(ref sweep[o.Entry], ref sweep[e.Entry], stamp, reuse);
     }
 
     /// <summary>
@@ -130,6 +183,7 @@ public sealed partial class PhysicsWorld
     /// shape along x, then the earlier one's list (triggers before solids), then the earlier one.
     /// Handlers then see the same enter events in the same order whichever axis the sweep took.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void OrderNewPairs(int born)
     {
         var list = triggerList;
@@ -147,6 +201,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Where a pair of two shapes falls in a sweep along x: see <see cref="OrderNewPairs"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     long XSweepKey(ref SweepEntry a, ref SweepEntry b)
     {
         int ra = xRanks[a.Index], rb = xRanks[b.Index];
@@ -174,15 +229,13 @@ public sealed partial class PhysicsWorld
             if (o.Hi < lo) continue;
             active[w++] = j;
             if (o.AHi < aLo || o.ALo > aHi || o.BHi < bLo || o.BLo > bHi) continue;
-            // A trigger pair is named from the trigger enabled first; a mixed pair from its trigger.
-            bool eFirst = e.TriggerIndex >= 0 && (o.TriggerIndex < 0 || e.TriggerIndex < o.TriggerIndex);
-            if (eFirst) TestEntries(ref sweep[e.Entry], ref sweep[o.Entry], stamp, reuse);
-            else TestEntries(ref sweep[o.Entry], ref sweep[e.Entry], stamp, reuse);
+            TestBoxes(ref e, ref o, stamp, reuse);
         }
         return w;
     }
 
     /// <summary>Whether trigger entry <paramref name="t"/> overlaps entry <paramref name="o"/>; an overlap marks their colliders' pair for this step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void TestEntries(ref SweepEntry t, ref SweepEntry o, long stamp, bool reuse)
     {
         if (!t.Usable || !o.Usable || t.Collider == o.Collider) return;
@@ -200,8 +253,8 @@ public sealed partial class PhysicsWorld
         else
         {
             // The exact test first: most pairs that fail it need no look-up at all.
-            if (!PrimitiveOverlap.TryOverlap(t.Part, t.Orientation, t.Position, o.Part, o.Orientation, o.Position, out bool overlap))
-                overlap = NarrowPhase.Overlap(t.Shape, o.Shape, t.Orientation, o.Orientation, t.Position, o.Position);
+            if (!PrimitiveOverlap.TryOverlap(t.Part, t.Orientation, t.Position, t.Centre, o.Part, o.Orientation, o.Position, o.Centre, out bool overlap))
+                overlap = NarrowOverlap(ref t, ref o);
             if (!overlap) return;
             if (FindTriggerPair(ref t, key, out pair) && pair.Stamp == stamp)
             {
@@ -217,24 +270,39 @@ public sealed partial class PhysicsWorld
             pair.OrderKey = XSweepKey(ref t, ref o);
         }
         pair.Stamp = stamp;
-        t.LastPair = pair;
+        if (t.LastPair != pair)
+        {
+            t.EarlierPair = t.LastPair;
+            t.EarlierKey = t.LastKey;
+            t.LastPair = pair;
+            t.LastKey = key;
+        }
     }
 
+    /// <summary>Jitter's general test, kept out of line: inlined, its working state would be cleared on every pair test.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static bool NarrowOverlap(ref SweepEntry t, ref SweepEntry o) =>
+        NarrowPhase.Overlap(t.Shape, o.Shape, t.Orientation, o.Orientation, t.Position, o.Position);
+
     /// <summary>
-    /// The live trigger pair of <paramref name="key"/>: the one the trigger shape last overlapped when
-    /// it is still that pair (a released pair has no colliders; a pooled one rented again has another
-    /// key), else the pair table's.
+    /// The live trigger pair of <paramref name="key"/>: one of the two the trigger shape last overlapped
+    /// when it is still that pair (a released pair has no colliders; a pooled one rented again has
+    /// another key), else the pair table's.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool FindTriggerPair(ref SweepEntry t, ulong key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ContactPair? pair)
     {
-        var last = t.LastPair;
-        if (last != null && last.Key == key && last.IsTrigger && last.A != null)
+        // The kept keys are compared first: the pair itself is read only when it may be the one.
+        var kept = t.LastKey == key ? t.LastPair : t.EarlierKey == key ? t.EarlierPair : null;
+        if (IsLive(kept, key))
         {
-            pair = last;
+            pair = kept;
             return true;
         }
         return triggerPairs.TryGetValue(key, out pair);
     }
+
+    static bool IsLive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] ContactPair? pair, ulong key) => pair != null && pair.Key == key && pair.IsTrigger && pair.A != null;
 
     /// <summary>The plain test of one trigger shape against one shape of another collider, with every filter read afresh.</summary>
     void TestPair(RigidBodyShape shape, Collider t, RigidBodyShape other, Collider o, long stamp)
@@ -304,6 +372,7 @@ public sealed partial class PhysicsWorld
         {
             activeTriggers = new int[sweep.Length];
             activeSolids = new int[sweep.Length];
+            sweepFound = new int[sweep.Length];
         }
         // Dropped slots keep no destroyed collider alive.
         Array.Clear(sweep, sweepCount, sweep.Length - sweepCount);
@@ -366,6 +435,7 @@ public sealed partial class PhysicsWorld
     /// Nothing but poses can have changed since the last scan (see <see cref="DetectTriggers"/>): each
     /// shape's bounds and pose only, without reading its collider, object or components.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void TakePoses()
     {
         for (int i = 0; i < sweepCount; i++)
@@ -377,12 +447,14 @@ public sealed partial class PhysicsWorld
             bool moved = data.Position != e.Position || data.Orientation != e.Orientation;
             e.Orientation = data.Orientation;
             e.Position = data.Position;
+            if (e.Part.Kind == PrimitiveOverlap.PartKind.Sphere) e.Centre = PrimitiveOverlap.SphereCentre(e.Part, e.Orientation, e.Position);
             // A collider's layer and handlers change only with the counts that make the scan unsettled.
             e.Changed = moved;
         }
     }
 
     /// <summary>Each shape's bounds and pose, and its collider's state, read afresh.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void TakeStates(long stamp)
     {
         // A collider's shapes sit side by side in the sweep: its state is read once for all of them.
@@ -402,6 +474,7 @@ public sealed partial class PhysicsWorld
             e.Fresh = false;
             e.Orientation = data.Orientation;
             e.Position = data.Position;
+            if (e.Part.Kind == PrimitiveOverlap.PartKind.Sphere) e.Centre = PrimitiveOverlap.SphereCentre(e.Part, e.Orientation, e.Position);
             e.Attached = c.attached;
             e.Layer = c.scanLayer;
             e.HasHandlers = c.hasTriggerHandlers;
@@ -409,6 +482,24 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The sorted boxes into the packed sweep's columns, noting whether any bound is NaN.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void FillColumns()
+    {
+        var boxes = sweepBoxes;
+        var columns = sweepColumns;
+        columns.Reset(sweepCount);
+        bool ordered = true;
+        for (int k = 0; k < sweepCount; k++)
+        {
+            ref var b = ref boxes[k];
+            ordered &= !(float.IsNaN(b.Lo) || float.IsNaN(b.Hi) || float.IsNaN(b.ALo) || float.IsNaN(b.AHi) || float.IsNaN(b.BLo) || float.IsNaN(b.BHi));
+            columns.Set(k, b.Lo, b.Hi, b.ALo, b.AHi, b.BLo, b.BHi, b.TriggerIndex >= 0);
+        }
+        sweepOrdered = ordered;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SortBoxes()
     {
         var boxes = sweepBoxes;
@@ -446,6 +537,7 @@ public sealed partial class PhysicsWorld
             }
             boxes[j + 1] = item;
         }
+        FillColumns();
         if (sweepAxis == 0)
         {
             for (int k = 0; k < sweepCount; k++) xRanks[boxes[k].Entry] = k;

@@ -21,7 +21,15 @@ internal static class PrimitiveOverlap
         public bool Turned;
         /// <summary>The face planes of a hull made by <see cref="CreateHull"/>; null for any other shape.</summary>
         public HullPlanes? Hull;
+        /// <summary>What the tests below know of the primitive, read once so a test needs no type check.</summary>
+        public PartKind Kind;
+        /// <summary>A sphere's or capsule's radius.</summary>
+        public float Radius;
+        /// <summary>A box's half size; a capsule's half length in X.</summary>
+        public JVector Half;
     }
+
+    public enum PartKind : byte { Other, Sphere, Box, Capsule, Hull }
 
     /// <summary>A convex hull's face planes in its shape's frame: n · x ≤ d inside, each n of unit length.</summary>
     public sealed class HullPlanes(JVector[] normals, float[] offsets, float tolerance)
@@ -126,43 +134,62 @@ internal static class PrimitiveOverlap
     public static bool TryOverlap(in Part a, in JQuaternion qa, in JVector pa, in Part b, in JQuaternion qb, in JVector pb, out bool overlap)
     {
         overlap = false;
-        if (a.Primitive is SphereShape sa) return Against(sa, Centre(a.Offset, qa, pa), b, qb, pb, out overlap);
-        if (b.Primitive is SphereShape sb) return Against(sb, Centre(b.Offset, qb, pb), a, qa, pa, out overlap);
+        if (a.Kind == PartKind.Sphere) return Against(a.Radius, Centre(a.Offset, qa, pa), b, qb, pb, out overlap);
+        if (b.Kind == PartKind.Sphere) return Against(b.Radius, Centre(b.Offset, qb, pb), a, qa, pa, out overlap);
         return false;
     }
 
-    static bool Against(SphereShape sphere, JVector centre, in Part part, in JQuaternion q, in JVector p, out bool overlap)
+    /// <summary>
+    /// The same test with a sphere's world centre already known (<see cref="SphereCentre"/>): the
+    /// trigger scan takes each sphere's centre once per step rather than once per pair.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static bool TryOverlap(in Part a, in JQuaternion qa, in JVector pa, in JVector centreA, in Part b, in JQuaternion qb, in JVector pb, in JVector centreB, out bool overlap)
     {
-        float r = sphere.Radius;
         overlap = false;
-        var offset = part.Offset;
-        var rotation = part.Rotation;
-        bool turned = part.Turned;
-        if (part.Hull != null) return AgainstHull(part.Hull, Local(centre, offset, rotation, turned, q, p), r, out overlap);
-        switch (part.Primitive)
+        if (a.Kind == PartKind.Sphere) return Against(a.Radius, centreA, b, qb, pb, centreB, out overlap);
+        if (b.Kind == PartKind.Sphere) return Against(b.Radius, centreB, a, qa, pa, centreA, out overlap);
+        return false;
+    }
+
+    /// <summary>The world centre of a sphere part on a body at <paramref name="p"/>, <paramref name="q"/>.</summary>
+    public static JVector SphereCentre(in Part part, in JQuaternion q, in JVector p) => Centre(part.Offset, q, p);
+
+    static bool Against(float r, in JVector centre, in Part part, in JQuaternion q, in JVector p, out bool overlap)
+    {
+        var partCentre = part.Kind == PartKind.Sphere ? Centre(part.Offset, q, p) : default;
+        return Against(r, centre, part, q, p, partCentre, out overlap);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static bool Against(float r, in JVector centre, in Part part, in JQuaternion q, in JVector p, in JVector partCentre, out bool overlap)
+    {
+        overlap = false;
+        switch (part.Kind)
         {
-            case SphereShape s:
+            case PartKind.Hull:
+                return AgainstHull(part.Hull!, Local(centre, part.Offset, part.Rotation, part.Turned, q, p), r, out overlap);
+            case PartKind.Sphere:
             {
-                var d = centre - Centre(offset, q, p);
-                float reach = r + s.Radius;
+                var d = centre - partCentre;
+                float reach = r + part.Radius;
                 overlap = d.LengthSquared() <= reach * reach;
                 return true;
             }
-            case BoxShape box:
+            case PartKind.Box:
             {
-                var local = Local(centre, offset, rotation, turned, q, p);
-                var half = box.Size * 0.5f;
+                var local = Local(centre, part.Offset, part.Rotation, part.Turned, q, p);
+                var half = part.Half;
                 var d = new JVector(Excess(local.X, half.X), Excess(local.Y, half.Y), Excess(local.Z, half.Z));
                 overlap = d.LengthSquared() <= r * r;
                 return true;
             }
-            case CapsuleShape capsule:
+            case PartKind.Capsule:
             {
                 // Jitter's capsule lies along its local Y, the straight part Length long.
-                var local = Local(centre, offset, rotation, turned, q, p);
-                float half = capsule.Length * 0.5f;
-                var d = new JVector(local.X, Excess(local.Y, half), local.Z);
-                float reach = r + capsule.Radius;
+                var local = Local(centre, part.Offset, part.Rotation, part.Turned, q, p);
+                var d = new JVector(local.X, Excess(local.Y, part.Half.X), local.Z);
+                float reach = r + part.Radius;
                 overlap = d.LengthSquared() <= reach * reach;
                 return true;
             }
@@ -181,6 +208,7 @@ internal static class PrimitiveOverlap
     /// <summary>How near touching Jitter's narrow phase may answer either way (its MPR stops at about 1e-4).</summary>
     const float NarrowPhaseTolerance = 2e-4f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool AgainstHull(HullPlanes hull, in JVector centre, float r, out bool overlap)
     {
         var normals = hull.Normals;
@@ -219,11 +247,37 @@ internal static class PrimitiveOverlap
             part.Turned = false;
         }
         part.Hull = part.Primitive is PointCloudShape && hulls.TryGetValue(part.Primitive, out var planes) ? planes : null;
+        part.Radius = 0f;
+        part.Half = JVector.Zero;
+        switch (part.Primitive)
+        {
+            case var _ when part.Hull != null:
+                part.Kind = PartKind.Hull;
+                break;
+            case SphereShape sphere:
+                part.Kind = PartKind.Sphere;
+                part.Radius = sphere.Radius;
+                break;
+            case BoxShape box:
+                part.Kind = PartKind.Box;
+                part.Half = box.Size * 0.5f;
+                break;
+            case CapsuleShape capsule:
+                part.Kind = PartKind.Capsule;
+                part.Radius = capsule.Radius;
+                part.Half = new JVector(capsule.Length * 0.5f, 0f, 0f);
+                break;
+            default:
+                part.Kind = PartKind.Other;
+                break;
+        }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static JVector Centre(in JVector offset, in JQuaternion q, in JVector p) => p + JVector.Transform(offset, q);
 
     /// <summary>A world point in the primitive's own frame.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static JVector Local(in JVector point, in JVector offset, in JMatrix rotation, bool turned, in JQuaternion q, in JVector p)
     {
         var inBody = JVector.ConjugatedTransform(point - p, q) - offset;
@@ -231,5 +285,6 @@ internal static class PrimitiveOverlap
     }
 
     /// <summary>How far <paramref name="v"/> lies outside [−half, half].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Excess(float v, float half) => v > half ? v - half : v < -half ? v + half : 0f;
 }

@@ -139,6 +139,24 @@ public sealed class TriggerSweepTests
     }
 
     /// <summary>
+    /// The sweep over packed boxes and the plain one over lists of active shapes find the same pairs,
+    /// so handlers hear the same events in the same order along every axis.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 2)]
+    [InlineData(3, -1)]
+    public void PackedSweep_DeliversThePlainSweepsEventsInOrder(int seed, int axis)
+    {
+        var packed = PlayCrowd(seed, reference: false, axis);
+        var plain = PlayCrowd(seed, reference: false, axis, plainSweep: true);
+
+        Assert.Equal(plain.Count, packed.Count);
+        for (int step = 0; step < plain.Count; step++) Assert.Equal(plain[step], packed[step]);
+        Assert.Contains(plain, s => s.Count(e => e.Contains(":Enter:")) >= 6);
+    }
+
+    /// <summary>
     /// A still trigger and a still box, and one change at step 10 that only a collider's handlers,
     /// layer or shape, or the other side's move, shows: no answer of the steps before may carry over it.
     /// </summary>
@@ -196,11 +214,12 @@ public sealed class TriggerSweepTests
     }
 
     /// <summary>Plays the crowd; returns each step's events in delivery order.</summary>
-    static List<List<string>> PlayCrowd(int seed, bool reference, int axis = -1)
+    static List<List<string>> PlayCrowd(int seed, bool reference, int axis = -1, bool plainSweep = false)
     {
         var scene = new PhysicsScene();
         scene.World.ReferenceTriggerScan = reference;
         scene.World.ForcedSweepAxis = axis;
+        scene.World.PlainTriggerSweep = plainSweep;
         var events = new List<string>();
         var random = new Random(seed);
         scene.Floor();
