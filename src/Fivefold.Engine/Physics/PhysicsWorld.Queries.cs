@@ -119,12 +119,63 @@ public sealed partial class PhysicsWorld
         if (radius <= 1e-6f) return Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
         var o = JitterMath.ToJ(origin);
         var d = JitterMath.ToJ(dir);
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? world.DynamicTree.SweepCastSphere(radius, o, d, sweepPre, sweepPost, out var proxy, out _, out var onHit, out var normal, out float lambda)
-            : world.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, sweepPre, sweepPost, out proxy, out _, out onHit, out normal, out lambda);
+        IDynamicTreeProxy? proxy;
+        JVector onHit, normal;
+        float lambda;
+        bool found = TryDirectLayers(out _)
+            ? SweepSphereDirect(radius, origin, dir, maxDistance, out proxy, out onHit, out normal, out lambda)
+            : float.IsPositiveInfinity(maxDistance)
+                ? world.DynamicTree.SweepCastSphere(radius, o, d, sweepPre, sweepPost, out proxy, out _, out onHit, out normal, out lambda)
+                : world.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, sweepPre, sweepPost, out proxy, out _, out onHit, out normal, out lambda);
         if (!found || !TryGetCollider(proxy, out var c)) return false;
         hit = new RaycastHit { Point = JitterMath.ToN(onHit), Normal = SurfaceNormal(normal, dir), Distance = lambda, Collider = c };
         return true;
+    }
+
+    /// <summary>
+    /// The tree's nearest-hit sweep over the shapes of few layers: the same per-shape sweep with
+    /// the same filters and the same rule for the nearest, without the walk.
+    /// </summary>
+    bool SweepSphereDirect(float radius, Vector3 origin, Vector3 dir, float maxDistance,
+        out IDynamicTreeProxy? proxy, out JVector onHit, out JVector normal, out float lambda)
+    {
+        proxy = null;
+        onHit = normal = JVector.Zero;
+        bool finite = !float.IsPositiveInfinity(maxDistance);
+        lambda = finite ? maxDistance : float.MaxValue;
+        float length = MathF.Min(maxDistance, UnboundedQueryLength);
+        var end = origin + dir * length;
+        GatherCandidates(new JBoundingBox(JitterMath.ToJ(Vector3.Min(origin, end) - new Vector3(radius)),
+            JitterMath.ToJ(Vector3.Max(origin, end) + new Vector3(radius))));
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var identity = JQuaternion.Identity;
+        var o = JitterMath.ToJ(origin);
+        var d = JitterMath.ToJ(dir);
+        // The tree sweeps the sphere's box against each leaf's box grown by the box's half size.
+        var sphereMin = new JVector(o.X - radius, o.Y - radius, o.Z - radius);
+        var sphereMax = new JVector(o.X + radius, o.Y + radius, o.Z + radius);
+        var extents = (sphereMax - sphereMin) * 0.5f;
+        var centre = (sphereMax + sphereMin) * 0.5f;
+        var nodes = world.DynamicTree.Nodes;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not RigidBodyShape shape || !TreeBounds(nodes, shape, out var bounds)) continue;
+            // Only shapes whose box the path enters before the nearest hit so far, as in the walk.
+            var grown = new JBoundingBox(bounds.Min - extents, bounds.Max + extents);
+            if (!grown.RayIntersect(centre, d, out float enter) || enter > lambda) continue;
+            if (!AcceptProxy(shape)) continue;
+            // A shape plainly missed within the nearest hit so far needs no exact sweep.
+            if (finite && ClearlyApart(shape, o, d, lambda, radius)) continue;
+            if (!shape.Sweep(sphere, identity, o, d, out _, out var point, out var n, out float l)) continue;
+            // As the tree: a later hit at the same distance replaces an earlier one; one at the start is none.
+            if (l > lambda || !(l > 0f)) continue;
+            proxy = shape;
+            onHit = point;
+            normal = n;
+            lambda = l;
+        }
+        candidates.Clear();
+        return proxy != null;
     }
 
     /// <summary>
@@ -143,17 +194,19 @@ public sealed partial class PhysicsWorld
         var end = origin + dir * length;
         var min = Vector3.Min(origin, end) - new Vector3(radius);
         var max = Vector3.Max(origin, end) + new Vector3(radius);
-        candidates.Clear();
-        var box = new JBoundingBox(JitterMath.ToJ(min), JitterMath.ToJ(max));
-        world.DynamicTree.Query(candidates, box);
-        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-6f));
+        GatherCandidates(new JBoundingBox(JitterMath.ToJ(min), JitterMath.ToJ(max)));
+        float sphereRadius = MathF.Max(radius, 1e-6f);
+        var sphere = SupportPrimitives.CreateSphere(sphereRadius);
         var identity = JQuaternion.Identity;
         var o = JitterMath.ToJ(origin);
+        var dirJ = JitterMath.ToJ(dir);
         var sweep = JitterMath.ToJ(dir * length);
+        bool finite = float.IsFinite(maxDistance);
         int count = 0;
         for (int i = 0; i < candidates.Count; i++)
         {
             if (!AcceptProxy(candidates[i]) || candidates[i] is not RigidBodyShape shape || shape.RigidBody == null) continue;
+            if (finite && ClearlyApart(shape, o, dirJ, length, sphereRadius)) continue;
             TryGetCollider(shape, out var c);
             ref var data = ref shape.RigidBody.Data;
             RaycastHit hit;
@@ -167,6 +220,67 @@ public sealed partial class PhysicsWorld
         candidates.Clear();
         return count;
     }
+
+    /// <summary>
+    /// The colliders a sphere sweep touches (those <see cref="SphereCastNonAlloc"/> reports, the
+    /// ones it overlaps at the start among them) without where: a shape plainly met or plainly missed
+    /// needs no exact sweep. Writes each once into <paramref name="results"/>, in no set order, at
+    /// most its length; returns how many. Slots past that are not touched. Allocates nothing.
+    /// </summary>
+    public int SphereCastCollidersNonAlloc(Vector3 origin, float radius, Vector3 direction, Collider?[] results, float maxDistance,
+        int layerMask = Layers.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!ValidRadius(radius, "SphereCastCollidersNonAlloc")) return 0;
+        if (!BeginRay(origin, direction, maxDistance, layerMask, triggers, "SphereCastCollidersNonAlloc", out var dir)) return 0;
+        float length = MathF.Min(maxDistance, UnboundedQueryLength);
+        var end = origin + dir * length;
+        GatherCandidates(new JBoundingBox(JitterMath.ToJ(Vector3.Min(origin, end) - new Vector3(radius)),
+            JitterMath.ToJ(Vector3.Max(origin, end) + new Vector3(radius))));
+        float sphereRadius = MathF.Max(radius, 1e-6f);
+        var sphere = SupportPrimitives.CreateSphere(sphereRadius);
+        var identity = JQuaternion.Identity;
+        var o = JitterMath.ToJ(origin);
+        var dirJ = JitterMath.ToJ(dir);
+        var sweep = JitterMath.ToJ(dir * length);
+        bool finite = float.IsFinite(maxDistance);
+        int count = 0;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (!AcceptProxy(candidates[i]) || candidates[i] is not RigidBodyShape shape || shape.RigidBody == null) continue;
+            TryGetCollider(shape, out var c);
+            bool known = false;
+            for (int k = 0; k < count; k++) if (results[k] == c) { known = true; break; }
+            if (known) continue;
+            var touch = finite ? Touching(shape, o, dirJ, length, sphereRadius) : PrimitiveSweep.Touch.Unknown;
+            if (touch == PrimitiveSweep.Touch.No) continue;
+            if (touch == PrimitiveSweep.Touch.Unknown)
+            {
+                // The same exact tests as the all-hit sweep.
+                ref var data = ref shape.RigidBody.Data;
+                if (!NarrowPhase.Overlap(sphere, shape, identity, data.Orientation, o, data.Position)
+                    && !(shape.Sweep(sphere, identity, o, sweep, out _, out _, out _, out float lambda) && lambda <= 1f)) continue;
+            }
+            if (count >= results.Length) break;
+            results[count++] = c;
+        }
+        candidates.Clear();
+        return count;
+    }
+
+    /// <summary>Whether closed-form tests may answer for shapes they know; off, every query asks Jitter (for comparing the two).</summary>
+    internal bool ClosedFormQueries = true;
+
+    PrimitiveSweep.Touch Touching(RigidBodyShape shape, in JVector origin, in JVector dir, float length, float radius)
+    {
+        if (!ClosedFormQueries) return PrimitiveSweep.Touch.Unknown;
+        PrimitiveOverlap.Unwrap(shape, out var part);
+        ref var data = ref shape.RigidBody.Data;
+        return PrimitiveSweep.Classify(part, data.Orientation, data.Position, origin, dir, length, radius);
+    }
+
+    bool ClearlyApart(RigidBodyShape shape, in JVector origin, in JVector dir, float length, float radius) =>
+        shape.RigidBody != null && Touching(shape, origin, dir, length, radius) == PrimitiveSweep.Touch.No;
 
     /// <summary>Every collider a sphere sweep touches, in a new array.</summary>
     public RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
@@ -189,10 +303,9 @@ public sealed partial class PhysicsWorld
         if (!JitterMath.IsFinite(position)) { Log.Error($"OverlapSphereNonAlloc: position {position} is not finite; refused."); return 0; }
         SetQuery(layerMask, triggers);
         if (!AnyOnLayers(layerMask)) return 0;
-        candidates.Clear();
-        var box = new JBoundingBox(JitterMath.ToJ(position - new Vector3(radius)), JitterMath.ToJ(position + new Vector3(radius)));
-        world.DynamicTree.Query(candidates, box);
-        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-6f));
+        GatherCandidates(new JBoundingBox(JitterMath.ToJ(position - new Vector3(radius)), JitterMath.ToJ(position + new Vector3(radius))));
+        float sphereRadius = MathF.Max(radius, 1e-6f);
+        var sphere = SupportPrimitives.CreateSphere(sphereRadius);
         var identity = JQuaternion.Identity;
         var p = JitterMath.ToJ(position);
         int count = 0;
@@ -204,7 +317,9 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < count; k++) if (results[k] == c) { known = true; break; }
             if (known) continue;
             ref var data = ref shape.RigidBody.Data;
-            if (!NarrowPhase.Overlap(sphere, shape, identity, data.Orientation, p, data.Position)) continue;
+            var touch = Touching(shape, p, JVector.UnitX, 0f, sphereRadius);
+            if (touch == PrimitiveSweep.Touch.No) continue;
+            if (touch == PrimitiveSweep.Touch.Unknown && !NarrowPhase.Overlap(sphere, shape, identity, data.Orientation, p, data.Position)) continue;
             results[count++] = c;
         }
         candidates.Clear();

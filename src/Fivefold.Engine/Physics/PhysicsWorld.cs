@@ -328,6 +328,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
         c.shapes.Clear();
         sweepDirty = true;
+        QueryShapesChanged();
     }
 
     internal void RebuildShapesOf(Collider c)
@@ -415,6 +416,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         // keeps a query that meets more of them than ever before from growing the list in play.
         candidates.EnsureCapacity(shapeOwners.Count);
         sweepDirty = true;
+        QueryShapesChanged();
         b.ApplyMass();
         b.WakeUp();
     }

@@ -18,6 +18,7 @@ public partial class Hand_Brain
 
     RaycastHit hitInfo;
     RaycastHit groundHit;
+    readonly Collider?[] footingChecks = new Collider?[FootingSlots];
     Vector3 slerpNormal = Vector3.UnitY;
     Quaternion targetRotation = Quaternion.Identity;
 
@@ -28,7 +29,6 @@ public partial class Hand_Brain
     /// </summary>
     public GroundData GroundCheck()
     {
-        Array.Clear(jumpChecks);
         var g = groundRecord;
         RayType type;
         if (forwardRay.CastRay(out hitInfo, walkableLayer, QueryTriggerInteraction.Ignore)) type = RayType.ForwardRay;
@@ -99,28 +99,32 @@ public partial class Hand_Brain
         // without triggers, finds it at a fraction of the cost. It sees a subset of what the full
         // sweep sees, so a footing it finds is one the full sweep would find; only when it finds
         // none does the answer depend on the other layers and triggers.
-        int fast = physics.SphereCastNonAlloc(origin, radius, dir, jumpChecks, length,
+        // Only which colliders it touches matters, not where, so the sweep need not find the points.
+        int fast = physics.SphereCastCollidersNonAlloc(origin, radius, dir, footingChecks, length,
             WalkableMask() & ~(1 << Layers.IgnoreRaycast), QueryTriggerInteraction.Ignore);
         isGrounded = AnyFooting(fast);
         if (isGrounded) return true;
-        int all = physics.SphereCastNonAlloc(origin, radius, dir, jumpChecks, length,
+        int all = physics.SphereCastCollidersNonAlloc(origin, radius, dir, footingChecks, length,
             ~(1 << Layers.IgnoreRaycast), QueryTriggerInteraction.UseGlobal);
         isGrounded = AnyFooting(all);
         return isGrounded;
     }
 
-    /// <summary>Whether any of the first <paramref name="count"/> sweep hits is footing (not a weapon, an enemy or part of an entity).</summary>
+    /// <summary>Whether any of the first <paramref name="count"/> colliders the sweep touched is footing (not a weapon, an enemy or part of an entity).</summary>
     bool AnyFooting(int count)
     {
+        bool found = false;
         for (int i = 0; i < count; i++)
         {
-            var c = jumpChecks[i].Collider;
-            if (c == null || IsWeapon(c) || IsEnemy(c)) continue;
+            var c = footingChecks[i];
+            // Dropped as read, so the buffer keeps no destroyed collider alive.
+            footingChecks[i] = null;
+            if (found || c == null || IsWeapon(c) || IsEnemy(c)) continue;
             // The sweep starts inside the palm: the hand's own body is never its footing.
             if (c.GetComponent<EntityCollisionHandler>() != null || c.AttachedRigidBody == rb) continue;
-            return true;
+            found = true;
         }
-        return false;
+        return found;
     }
 
     /// <summary>The walkable ground straight below the hand at any depth, or none.</summary>

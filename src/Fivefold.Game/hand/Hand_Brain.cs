@@ -24,7 +24,7 @@ namespace Fivefold.Game.Hand;
 /// </summary>
 public partial class Hand_Brain : EntityBrain
 {
-    const int JumpCheckSlots = 50;
+    const int FootingSlots = 50;
     const float DownRayRaise = 0.25f;
     const float WalkHopFactor = 0.2f;
     const float DeathImpulse = 3.5f;
@@ -77,7 +77,6 @@ public partial class Hand_Brain : EntityBrain
     float downRayRadius;
     SphereCast downRay = null!;
     SphereCast forwardRay = null!;
-    RaycastHit[] jumpChecks = [];
     LayerMask walkableLayer;
     RigidBody rb = null!;
     Routine? actionAfterDelayRoutine;
@@ -110,7 +109,6 @@ public partial class Hand_Brain : EntityBrain
         canJump = true;
 
         brainTransform = Transform;
-        jumpChecks = new RaycastHit[JumpCheckSlots];
         downRayRadius = downRaySize * GetColliderRadius();
         // Both ends live in the hand's frame, so the queries turn and scale with the hand.
         var position = brainTransform.Position;
