@@ -62,6 +62,9 @@ public sealed partial class Runtime
     /// <summary>Components added to or removed from this runtime's objects so far.</summary>
     internal long ComponentChanges;
 
+    /// <summary>Changes of parent of this runtime's transforms that have children or components, so far.</summary>
+    internal long HierarchyChanges;
+
     internal static int NextInstanceId() => Interlocked.Increment(ref nextInstanceId);
 
     public SceneObject CreateObject(string name, Transform? parent = null) => new(this, name, parent);

@@ -29,6 +29,8 @@ internal sealed class PhysicsBody
     /// <summary>The owner's kinematic flag, kept here so the push and pull need not read the component.</summary>
     public bool Kinematic;
     public readonly List<Collider> Colliders = new(1);
+    /// <summary>How many of the colliders sit on objects below the body's own: only those can move relative to it or leave it.</summary>
+    public int CollidersBelow;
     public readonly List<PhysicsJoint> Joints = new();
     public Vector3 CenterOfMass;
     public long SyncedVersion = -1;
@@ -39,12 +41,16 @@ internal sealed class PhysicsBody
 
 
     // A kinematic body: the transform's pose as the push last read it, at transform version
-    // SyncedPoseVersion, and the nearest dynamic body above it in the hierarchy, whose pull moves it along.
+    // SyncedPoseVersion, and whether that was still its version at this step's push; the nearest
+    // dynamic body above it in the hierarchy, whose pull moves it along, whether there is no other
+    // above that one, and the hierarchy and body changes it was found at.
     public Vector3 SyncedPosition;
     public Quaternion SyncedRotation;
     public long SyncedPoseVersion = -1;
+    public bool PoseCurrentAtPush;
     public PhysicsBody? Carrier;
-    public Transform? CarrierCheckedParent;
+    public bool CarrierIsOnly;
+    public long CarrierHierarchyAt = -1, CarrierBodiesAt = -1;
 
     // A dynamic body: the pose its pull at step PulledAt moved it from and to.
     public long PulledAt = -1;
@@ -76,6 +82,23 @@ internal sealed class PhysicsBody
     public Quaternion Rotation => JitterMath.ToN(Jitter.Orientation);
     public Vector3 CenterOfMassPosition => JitterMath.ToN(Jitter.Position);
     public Vector3 PivotPosition => CenterOfMassPosition - Vector3.Transform(CenterOfMass, Rotation);
+
+    public void AddCollider(Collider c)
+    {
+        Colliders.Add(c);
+        if (c.Transform != Transform) CollidersBelow++;
+    }
+
+    public void RemoveCollider(Collider c)
+    {
+        if (Colliders.Remove(c) && c.Transform != Transform) CollidersBelow--;
+    }
+
+    public void ClearColliders()
+    {
+        Colliders.Clear();
+        CollidersBelow = 0;
+    }
 
     public void WakeUp()
     {
@@ -113,6 +136,7 @@ internal sealed class PhysicsBody
     {
         if (Owner == null || Removed) return;
         Kinematic = Owner.IsKinematic;
+        World.bodyChanges++;
         Jitter.MotionType = Owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (Owner.IsKinematic)
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Fivefold.Engine.Scene;
 using Jitter2.LinearMath;
 
@@ -50,6 +51,10 @@ public sealed partial class PhysicsWorld
     internal PhysicsStageTimes? Stages { get; set; }
 
     /// <summary>Moves made by game code reach the bodies; drag, gravity and pending forces act on velocities.</summary>
+    // The push, the pull and their per-body parts are compiled optimized from the first call, as the
+    // trigger scan is: they run every step, and the tiered compiler would leave them unoptimized for
+    // the first seconds of play.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void PushTransforms(float h)
     {
         // Static colliders and triggers first: the bodies below may be pushed against them.
@@ -104,6 +109,7 @@ public sealed partial class PhysicsWorld
     /// refreshes the bounds of an awake body. False for a move that is a teleport, which goes
     /// through the setters.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool NudgeToTransform(PhysicsBody b, Transform t)
     {
         var p = t.Position;
@@ -125,10 +131,13 @@ public sealed partial class PhysicsWorld
     /// A kinematic body moves to its transform's pose over the step, with the velocity that gets
     /// it there, so the dynamic bodies it meets are pushed rather than overlapped.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FollowKinematic(PhysicsBody b, Transform t, float h)
     {
-        if (t.Version == b.SyncedVersion)
+        long version = t.Version;
+        if (version == b.SyncedVersion)
         {
+            b.PoseCurrentAtPush = b.SyncedPoseVersion == b.SyncedVersion;
             if (b.Jitter.Velocity != JVector.Zero || b.Jitter.AngularVelocity != JVector.Zero)
             {
                 b.Jitter.Velocity = JVector.Zero;
@@ -139,10 +148,11 @@ public sealed partial class PhysicsWorld
         if (t.LossyScale != b.BuiltScale) RebuildShapes(b);
         var p = t.Position;
         var q = t.Rotation;
-        b.SyncedVersion = t.Version;
+        b.SyncedVersion = version;
         b.SyncedPosition = p;
         b.SyncedRotation = q;
-        b.SyncedPoseVersion = t.Version;
+        b.SyncedPoseVersion = version;
+        b.PoseCurrentAtPush = true;
         if (!JitterMath.IsUsablePose(p, q)) { ReportBadPose(t); return; }
         var target = p + Vector3.Transform(b.CenterOfMass, q);
         var current = JitterMath.ToN(b.Jitter.Position);
@@ -168,6 +178,7 @@ public sealed partial class PhysicsWorld
     /// Dynamic bodies write their simulated pose back to their transforms; then kinematic bodies
     /// snap onto theirs, which the dynamic ones above them may just have moved.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void PullTransforms()
     {
         int interpolating = 0;
@@ -233,10 +244,25 @@ public sealed partial class PhysicsWorld
     /// body's move: equal to the transform's own pose within rounding, without recomputing the
     /// chain of transforms between them, which game code will move again before anything reads it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void KinematicPose(PhysicsBody b, long stamp, out Vector3 position, out Quaternion rotation)
     {
-        var t = b.Transform;
+        var carrier = CarrierOf(b);
+        // Between the push and here nothing but the pull above has moved a transform, each dynamic
+        // body's once: with the pose read at the push and a single dynamic body above, that body's
+        // pull is the only move there can have been, so the chain need not be read.
+        if (b.PoseCurrentAtPush && b.CarrierIsOnly)
+        {
+            if (carrier != null && carrier.PulledAt == stamp) RideAlong(b, carrier, out position, out rotation);
+            else
+            {
+                position = b.SyncedPosition;
+                rotation = b.SyncedRotation;
+            }
+            return;
+        }
         // Read once: with the carrier just moved, each read walks the chain of stale ancestors.
+        var t = b.Transform;
         long version = t.Version;
         if (version == b.SyncedPoseVersion)
         {
@@ -245,38 +271,54 @@ public sealed partial class PhysicsWorld
             return;
         }
         // One step of version is one move of the transform or of one ancestor: the carrier's pull.
-        var carrier = CarrierOf(b);
         if (carrier != null && carrier.PulledAt == stamp && version == b.SyncedPoseVersion + 1)
         {
-            var turn = carrier.PulledTurn;
-            position = carrier.PulledTo + Vector3.Transform(b.SyncedPosition - carrier.PulledFrom, turn);
-            rotation = Quaternion.Normalize(turn * b.SyncedRotation);
+            RideAlong(b, carrier, out position, out rotation);
             return;
         }
         position = t.Position;
         rotation = t.Rotation;
     }
 
-    /// <summary>The nearest dynamic body above a kinematic one, found again when the kinematic body's parent changes.</summary>
+    static void RideAlong(PhysicsBody b, PhysicsBody carrier, out Vector3 position, out Quaternion rotation)
+    {
+        var turn = carrier.PulledTurn;
+        position = carrier.PulledTo + Vector3.Transform(b.SyncedPosition - carrier.PulledFrom, turn);
+        rotation = Quaternion.Normalize(turn * b.SyncedRotation);
+    }
+
+    /// <summary>
+    /// The nearest dynamic body above a kinematic one, and whether it is the only one; found again
+    /// whenever a transform with children or components has changed parent or a body has come,
+    /// gone or changed its motion since the last search.
+    /// </summary>
     PhysicsBody? CarrierOf(PhysicsBody b)
     {
-        var t = b.Transform;
-        var c = b.Carrier;
-        if (t.Parent == b.CarrierCheckedParent && (c == null || (!c.Removed && c.IsDynamic && t.IsChildOf(c.Transform)))) return c;
-        b.CarrierCheckedParent = t.Parent;
+        long hierarchy = Runtime.HierarchyChanges;
+        if (b.CarrierHierarchyAt == hierarchy && b.CarrierBodiesAt == bodyChanges) return b.Carrier;
+        b.CarrierHierarchyAt = hierarchy;
+        b.CarrierBodiesAt = bodyChanges;
         b.Carrier = null;
-        for (var up = t.Parent; up != null; up = up.Parent)
+        b.CarrierIsOnly = true;
+        for (var up = b.Transform.Parent; up != null; up = up.Parent)
         {
             var comps = up.SceneObject.components;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is RigidBody rb && rb.body != null && rb.body.World == this && rb.IsActiveAndEnabled && rb.body.IsDynamic)
                 {
+                    if (b.Carrier != null)
+                    {
+                        b.CarrierIsOnly = false;
+                        return b.Carrier;
+                    }
                     b.Carrier = rb.body;
-                    return b.Carrier;
                 }
         }
-        return null;
+        return b.Carrier;
     }
+
+    /// <summary>Raised whenever a body comes, goes or changes between dynamic and kinematic.</summary>
+    internal long bodyChanges;
 
     /// <summary>
     /// A collider on the body's own object needs no mark: it can neither move relative to the body
@@ -284,6 +326,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     static void MarkChildrenSynced(PhysicsBody b)
     {
+        if (b.CollidersBelow == 0) return;
         var list = b.Colliders;
         var own = b.Transform;
         for (int i = 0; i < list.Count; i++)
@@ -299,6 +342,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void CheckCompoundChildren(PhysicsBody b)
     {
+        if (b.CollidersBelow == 0) return;
         var list = b.Colliders;
         var own = b.Transform;
         for (int i = 0; i < list.Count; i++)
@@ -331,6 +375,7 @@ public sealed partial class PhysicsWorld
     /// Bodies of single colliders (static ones and triggers) follow their transforms. Before the
     /// step only solid ones matter; after it triggers catch up with the bodies they ride on.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FollowTransforms(bool solidOnly)
     {
         for (int i = 0; i < unowned.Count; i++)

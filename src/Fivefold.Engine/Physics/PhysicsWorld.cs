@@ -155,6 +155,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         rb.world = this;
         bodies.Add(b);
         owned.Add(b);
+        bodyChanges++;
         b.Kinematic = rb.IsKinematic;
         jitter.Damping = (0f, 0f);
         jitter.AffectedByGravity = false;
@@ -180,7 +181,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         rb.world = null;
         RemoveJitterBody(b);
         var orphans = b.Colliders.ToArray();
-        b.Colliders.Clear();
+        b.ClearColliders();
         foreach (var c in orphans)
         {
             ForgetShapes(c);
@@ -194,6 +195,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     {
         if (b.Removed) return;
         b.Removed = true;
+        bodyChanges++;
         foreach (var j in b.Joints) j.Invalidate();
         b.Joints.Clear();
         world.Remove(b.Jitter);
@@ -270,7 +272,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         if (rb?.body != null && CarriedBy(c, rb))
         {
             c.body = rb.body;
-            rb.body.Colliders.Add(c);
+            rb.body.AddCollider(c);
             if (rebuild) RebuildShapes(rb.body);
             return;
         }
@@ -280,7 +282,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         bodies.Add(b);
         unowned.Add(b);
         c.body = b;
-        b.Colliders.Add(c);
+        b.AddCollider(c);
         PlaceAtTransform(b);
         RebuildShapes(b);
     }
@@ -311,7 +313,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         ForgetShapes(c);
         c.body = null;
         c.attached = null;
-        b.Colliders.Remove(c);
+        b.RemoveCollider(c);
         if (b.Owner == null) RemoveJitterBody(b);
         else if (!b.Removed) RebuildShapes(b);
     }

@@ -9,6 +9,8 @@ namespace Fivefold.Engine.Scene;
 /// that systems mirroring the pose (physics, drawing) can tell a move by game code from their own.
 /// A descendant's version is derived from its ancestors' on read, so a move never walks the subtree
 /// for it; the world-pose cache is marked stale down the subtree only as far as it is still fresh.
+/// A move of a scene root marks nothing below it: each cached pose remembers the root's version it
+/// was computed at, so a root whose body the physics moves every step leaves its subtree untouched.
 /// </summary>
 public sealed class Transform
 {
@@ -27,12 +29,20 @@ public sealed class Transform
 
     bool worldDirty = true;
     internal bool destroyed;
+    // The scene root above (this one at the root) and its own version when this pose was computed:
+    // a root's move leaves the flags below it as they were and turns every pose below it stale at once.
+    Transform root;
+    long rootStamp = -1;
     // The world pose; its position is the matrix's last row, kept once.
     Quaternion worldRotation = Quaternion.Identity;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Vector3 lossyScale = Vector3.One;
 
-    internal Transform(SceneObject owner) => SceneObject = owner;
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+        root = this;
+    }
 
     public SceneObject SceneObject { get; }
 
@@ -45,11 +55,11 @@ public sealed class Transform
         get
         {
             // A fresh world pose means nothing here or above has moved since it was computed.
-            if (!worldDirty) return worldVersion;
+            if (IsFresh) return worldVersion;
             long v = ownVersion;
             for (var t = parent; t != null; t = t.parent)
             {
-                if (!t.worldDirty) return v + t.worldVersion;
+                if (t.IsFresh) return v + t.worldVersion;
                 v += t.ownVersion;
             }
             return v;
@@ -67,7 +77,7 @@ public sealed class Transform
         if ((uint)index >= (uint)childCount) throw new ArgumentOutOfRangeException(nameof(index), index, $"'{SceneObject.Name}' has {childCount} children.");
         return children[index];
     }
-    public Transform Root => parent == null ? this : parent.Root;
+    public Transform Root => root;
 
     public Vector3 LocalPosition
     {
@@ -239,6 +249,8 @@ public sealed class Transform
 
         if (parent != null) parent.RemoveChild(this);
         else SceneObject.Runtime.RemoveRoot(SceneObject);
+        // A new object's first parent changes no one's ancestors and nothing on it looks up the tree yet.
+        if (childCount > 0 || SceneObject.components.Count > 0) SceneObject.Runtime.HierarchyChanges++;
         parent = newParent;
         if (parent != null) parent.InsertChild(parent.childCount, this);
         else SceneObject.Runtime.AddRoot(SceneObject);
@@ -256,6 +268,8 @@ public sealed class Transform
         }
         // The move counts once, here and below, whatever the new parent's version is.
         ownVersion = version - (parent?.Version ?? 0);
+        // The poses below were stamped with the old root's versions, which say nothing about the new one's.
+        Rehome(parent?.root ?? this);
         MarkDirty();
         SceneObject.OnParentChanged();
     }
@@ -298,18 +312,32 @@ public sealed class Transform
 
     Vector3 WorldPosition => new(localToWorld.M41, localToWorld.M42, localToWorld.M43);
 
+    // Computed since the last move of this transform, of any ancestor below the root, and of the root.
+    bool IsFresh => !worldDirty && rootStamp == root.ownVersion;
+
     void MarkDirty()
     {
         ownVersion++;
-        MarkStale();
+        // At the root the raised version alone turns every pose below stale.
+        if (parent == null) worldDirty = true;
+        else MarkStale();
     }
 
-    // A stale transform has only stale descendants (a refresh cleans the parent first), so the walk
+    void Rehome(Transform newRoot)
+    {
+        root = newRoot;
+        worldDirty = true;
+        for (int i = 0; i < childCount; i++) children[i].Rehome(newRoot);
+    }
+
+    // A stale transform has only stale descendants (a refresh cleans the parent first, and one
+    // computed before the root's last move was computed no later than its parent), so the walk
     // stops at the first stale one: a run of writes to a chain walks it once.
     void MarkStale()
     {
         if (worldDirty) return;
         worldDirty = true;
+        if (rootStamp != root.ownVersion) return;
         ulong fresh = freshChildren;
         if (fresh == 0) return;
         freshChildren = 0;
@@ -321,17 +349,13 @@ public sealed class Transform
             fresh &= fresh - 1;
             // The last bit stands for every child from the 64th on.
             int end = i == 63 ? n : Math.Min(i + 1, n);
-            for (; i < end; i++)
-            {
-                var c = list[i];
-                if (!c.worldDirty) c.MarkStale();
-            }
+            for (; i < end; i++) list[i].MarkStale();
         }
     }
 
     void Refresh()
     {
-        if (!worldDirty) return;
+        if (IsFresh) return;
         // Scale × rotation × translation, written out: the rotation's rows scaled, the position as the last row.
         var m = Matrix4x4.CreateFromQuaternion(localRotation);
         m.M11 *= localScale.X; m.M12 *= localScale.X; m.M13 *= localScale.X;
@@ -347,13 +371,14 @@ public sealed class Transform
         }
         else
         {
-            if (parent.worldDirty) parent.Refresh();
+            if (!parent.IsFresh) parent.Refresh();
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
             lossyScale = parent.lossyScale * localScale;
             localToWorld = m * parent.localToWorld;
             worldVersion = ownVersion + parent.worldVersion;
             parent.freshChildren |= 1UL << Math.Min(indexInParent, 63);
         }
+        rootStamp = root.ownVersion;
         worldDirty = false;
     }
 
