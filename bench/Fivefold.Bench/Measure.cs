@@ -5,6 +5,19 @@ namespace Fivefold.Bench;
 /// <summary>Timing and allocation helpers shared by the benchmarks: medians and percentiles, never means.</summary>
 public static class Measure
 {
+    /// <summary>
+    /// Runs <paramref name="body"/> for at least <paramref name="seconds"/> of wall time, on a scene
+    /// of its own that is then thrown away. The runtime first runs new code unoptimised and
+    /// recompiles what runs often only after a quiet spell of its compiler, so a benchmark's first
+    /// seconds time code that steady play never runs; a measured scene built after this one starts
+    /// on the optimised code and still plays from its own first frame.
+    /// </summary>
+    public static void WarmUp(double seconds, Action body)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(t0).TotalSeconds < seconds) body();
+    }
+
     /// <summary>Runs <paramref name="body"/> <paramref name="samples"/> times after a warm-up; returns each duration in milliseconds.</summary>
     public static double[] Times(int warmup, int samples, Action body)
     {

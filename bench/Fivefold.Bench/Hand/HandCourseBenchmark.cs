@@ -17,6 +17,8 @@ public sealed class HandCourseBenchmark : IBenchmark
     {
         bool quick = args.Contains("--quick");
         var crowd = new HandCrowd(ExtraHands);
+        // Built after the measured crowd, so the measured one keeps its object ids.
+        Measure.WarmUp(quick ? 1.0 : 3.0, new HandCrowd(ExtraHands).Step);
         var times = Measure.Times(240, quick ? 600 : 1800, crowd.Step);
         var physics = Engine.Physics.PhysicsWorld.Of(crowd.Runtime);
         long solverBefore = physics.SolverAllocatedBytes;

@@ -90,6 +90,8 @@ public sealed class PhysicsBenchmark : IBenchmark
     static void MeasureHands(int frames, int axis)
     {
         var crowd = new Hand.HandCrowd(20);
+        // Built after the measured crowd, so the measured one keeps its object ids and its events' hash.
+        Measure.WarmUp(frames < 1200 ? 1.0 : 3.0, new Hand.HandCrowd(20).Step);
         var world = PhysicsWorld.Of(crowd.Runtime);
         if (axis >= 0) world.ForcedSweepAxis = axis;
         for (int i = 0; i < 240; i++) crowd.Step();
