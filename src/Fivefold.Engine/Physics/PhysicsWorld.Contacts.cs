@@ -55,8 +55,6 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Copies the touching contacts out of Jitter's arbiters into our pairs.</summary>
-    // Compiled optimized from the first call, as the trigger scan is: these run every step.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void CollectContacts()
     {
         long stamp = StepCount;
@@ -110,7 +108,6 @@ public sealed partial class PhysicsWorld
         DispatchPairs(collisionList, collisionPairs);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DispatchPairs(List<ContactPair> list, Dictionary<ulong, ContactPair> lookup)
     {
         long stamp = StepCount;
@@ -166,7 +163,6 @@ public sealed partial class PhysicsWorld
         DeliverSide(pair, pair.B, pair.A, phase, towardA: false);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DeliverSide(ContactPair pair, Collider self, Collider other, ContactPhase phase, bool towardA)
     {
         if (pair.IsTrigger)
@@ -214,7 +210,6 @@ public sealed partial class PhysicsWorld
     /// The callbacks the components of the collider's object and of its body's object implement,
     /// found again only after components came or went anywhere or the collider moved to another body.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     byte HandledPhases(Collider self)
     {
         long now = Runtime.ComponentChanges;
@@ -265,7 +260,6 @@ public sealed partial class PhysicsWorld
         return k;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DeliverTrigger(SceneObject obj, Collider other, ContactPhase phase)
     {
         var comps = obj.components;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Fivefold.Engine.Scene;
 using Jitter2.LinearMath;
 
@@ -51,10 +50,6 @@ public sealed partial class PhysicsWorld
     internal PhysicsStageTimes? Stages { get; set; }
 
     /// <summary>Moves made by game code reach the bodies; drag, gravity and pending forces act on velocities.</summary>
-    // The push, the pull and their per-body parts are compiled optimized from the first call, as the
-    // trigger scan is: they run every step, and the tiered compiler would leave them unoptimized for
-    // the first seconds of play.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void PushTransforms(float h)
     {
         // Static colliders and triggers first: the bodies below may be pushed against them.
@@ -109,7 +104,6 @@ public sealed partial class PhysicsWorld
     /// refreshes the bounds of an awake body. False for a move that is a teleport, which goes
     /// through the setters.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool NudgeToTransform(PhysicsBody b, Transform t)
     {
         var p = t.Position;
@@ -131,7 +125,6 @@ public sealed partial class PhysicsWorld
     /// A kinematic body moves to its transform's pose over the step, with the velocity that gets
     /// it there, so the dynamic bodies it meets are pushed rather than overlapped.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FollowKinematic(PhysicsBody b, Transform t, float h)
     {
         long version = t.Version;
@@ -178,7 +171,6 @@ public sealed partial class PhysicsWorld
     /// Dynamic bodies write their simulated pose back to their transforms; then kinematic bodies
     /// snap onto theirs, which the dynamic ones above them may just have moved.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void PullTransforms()
     {
         int interpolating = 0;
@@ -244,7 +236,6 @@ public sealed partial class PhysicsWorld
     /// body's move: equal to the transform's own pose within rounding, without recomputing the
     /// chain of transforms between them, which game code will move again before anything reads it.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void KinematicPose(PhysicsBody b, long stamp, out Vector3 position, out Quaternion rotation)
     {
         var carrier = CarrierOf(b);
@@ -375,7 +366,6 @@ public sealed partial class PhysicsWorld
     /// Bodies of single colliders (static ones and triggers) follow their transforms. Before the
     /// step only solid ones matter; after it triggers catch up with the bodies they ride on.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FollowTransforms(bool solidOnly)
     {
         for (int i = 0; i < unowned.Count; i++)

@@ -105,9 +105,6 @@ public sealed partial class PhysicsWorld
     /// shapes, layers and handlers since the last step keeps last step's answer without the exact
     /// overlap test.
     /// </summary>
-    // The scan's methods are compiled optimized from their first call: they run every step, and the
-    // tiered compiler would leave them unoptimized for the first seconds of play.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void DetectTriggers()
     {
         long stamp = StepCount;
@@ -150,7 +147,6 @@ public sealed partial class PhysicsWorld
     /// The same pairs found from the other end: each shape against the ones that follow it in the
     /// order, eight boxes at a time from packed columns, up to the first that begins past its end.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SweepPacked(long stamp, bool reuse)
     {
         var boxes = sweepBoxes;
@@ -169,7 +165,6 @@ public sealed partial class PhysicsWorld
     bool sweepOrdered;
 
     /// <summary>Tests two shapes whose boxes overlap, named in the pair's order.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void TestBoxes(ref SweepBox e, ref SweepBox o, long stamp, bool reuse)
     {
         // A trigger pair is named from the trigger enabled first; a mixed pair from its trigger.
@@ -183,7 +178,6 @@ public sealed partial class PhysicsWorld
     /// shape along x, then the earlier one's list (triggers before solids), then the earlier one.
     /// Handlers then see the same enter events in the same order whichever axis the sweep took.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void OrderNewPairs(int born)
     {
         var list = triggerList;
@@ -201,7 +195,6 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Where a pair of two shapes falls in a sweep along x: see <see cref="OrderNewPairs"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     long XSweepKey(ref SweepEntry a, ref SweepEntry b)
     {
         int ra = xRanks[a.Index], rb = xRanks[b.Index];
@@ -235,7 +228,6 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Whether trigger entry <paramref name="t"/> overlaps entry <paramref name="o"/>; an overlap marks their colliders' pair for this step.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void TestEntries(ref SweepEntry t, ref SweepEntry o, long stamp, bool reuse)
     {
         if (!t.Usable || !o.Usable || t.Collider == o.Collider) return;
@@ -289,7 +281,6 @@ public sealed partial class PhysicsWorld
     /// when it is still that pair (a released pair has no colliders; a pooled one rented again has
     /// another key), else the pair table's.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool FindTriggerPair(ref SweepEntry t, ulong key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ContactPair? pair)
     {
         // The kept keys are compared first: the pair itself is read only when it may be the one.
@@ -435,7 +426,6 @@ public sealed partial class PhysicsWorld
     /// Nothing but poses can have changed since the last scan (see <see cref="DetectTriggers"/>): each
     /// shape's bounds and pose only, without reading its collider, object or components.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void TakePoses()
     {
         for (int i = 0; i < sweepCount; i++)
@@ -454,7 +444,6 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Each shape's bounds and pose, and its collider's state, read afresh.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void TakeStates(long stamp)
     {
         // A collider's shapes sit side by side in the sweep: its state is read once for all of them.
@@ -483,7 +472,6 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The sorted boxes into the packed sweep's columns, noting whether any bound is NaN.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void FillColumns()
     {
         var boxes = sweepBoxes;
@@ -499,7 +487,6 @@ public sealed partial class PhysicsWorld
         sweepOrdered = ordered;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void SortBoxes()
     {
         var boxes = sweepBoxes;

@@ -143,7 +143,6 @@ internal static class PrimitiveOverlap
     /// The same test with a sphere's world centre already known (<see cref="SphereCentre"/>): the
     /// trigger scan takes each sphere's centre once per step rather than once per pair.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool TryOverlap(in Part a, in JQuaternion qa, in JVector pa, in JVector centreA, in Part b, in JQuaternion qb, in JVector pb, in JVector centreB, out bool overlap)
     {
         overlap = false;
@@ -161,7 +160,6 @@ internal static class PrimitiveOverlap
         return Against(r, centre, part, q, p, partCentre, out overlap);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool Against(float r, in JVector centre, in Part part, in JQuaternion q, in JVector p, in JVector partCentre, out bool overlap)
     {
         overlap = false;
@@ -208,7 +206,6 @@ internal static class PrimitiveOverlap
     /// <summary>How near touching Jitter's narrow phase may answer either way (its MPR stops at about 1e-4).</summary>
     const float NarrowPhaseTolerance = 2e-4f;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool AgainstHull(HullPlanes hull, in JVector centre, float r, out bool overlap)
     {
         var normals = hull.Normals;

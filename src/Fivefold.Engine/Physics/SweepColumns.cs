@@ -55,7 +55,6 @@ internal sealed class SweepColumns
     /// answers either way round, leaving out pairs of two solid shapes; returns how many. The boxes'
     /// bounds are not NaN and their lower bounds are in order.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Following(int place, int[] found)
     {
         int count = Count;
