@@ -191,16 +191,8 @@ public sealed partial class PhysicsWorld
         if (!ValidRadius(radius, "SphereCastNonAlloc")) return 0;
         if (!BeginRay(origin, direction, maxDistance, layerMask, triggers, "SphereCastNonAlloc", out var dir)) return 0;
         float length = MathF.Min(maxDistance, UnboundedQueryLength);
-        var end = origin + dir * length;
-        var min = Vector3.Min(origin, end) - new Vector3(radius);
-        var max = Vector3.Max(origin, end) + new Vector3(radius);
-        GatherCandidates(new JBoundingBox(JitterMath.ToJ(min), JitterMath.ToJ(max)));
-        float sphereRadius = MathF.Max(radius, 1e-6f);
-        var sphere = SupportPrimitives.CreateSphere(sphereRadius);
+        GatherCandidates(origin, radius, dir, length, out var sphere, out float sphereRadius, out var o, out var dirJ, out var sweep);
         var identity = JQuaternion.Identity;
-        var o = JitterMath.ToJ(origin);
-        var dirJ = JitterMath.ToJ(dir);
-        var sweep = JitterMath.ToJ(dir * length);
         bool finite = float.IsFinite(maxDistance);
         int count = 0;
         for (int i = 0; i < candidates.Count; i++)
@@ -234,15 +226,8 @@ public sealed partial class PhysicsWorld
         if (!ValidRadius(radius, "SphereCastCollidersNonAlloc")) return 0;
         if (!BeginRay(origin, direction, maxDistance, layerMask, triggers, "SphereCastCollidersNonAlloc", out var dir)) return 0;
         float length = MathF.Min(maxDistance, UnboundedQueryLength);
-        var end = origin + dir * length;
-        GatherCandidates(new JBoundingBox(JitterMath.ToJ(Vector3.Min(origin, end) - new Vector3(radius)),
-            JitterMath.ToJ(Vector3.Max(origin, end) + new Vector3(radius))));
-        float sphereRadius = MathF.Max(radius, 1e-6f);
-        var sphere = SupportPrimitives.CreateSphere(sphereRadius);
+        GatherCandidates(origin, radius, dir, length, out var sphere, out float sphereRadius, out var o, out var dirJ, out var sweep);
         var identity = JQuaternion.Identity;
-        var o = JitterMath.ToJ(origin);
-        var dirJ = JitterMath.ToJ(dir);
-        var sweep = JitterMath.ToJ(dir * length);
         bool finite = float.IsFinite(maxDistance);
         int count = 0;
         for (int i = 0; i < candidates.Count; i++)
@@ -266,6 +251,23 @@ public sealed partial class PhysicsWorld
         }
         candidates.Clear();
         return count;
+    }
+
+    /// <summary>
+    /// Gathers the candidates of a sphere of <paramref name="radius"/> swept from <paramref name="origin"/>
+    /// along <paramref name="dir"/> over <paramref name="length"/>, and gives the sweep in Jitter's terms.
+    /// </summary>
+    void GatherCandidates(Vector3 origin, float radius, Vector3 dir, float length, out SupportPrimitives.Sphere sphere,
+        out float sphereRadius, out JVector o, out JVector dirJ, out JVector sweep)
+    {
+        var end = origin + dir * length;
+        GatherCandidates(new JBoundingBox(JitterMath.ToJ(Vector3.Min(origin, end) - new Vector3(radius)),
+            JitterMath.ToJ(Vector3.Max(origin, end) + new Vector3(radius))));
+        sphereRadius = MathF.Max(radius, 1e-6f);
+        sphere = SupportPrimitives.CreateSphere(sphereRadius);
+        o = JitterMath.ToJ(origin);
+        dirJ = JitterMath.ToJ(dir);
+        sweep = JitterMath.ToJ(dir * length);
     }
 
     /// <summary>Whether closed-form tests may answer for shapes they know; off, every query asks Jitter (for comparing the two).</summary>
