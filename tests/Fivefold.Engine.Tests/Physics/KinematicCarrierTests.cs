@@ -31,13 +31,8 @@ public sealed class KinematicCarrierTests
         other.AngularVelocity = new Vector3(-1.1f, 0.3f, 0.9f);
         var bone = scene.Object("Bone", Vector3.Zero, palm.Transform);
         bone.Transform.LocalPosition = new Vector3(0.6f, 0f, 0.2f);
-        var tip = scene.Object("Tip", Vector3.Zero, bone.Transform);
-        tip.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
-        var tipBody = tip.AddComponent<RigidBody>();
-        tipBody.IsKinematic = true;
-        var sphere = tip.AddComponent<SphereCollider>();
-        sphere.Radius = 0.1f;
-        sphere.IsTrigger = true;
+        var tipBody = scene.KinematicTip("Tip", bone.Transform, new Vector3(0.5f, 0f, 0f));
+        var tip = tipBody.SceneObject;
         RigidBody? boneBody = null;
         if (change == Change.BoneBodyTurnsDynamic)
         {

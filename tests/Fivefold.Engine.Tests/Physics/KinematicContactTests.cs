@@ -57,13 +57,8 @@ public sealed class KinematicContactTests
         var bone = scene.Object("Bone", Vector3.Zero, palm.Transform);
         bone.Transform.LocalPosition = new Vector3(0.6f, 0f, 0.2f);
         bone.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f);
-        var tip = scene.Object("Tip", Vector3.Zero, bone.Transform);
-        tip.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
-        var tipBody = tip.AddComponent<RigidBody>();
-        tipBody.IsKinematic = true;
-        var sphere = tip.AddComponent<SphereCollider>();
-        sphere.Radius = 0.1f;
-        sphere.IsTrigger = true;
+        var tipBody = scene.KinematicTip("Tip", bone.Transform, new Vector3(0.5f, 0f, 0f));
+        var tip = tipBody.SceneObject;
 
         for (int i = 0; i < 40; i++)
         {

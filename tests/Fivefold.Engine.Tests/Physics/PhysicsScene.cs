@@ -63,4 +63,17 @@ internal sealed class PhysicsScene
         rb.Mass = mass;
         return rb;
     }
+
+    /// <summary>A fingertip as the hands build one: a kinematic body with a small trigger sphere, under <paramref name="parent"/>.</summary>
+    public RigidBody KinematicTip(string name, Transform parent, Vector3 localPosition, float radius = 0.1f)
+    {
+        var tip = Object(name, Vector3.Zero, parent);
+        tip.Transform.LocalPosition = localPosition;
+        var rb = tip.AddComponent<RigidBody>();
+        rb.IsKinematic = true;
+        var sphere = tip.AddComponent<SphereCollider>();
+        sphere.Radius = radius;
+        sphere.IsTrigger = true;
+        return rb;
+    }
 }
