@@ -12,56 +12,71 @@ public sealed partial class PhysicsWorld
     // False after a change the scan cannot see on the colliders themselves (the layer matrix).
     bool triggerScanValid;
 
-    /// <summary>One shape of a collider in the trigger sweep, with what the pair tests read of it this step.</summary>
+    /// <summary>One shape of a collider in the trigger sweep: what only the exact tests and the state reads touch.</summary>
     struct SweepEntry
     {
         public RigidBodyShape Shape;
         public Collider Collider;
-        public int ColliderId;
-        /// <summary>The collider's place in the trigger list; −1 for a solid one.</summary>
-        public int TriggerIndex;
         public PrimitiveOverlap.Part Part;
         // Taken at the start of each scan.
         public JQuaternion Orientation;
         public JVector Position;
-        /// <summary>A sphere's world centre at the pose above.</summary>
-        public JVector Centre;
-        public RigidBody? Attached;
-        public int Layer;
         public bool Usable;
-        public bool HasHandlers;
-        /// <summary>The body moved, or the collider's shapes, layer or handlers changed, at this step.</summary>
-        public bool Changed;
         /// <summary>New in the sweep (after shapes changed) or not usable last scan: the pose above is not last step's.</summary>
         public bool Fresh;
-        /// <summary>The entry's own index in the sweep.</summary>
-        public int Index;
-        /// <summary>The pairs this trigger shape last overlapped, tried before the pair table, with their keys when kept.</summary>
-        public ContactPair? LastPair, EarlierPair;
-        public ulong LastKey, EarlierKey;
+        // What rules a pair out (see SweepColumns.SetFilter), read by the plain sweep.
+        public int Flags, BodyId, Layer;
+    }
+
+    /// <summary>What every pair test reads of a shape, kept apart from the rest so a test touches little memory.</summary>
+    struct SweepSide
+    {
+        /// <summary>A sphere's world centre at this step's pose.</summary>
+        public JVector Centre;
+        public float Radius;
+        public int ColliderId;
+        /// <summary>The collider's place in the trigger list; −1 for a solid one.</summary>
+        public int TriggerIndex;
+        public PrimitiveOverlap.PartKind Kind;
+        /// <summary>The body moved, or the collider's shapes, layer or handlers changed, at this step.</summary>
+        public bool Changed;
     }
 
     /// <summary>
-    /// A shape's bounds in the sweep's order, packed apart from the rest: the sweep reads these for
-    /// every pair it passes over. Lo and Hi span the sweep's axis, A and B the other two.
+    /// The pairs a trigger shape overlapped lately, beside their keys and the step this shape last
+    /// marked each: tried before the pair table.
     /// </summary>
-    struct SweepBox
+    struct KeptPairs
     {
-        public float Lo, Hi, ALo, AHi, BLo, BHi;
-        public int Entry;
-        public int TriggerIndex;
+        public ulong Key0, Key1, Key2;
+        public ContactPair? Pair0, Pair1, Pair2;
+        public long Stamp0, Stamp1, Stamp2;
+        public int Next;
+
+        public readonly ContactPair? Pair(int slot) => slot == 0 ? Pair0 : slot == 1 ? Pair1 : Pair2;
+
+        public readonly long Stamp(int slot) => slot == 0 ? Stamp0 : slot == 1 ? Stamp1 : Stamp2;
+
+        public void SetStamp(int slot, long stamp)
+        {
+            if (slot == 0) Stamp0 = stamp;
+            else if (slot == 1) Stamp1 = stamp;
+            else Stamp2 = stamp;
+        }
     }
 
-    // Every shape of every collider, in their order along the sweep's axis and along x, both kept
-    // from step to step: the shapes move little between steps, so re-sorting the last order is
-    // close to one pass.
+    // By entry: every shape of every collider, triggers first, as the sweep was last filled.
     SweepEntry[] sweep = new SweepEntry[64];
-    SweepBox[] sweepBoxes = new SweepBox[64];
-    // By entry, packed apart from the entries: each shape's bounds this step, and its place in the
-    // order along x, which names the order of the pairs that begin in one step.
-    JBoundingBox[] sweepBounds = new JBoundingBox[64];
-    int[] xRanks = new int[64];
+    SweepSide[] sides = new SweepSide[64];
+    KeptPairs[] keptPairs = new KeptPairs[64];
+    // By entry, its place in the order along the sweep's axis (the columns' order) and in the order
+    // along x; by place along x, its entry and lower bound. Both orders are kept from step to step:
+    // the shapes move little between steps, so re-sorting the last order is close to one pass. The
+    // order along x names the order of the pairs that begin in one step.
+    int[] placeOf = new int[64];
+    int[] xPlaceOf = new int[64];
     int[] xOrder = new int[64];
+    float[] xKeys = new float[64];
     float[] sweepKeys = new float[64];
     // 0, 1 or 2 for x, y or z: the axis along which the shapes' centres spread most, chosen when the
     // sweep is filled. A course laid out along z has ground as wide as the crowd on it in x.
@@ -73,6 +88,9 @@ public sealed partial class PhysicsWorld
     long scannedLayerChanges = -1, scannedComponentChanges = -1;
     int[] activeTriggers = new int[64];
     int[] activeSolids = new int[64];
+    readonly SweepColumns sweepColumns = new();
+    // No bound in the sweep is NaN, so its lower bounds are in order, which the packed sweep relies on.
+    bool sweepOrdered;
 
     /// <summary>
     /// When set, the trigger scan tests every trigger shape against every other shape exactly, with
@@ -108,16 +126,20 @@ public sealed partial class PhysicsWorld
     void DetectTriggers()
     {
         long stamp = StepCount;
+        // The layer matrix is kept in the sweep's columns: a change to it is read afresh like a layer's.
+        bool matrixKept = triggerScanValid;
         bool reuse = triggerScanValid && !ReferenceTriggerScan;
         triggerScanValid = true;
         if (ReferenceTriggerScan) { ScanEveryPair(stamp); return; }
         // Every pair has a trigger; enabling one refills the sweep, so nothing is owed to the steps skipped.
         if (triggers.Count == 0) return;
-        bool settled = !sweepDirty && Runtime.LayerChanges == scannedLayerChanges && Runtime.ComponentChanges == scannedComponentChanges;
+        bool settled = matrixKept && !sweepDirty && Runtime.LayerChanges == scannedLayerChanges && Runtime.ComponentChanges == scannedComponentChanges;
         if (sweepDirty) FillSweep();
         scannedLayerChanges = Runtime.LayerChanges;
         scannedComponentChanges = Runtime.ComponentChanges;
-        SortSweep(stamp, settled);
+        if (settled) TakePoses();
+        else TakeStates(stamp);
+        SortSweep();
 
         int born = triggerList.Count;
         if (sweepOrdered && !PlainTriggerSweep && System.Runtime.Intrinsics.Vector256.IsHardwareAccelerated) SweepPacked(stamp, reuse);
@@ -130,11 +152,11 @@ public sealed partial class PhysicsWorld
     void SweepPlain(long stamp, bool reuse)
     {
         int nTriggers = 0, nSolids = 0;
-        var boxes = sweepBoxes;
+        var columns = sweepColumns;
         for (int k = 0; k < sweepCount; k++)
         {
             nTriggers = TestActive(activeTriggers, nTriggers, k, stamp, reuse);
-            if (boxes[k].TriggerIndex >= 0)
+            if (sides[columns.EntryAt(k)].TriggerIndex >= 0)
             {
                 nSolids = TestActive(activeSolids, nSolids, k, stamp, reuse);
                 activeTriggers[nTriggers++] = k;
@@ -144,33 +166,56 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Drops from an active list (of places in the sweep's order) the shapes that end before the
+    /// one at place <paramref name="k"/> begins, and tests the rest against it; returns the list's new length.
+    /// </summary>
+    int TestActive(int[] active, int count, int k, long stamp, bool reuse)
+    {
+        var columns = sweepColumns;
+        float lo = columns.Lower(k);
+        int e = columns.EntryAt(k);
+        int w = 0;
+        for (int a = 0; a < count; a++)
+        {
+            int j = active[a];
+            if (columns.Upper(j) < lo) continue;
+            active[w++] = j;
+            if (!columns.MeetsAcross(j, k)) continue;
+            int o = columns.EntryAt(j);
+            if (Pairable(ref sweep[e], ref sweep[o])) TestFound(e, o, stamp, reuse);
+        }
+        return w;
+    }
+
+    /// <summary>The packed sweep's filter on two shapes, one by one: see <see cref="SweepColumns.FindPairs"/>.</summary>
+    bool Pairable(ref SweepEntry a, ref SweepEntry b)
+    {
+        const int both = SweepColumns.Trigger | SweepColumns.Handlers;
+        return ((a.Flags | b.Flags) & both) == both && (a.Flags & b.Flags & SweepColumns.Usable) != 0
+               && a.BodyId != b.BodyId && LayersCollide(a.Layer, b.Layer);
+    }
+
+    /// <summary>
     /// The same pairs found from the other end: each shape against the ones that follow it in the
     /// order, eight boxes at a time from packed columns, up to the first that begins past its end.
     /// </summary>
     void SweepPacked(long stamp, bool reuse)
     {
-        var boxes = sweepBoxes;
-        var found = sweepFound;
         var columns = sweepColumns;
-        for (int k = 0; k < sweepCount; k++)
-        {
-            int n = columns.Following(k, found);
-            for (int i = 0; i < n; i++) TestBoxes(ref boxes[k], ref boxes[found[i]], stamp, reuse);
-        }
+        int n = columns.FindPairs();
+        var earlier = columns.Earlier;
+        var later = columns.Later;
+        for (int i = 0; i < n; i++) TestFound(earlier[i], later[i], stamp, reuse);
     }
 
-    readonly SweepColumns sweepColumns = new();
-    int[] sweepFound = new int[64];
-    // No bound in the sweep is NaN, so its lower bounds are in order, which the packed sweep relies on.
-    bool sweepOrdered;
-
-    /// <summary>Tests two shapes whose boxes overlap, named in the pair's order.</summary>
-    void TestBoxes(ref SweepBox e, ref SweepBox o, long stamp, bool reuse)
+    /// <summary>Tests two shapes whose boxes overlap and that may pair, named in the pair's order.</summary>
+    void TestFound(int e, int o, long stamp, bool reuse)
     {
         // A trigger pair is named from the trigger enabled first; a mixed pair from its trigger.
-        bool eFirst = e.TriggerIndex >= 0 && (o.TriggerIndex < 0 || e.TriggerIndex < o.TriggerIndex);
-        if (eFirst) TestEntries(ref sweep[e.Entry], ref sweep[o.Entry], stamp, reuse);
-        else TestEntries(ref sweep[o.Entry], ref sweep[e.Entry], stamp, reuse);
+        int te = sides[e].TriggerIndex, to = sides[o].TriggerIndex;
+        bool eFirst = te >= 0 && (to < 0 || te < to);
+        if (eFirst) TestEntries(e, o, stamp, reuse);
+        else TestEntries(o, e, stamp, reuse);
     }
 
     /// <summary>
@@ -194,81 +239,88 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Where a pair of two shapes falls in a sweep along x: see <see cref="OrderNewPairs"/>.</summary>
-    long XSweepKey(ref SweepEntry a, ref SweepEntry b)
+    /// <summary>Where a pair of two shapes (entries) falls in a sweep along x: see <see cref="OrderNewPairs"/>.</summary>
+    long XSweepKey(int a, int b)
     {
-        int ra = xRanks[a.Index], rb = xRanks[b.Index];
+        // Along x the columns' order is the order along x.
+        var ranks = sweepAxis == 0 ? placeOf : xPlaceOf;
+        int ra = ranks[a], rb = ranks[b];
         bool aLater = ra > rb;
         int later = aLater ? ra : rb;
         int earlier = aLater ? rb : ra;
-        bool earlierSolid = (aLater ? b.TriggerIndex : a.TriggerIndex) < 0;
+        bool earlierSolid = sides[aLater ? b : a].TriggerIndex < 0;
         return ((long)later << 32) | (earlierSolid ? 1L << 31 : 0L) | (uint)earlier;
     }
 
-    /// <summary>
-    /// Drops from an active list (of places in the sweep's order) the shapes that end before the
-    /// one at place <paramref name="k"/> begins, and tests the rest against it; returns the list's new length.
-    /// </summary>
-    int TestActive(int[] active, int count, int k, long stamp, bool reuse)
+    /// <summary>Whether trigger entry <paramref name="ti"/> overlaps entry <paramref name="oi"/>; an overlap marks their colliders' pair for this step.</summary>
+    void TestEntries(int ti, int oi, long stamp, bool reuse)
     {
-        var boxes = sweepBoxes;
-        ref var e = ref boxes[k];
-        float lo = e.Lo, aLo = e.ALo, aHi = e.AHi, bLo = e.BLo, bHi = e.BHi;
-        int w = 0;
-        for (int a = 0; a < count; a++)
+        ref var t = ref sides[ti];
+        ref var o = ref sides[oi];
+        ulong key = PairKey(t.ColliderId, o.ColliderId);
+        ref var k = ref keptPairs[ti];
+        int slot = k.Key0 == key ? 0 : k.Key1 == key ? 1 : k.Key2 == key ? 2 : -1;
+        // Marked through this slot last step and the sweep not refilled since: the pair outlived last
+        // step's delivery (only a collider leaving the world, which refills the sweep, ends a marked pair).
+        bool markedLastStep = slot >= 0 && k.Stamp(slot) == stamp - 1;
+        bool unchanged = reuse && !t.Changed && !o.Changed;
+        if (!unchanged)
         {
-            int j = active[a];
-            ref var o = ref boxes[j];
-            if (o.Hi < lo) continue;
-            active[w++] = j;
-            if (o.AHi < aLo || o.ALo > aHi || o.BHi < bLo || o.BLo > bHi) continue;
-            TestBoxes(ref e, ref o, stamp, reuse);
+            // The exact test first: most pairs that fail it need no look-up at all. Two spheres, the
+            // usual pair of fingertips, need nothing but what the sides hold.
+            bool overlap;
+            if (t.Kind == PrimitiveOverlap.PartKind.Sphere && o.Kind == PrimitiveOverlap.PartKind.Sphere)
+            {
+                float reach = t.Radius + o.Radius;
+                overlap = (t.Centre - o.Centre).LengthSquared() <= reach * reach;
+            }
+            else overlap = ExactOverlap(ref sweep[ti], ref sweep[oi], t.Centre, o.Centre);
+            if (!overlap) return;
         }
-        return w;
+        if (markedLastStep)
+        {
+            // The usual stay: the pair is written, never read.
+            k.Pair(slot)!.Stamp = stamp;
+            k.SetStamp(slot, stamp);
+        }
+        else MarkPair(ti, oi, slot, key, stamp, unchanged);
     }
 
-    /// <summary>Whether trigger entry <paramref name="t"/> overlaps entry <paramref name="o"/>; an overlap marks their colliders' pair for this step.</summary>
-    void TestEntries(ref SweepEntry t, ref SweepEntry o, long stamp, bool reuse)
+    /// <summary>Marks the pair of two overlapping shapes when it was not marked through the kept slot last step: found, or begun.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void MarkPair(int ti, int oi, int slot, ulong key, long stamp, bool unchanged)
     {
-        if (!t.Usable || !o.Usable || t.Collider == o.Collider) return;
-        if (t.Attached == null && o.Attached == null) return;
-        if (t.Attached != null && t.Attached == o.Attached) return;
-        if (!LayersCollide(t.Layer, o.Layer)) return;
-        if (!t.HasHandlers && !o.HasHandlers) return;
-        ulong key = PairKey(t.ColliderId, o.ColliderId);
-        ContactPair? pair;
-        if (reuse && !t.Changed && !o.Changed)
+        ref var k = ref keptPairs[ti];
+        var candidate = slot >= 0 ? k.Pair(slot) : null;
+        var pair = IsLive(candidate, key) ? candidate : triggerPairs.TryGetValue(key, out var listed) ? listed : null;
+        if (unchanged)
         {
             // Neither side changed: the exact test would answer as it did last step.
-            if (!FindTriggerPair(ref t, key, out pair) || pair.Stamp != stamp - 1) return;
+            if (pair == null || pair.Stamp != stamp - 1) return;
         }
-        else
+        else if (pair != null && pair.Stamp == stamp)
         {
-            // The exact test first: most pairs that fail it need no look-up at all.
-            if (!PrimitiveOverlap.TryOverlap(t.Part, t.Orientation, t.Position, t.Centre, o.Part, o.Orientation, o.Position, o.Centre, out bool overlap))
-                overlap = NarrowOverlap(ref t, ref o);
-            if (!overlap) return;
-            if (FindTriggerPair(ref t, key, out pair) && pair.Stamp == stamp)
-            {
-                // Another two shapes of a pair that began this step: the first along x names its place.
-                if (pair.BornAt == stamp) pair.OrderKey = Math.Min(pair.OrderKey, XSweepKey(ref t, ref o));
-                return;
-            }
+            // Another two shapes of a pair that began this step: the first along x names its place.
+            if (pair.BornAt == stamp) pair.OrderKey = Math.Min(pair.OrderKey, XSweepKey(ti, oi));
+            Keep(ref k, slot, key, pair, stamp);
+            return;
         }
         if (pair == null)
         {
-            pair = Rent(t.Collider, o.Collider, key, true);
+            pair = Rent(sweep[ti].Collider, sweep[oi].Collider, key, true);
             pair.BornAt = stamp;
-            pair.OrderKey = XSweepKey(ref t, ref o);
+            pair.OrderKey = XSweepKey(ti, oi);
         }
         pair.Stamp = stamp;
-        if (t.LastPair != pair)
-        {
-            t.EarlierPair = t.LastPair;
-            t.EarlierKey = t.LastKey;
-            t.LastPair = pair;
-            t.LastKey = key;
-        }
+        Keep(ref k, slot, key, pair, stamp);
+    }
+
+    /// <summary>The closed-form test where it answers, else Jitter's.</summary>
+    static bool ExactOverlap(ref SweepEntry t, ref SweepEntry o, in JVector tCentre, in JVector oCentre)
+    {
+        if (PrimitiveOverlap.TryOverlap(t.Part, t.Orientation, t.Position, tCentre, o.Part, o.Orientation, o.Position, oCentre, out bool overlap))
+            return overlap;
+        return NarrowOverlap(ref t, ref o);
     }
 
     /// <summary>Jitter's general test, kept out of line: inlined, its working state would be cleared on every pair test.</summary>
@@ -276,21 +328,20 @@ public sealed partial class PhysicsWorld
     static bool NarrowOverlap(ref SweepEntry t, ref SweepEntry o) =>
         NarrowPhase.Overlap(t.Shape, o.Shape, t.Orientation, o.Orientation, t.Position, o.Position);
 
-    /// <summary>
-    /// The live trigger pair of <paramref name="key"/>: one of the two the trigger shape last overlapped
-    /// when it is still that pair (a released pair has no colliders; a pooled one rented again has
-    /// another key), else the pair table's.
-    /// </summary>
-    bool FindTriggerPair(ref SweepEntry t, ulong key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ContactPair? pair)
+    /// <summary>Keeps <paramref name="pair"/> beside its key in <paramref name="slot"/>, or when none, in place of the one kept longest.</summary>
+    static void Keep(ref KeptPairs k, int slot, ulong key, ContactPair pair, long stamp)
     {
-        // The kept keys are compared first: the pair itself is read only when it may be the one.
-        var kept = t.LastKey == key ? t.LastPair : t.EarlierKey == key ? t.EarlierPair : null;
-        if (IsLive(kept, key))
+        if (slot < 0)
         {
-            pair = kept;
-            return true;
+            slot = k.Next;
+            k.Next = slot == 2 ? 0 : slot + 1;
         }
-        return triggerPairs.TryGetValue(key, out pair);
+        switch (slot)
+        {
+            case 0: k.Key0 = key; k.Pair0 = pair; k.Stamp0 = stamp; break;
+            case 1: k.Key1 = key; k.Pair1 = pair; k.Stamp1 = stamp; break;
+            default: k.Key2 = key; k.Pair2 = pair; k.Stamp2 = stamp; break;
+        }
     }
 
     static bool IsLive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] ContactPair? pair, ulong key) => pair != null && pair.Key == key && pair.IsTrigger && pair.A != null;
@@ -346,27 +397,39 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
             if (!colliders[i].IsTrigger) AddToSweep(colliders[i], -1);
         sweepAxis = forcedSweepAxis is >= 0 and <= 2 ? forcedSweepAxis : WidestSpread();
-        for (int i = 0; i < sweepCount; i++)
+        int n = sweepCount;
+        if (activeTriggers.Length < n)
+        {
+            activeTriggers = new int[sweep.Length];
+            activeSolids = new int[sweep.Length];
+        }
+        // The first orders from a full sort (the active list is free until the sweep); from here on
+        // each step re-sorts the last ones.
+        var order = activeTriggers;
+        for (int i = 0; i < n; i++)
         {
             xOrder[i] = i;
             sweepKeys[i] = sweep[i].Shape.WorldBoundingBox.Min.X;
         }
-        Array.Sort(sweepKeys, xOrder, 0, sweepCount);
-        for (int i = 0; i < sweepCount; i++)
+        Array.Sort(sweepKeys, xOrder, 0, n);
+        for (int i = 0; i < n; i++)
         {
             var box = sweep[i].Shape.WorldBoundingBox;
-            sweepBoxes[i] = new SweepBox { Entry = i, TriggerIndex = sweep[i].TriggerIndex };
+            order[i] = i;
             sweepKeys[i] = sweepAxis == 0 ? box.Min.X : sweepAxis == 1 ? box.Min.Y : box.Min.Z;
         }
-        Array.Sort(sweepKeys, sweepBoxes, 0, sweepCount);
-        if (activeTriggers.Length < sweepCount)
+        Array.Sort(sweepKeys, order, 0, n);
+        var columns = sweepColumns;
+        columns.Reset(n);
+        for (int p = 0; p < n; p++)
         {
-            activeTriggers = new int[sweep.Length];
-            activeSolids = new int[sweep.Length];
-            sweepFound = new int[sweep.Length];
+            columns.SetEntry(p, order[p]);
+            placeOf[order[p]] = p;
+            xPlaceOf[xOrder[p]] = p;
         }
-        // Dropped slots keep no destroyed collider alive.
-        Array.Clear(sweep, sweepCount, sweep.Length - sweepCount);
+        // Dropped slots keep no destroyed collider or released pair alive.
+        Array.Clear(sweep, n, sweep.Length - n);
+        Array.Clear(keptPairs, n, keptPairs.Length - n);
     }
 
     void AddToSweep(Collider c, int triggerIndex)
@@ -377,16 +440,22 @@ public sealed partial class PhysicsWorld
             if (s.RigidBody == null) continue;
             if (sweepCount == sweep.Length)
             {
-                Array.Resize(ref sweep, 2 * sweep.Length);
-                Array.Resize(ref sweepBoxes, sweep.Length);
-                Array.Resize(ref sweepBounds, sweep.Length);
-                Array.Resize(ref xRanks, sweep.Length);
-                Array.Resize(ref xOrder, sweep.Length);
-                Array.Resize(ref sweepKeys, sweep.Length);
+                int size = 2 * sweep.Length;
+                Array.Resize(ref sweep, size);
+                Array.Resize(ref sides, size);
+                Array.Resize(ref keptPairs, size);
+                Array.Resize(ref placeOf, size);
+                Array.Resize(ref xPlaceOf, size);
+                Array.Resize(ref xOrder, size);
+                Array.Resize(ref xKeys, size);
+                Array.Resize(ref sweepKeys, size);
             }
-            ref var e = ref sweep[sweepCount++];
-            e = new SweepEntry { Shape = s, Collider = c, ColliderId = c.InstanceId, TriggerIndex = triggerIndex, Fresh = true, Index = sweepCount - 1 };
+            int i = sweepCount++;
+            ref var e = ref sweep[i];
+            e = new SweepEntry { Shape = s, Collider = c, Fresh = true };
             PrimitiveOverlap.Unwrap(s, out e.Part);
+            sides[i] = new SweepSide { ColliderId = c.InstanceId, TriggerIndex = triggerIndex, Kind = e.Part.Kind, Radius = e.Part.Radius };
+            keptPairs[i] = default;
         }
     }
 
@@ -411,16 +480,6 @@ public sealed partial class PhysicsWorld
         return vy > vx ? 1 : 0;
     }
 
-    /// <summary>
-    /// Takes each shape's bounds, pose and collider state of this step, then re-sorts last step's
-    /// orders by the bounds (insertion sort: the orders barely change between steps).
-    /// </summary>
-    void SortSweep(long stamp, bool settled)
-    {
-        if (settled) TakePoses();
-        else TakeStates(stamp);
-        SortBoxes();
-    }
 
     /// <summary>
     /// Nothing but poses can have changed since the last scan (see <see cref="DetectTriggers"/>): each
@@ -428,19 +487,22 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void TakePoses()
     {
+        bool ordered = true;
         for (int i = 0; i < sweepCount; i++)
         {
             ref var e = ref sweep[i];
             if (!e.Usable) continue;
-            sweepBounds[i] = e.Shape.WorldBoundingBox;
+            ordered &= PutBounds(i, e.Shape.WorldBoundingBox);
             ref var data = ref e.Shape.RigidBody!.Data;
             bool moved = data.Position != e.Position || data.Orientation != e.Orientation;
             e.Orientation = data.Orientation;
             e.Position = data.Position;
-            if (e.Part.Kind == PrimitiveOverlap.PartKind.Sphere) e.Centre = PrimitiveOverlap.SphereCentre(e.Part, e.Orientation, e.Position);
+            ref var side = ref sides[i];
+            if (side.Kind == PrimitiveOverlap.PartKind.Sphere) side.Centre = PrimitiveOverlap.SphereCentre(e.Part, e.Orientation, e.Position);
             // A collider's layer and handlers change only with the counts that make the scan unsettled.
-            e.Changed = moved;
+            side.Changed = moved;
         }
+        sweepOrdered = ordered;
     }
 
     /// <summary>Each shape's bounds and pose, and its collider's state, read afresh.</summary>
@@ -448,106 +510,89 @@ public sealed partial class PhysicsWorld
     {
         // A collider's shapes sit side by side in the sweep: its state is read once for all of them.
         Collider? rescanned = null;
+        bool ordered = true;
+        var columns = sweepColumns;
         for (int i = 0; i < sweepCount; i++)
         {
             ref var e = ref sweep[i];
+            ref var side = ref sides[i];
             var c = e.Collider;
             var jitter = e.Shape.RigidBody;
             e.Usable = c.world == this && c.body != null && jitter != null;
-            if (!e.Usable) { sweepBounds[i] = default; e.Fresh = true; continue; }
+            if (!e.Usable)
+            {
+                PutBounds(i, default);
+                e.Fresh = true;
+                e.Flags = 0;
+                columns.SetFilter(placeOf[i], 0, 0, 0, 0u);
+                continue;
+            }
             if (c != rescanned) { Rescan(c, stamp); rescanned = c; }
-            sweepBounds[i] = e.Shape.WorldBoundingBox;
+            ordered &= PutBounds(i, e.Shape.WorldBoundingBox);
             ref var data = ref jitter!.Data;
             // The shape's pose against the one this entry held last step: whether its body moved.
             bool moved = e.Fresh || data.Position != e.Position || data.Orientation != e.Orientation;
             e.Fresh = false;
             e.Orientation = data.Orientation;
             e.Position = data.Position;
-            if (e.Part.Kind == PrimitiveOverlap.PartKind.Sphere) e.Centre = PrimitiveOverlap.SphereCentre(e.Part, e.Orientation, e.Position);
-            e.Attached = c.attached;
+            if (side.Kind == PrimitiveOverlap.PartKind.Sphere) side.Centre = PrimitiveOverlap.SphereCentre(e.Part, e.Orientation, e.Position);
+            // No body and one body alike pair with nothing on themselves.
+            e.BodyId = c.attached?.InstanceId ?? 0;
             e.Layer = c.scanLayer;
-            e.HasHandlers = c.hasTriggerHandlers;
-            e.Changed = moved || c.scanChangedAt == stamp;
-        }
-    }
-
-    /// <summary>The sorted boxes into the packed sweep's columns, noting whether any bound is NaN.</summary>
-    void FillColumns()
-    {
-        var boxes = sweepBoxes;
-        var columns = sweepColumns;
-        columns.Reset(sweepCount);
-        bool ordered = true;
-        for (int k = 0; k < sweepCount; k++)
-        {
-            ref var b = ref boxes[k];
-            ordered &= !(float.IsNaN(b.Lo) || float.IsNaN(b.Hi) || float.IsNaN(b.ALo) || float.IsNaN(b.AHi) || float.IsNaN(b.BLo) || float.IsNaN(b.BHi));
-            columns.Set(k, b.Lo, b.Hi, b.ALo, b.AHi, b.BLo, b.BHi, b.TriggerIndex >= 0);
+            e.Flags = SweepColumns.Usable | (side.TriggerIndex >= 0 ? SweepColumns.Trigger : 0) | (c.hasTriggerHandlers ? SweepColumns.Handlers : 0);
+            columns.SetFilter(placeOf[i], e.Flags, e.BodyId, e.Layer, layerCollisions[e.Layer & 31]);
+            side.Changed = moved || c.scanChangedAt == stamp;
         }
         sweepOrdered = ordered;
     }
 
-    void SortBoxes()
+    /// <summary>Writes entry <paramref name="i"/>'s bounds at its places in both orders; false when one is NaN.</summary>
+    bool PutBounds(int i, in JBoundingBox box)
     {
-        var boxes = sweepBoxes;
-        for (int k = 0; k < sweepCount; k++)
+        var min = box.Min;
+        var max = box.Max;
+        switch (sweepAxis)
         {
-            ref var b = ref boxes[k];
-            ref var box = ref sweepBounds[b.Entry];
-            switch (sweepAxis)
-            {
-                case 0:
-                    b.Lo = box.Min.X; b.Hi = box.Max.X;
-                    b.ALo = box.Min.Y; b.AHi = box.Max.Y;
-                    b.BLo = box.Min.Z; b.BHi = box.Max.Z;
-                    break;
-                case 1:
-                    b.Lo = box.Min.Y; b.Hi = box.Max.Y;
-                    b.ALo = box.Min.X; b.AHi = box.Max.X;
-                    b.BLo = box.Min.Z; b.BHi = box.Max.Z;
-                    break;
-                default:
-                    b.Lo = box.Min.Z; b.Hi = box.Max.Z;
-                    b.ALo = box.Min.X; b.AHi = box.Max.X;
-                    b.BLo = box.Min.Y; b.BHi = box.Max.Y;
-                    break;
-            }
+            case 0:
+                sweepColumns.SetBounds(placeOf[i], min.X, max.X, min.Y, max.Y, min.Z, max.Z);
+                break;
+            case 1:
+                sweepColumns.SetBounds(placeOf[i], min.Y, max.Y, min.X, max.X, min.Z, max.Z);
+                xKeys[xPlaceOf[i]] = min.X;
+                break;
+            default:
+                sweepColumns.SetBounds(placeOf[i], min.Z, max.Z, min.X, max.X, min.Y, max.Y);
+                xKeys[xPlaceOf[i]] = min.X;
+                break;
         }
-        for (int k = 1; k < sweepCount; k++)
-        {
-            var item = boxes[k];
-            int j = k - 1;
-            while (j >= 0 && boxes[j].Lo > item.Lo)
-            {
-                boxes[j + 1] = boxes[j];
-                j--;
-            }
-            boxes[j + 1] = item;
-        }
-        FillColumns();
-        if (sweepAxis == 0)
-        {
-            for (int k = 0; k < sweepCount; k++) xRanks[boxes[k].Entry] = k;
-            return;
-        }
-        // The order along x, kept only to name the order of new pairs; sorted on keys copied beside it.
+        return !(float.IsNaN(min.X) || float.IsNaN(min.Y) || float.IsNaN(min.Z) || float.IsNaN(max.X) || float.IsNaN(max.Y) || float.IsNaN(max.Z));
+    }
+
+    /// <summary>Re-sorts last step's orders by this step's bounds (insertion sorts: the orders barely change between steps).</summary>
+    void SortSweep()
+    {
+        sweepColumns.SortByLower(placeOf);
+        if (sweepAxis == 0) return;
+        // The order along x, kept only to name the order of new pairs.
         var order = xOrder;
-        var keys = sweepKeys;
-        for (int k = 0; k < sweepCount; k++) keys[k] = sweepBounds[order[k]].Min.X;
+        var keys = xKeys;
         for (int k = 1; k < sweepCount; k++)
         {
-            int item = order[k];
             float key = keys[k];
+            if (!(keys[k - 1] > key)) continue;
+            int item = order[k];
             int j = k - 1;
-            while (j >= 0 && keys[j] > key)
+            do
             {
                 order[j + 1] = order[j];
                 keys[j + 1] = keys[j];
+                xPlaceOf[order[j + 1]] = j + 1;
                 j--;
             }
+            while (j >= 0 && keys[j] > key);
             order[j + 1] = item;
             keys[j + 1] = key;
+            xPlaceOf[item] = j + 1;
         }
-        for (int k = 0; k < sweepCount; k++) xRanks[order[k]] = k;
     }
 }

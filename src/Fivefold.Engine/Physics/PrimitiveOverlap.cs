@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -32,13 +34,40 @@ internal static class PrimitiveOverlap
     public enum PartKind : byte { Other, Sphere, Box, Capsule, Hull }
 
     /// <summary>A convex hull's face planes in its shape's frame: n · x ≤ d inside, each n of unit length.</summary>
-    public sealed class HullPlanes(JVector[] normals, float[] offsets, float tolerance)
+    public sealed class HullPlanes
     {
-        public readonly JVector[] Normals = normals;
-        public readonly float[] Offsets = offsets;
+        public readonly JVector[] Normals;
+        public readonly float[] Offsets;
         /// <summary>How far outside a face a point may lie and still count as on it, from the hull's size.</summary>
-        public readonly float Tolerance = tolerance;
+        public readonly float Tolerance;
+        /// <summary>
+        /// For a hull of at most eight faces, the planes again a component to a block of eight lanes,
+        /// the lanes past the last face a plane nothing lies outside of; null for more faces.
+        /// </summary>
+        public readonly float[]? X, Y, Z, D;
+
+        public HullPlanes(JVector[] normals, float[] offsets, float tolerance)
+        {
+            Normals = normals;
+            Offsets = offsets;
+            Tolerance = tolerance;
+            if (normals.Length > Lanes || offsets.Length != normals.Length) return;
+            X = new float[Lanes];
+            Y = new float[Lanes];
+            Z = new float[Lanes];
+            D = new float[Lanes];
+            Array.Fill(D, float.PositiveInfinity);
+            for (int i = 0; i < normals.Length; i++)
+            {
+                X[i] = normals[i].X;
+                Y[i] = normals[i].Y;
+                Z[i] = normals[i].Z;
+                D[i] = offsets[i];
+            }
+        }
     }
+
+    const int Lanes = 8;
 
     // Hulls the closed form knows the faces of; a shape dropped by its collider drops its entry.
     static readonly ConditionalWeakTable<RigidBodyShape, HullPlanes> hulls = new();
@@ -163,37 +192,30 @@ internal static class PrimitiveOverlap
     static bool Against(float r, in JVector centre, in Part part, in JQuaternion q, in JVector p, in JVector partCentre, out bool overlap)
     {
         overlap = false;
-        switch (part.Kind)
+        var kind = part.Kind;
+        if (kind == PartKind.Sphere)
         {
-            case PartKind.Hull:
-                return AgainstHull(part.Hull!, Local(centre, part.Offset, part.Rotation, part.Turned, q, p), r, out overlap);
-            case PartKind.Sphere:
-            {
-                var d = centre - partCentre;
-                float reach = r + part.Radius;
-                overlap = d.LengthSquared() <= reach * reach;
-                return true;
-            }
-            case PartKind.Box:
-            {
-                var local = Local(centre, part.Offset, part.Rotation, part.Turned, q, p);
-                var half = part.Half;
-                var d = new JVector(Excess(local.X, half.X), Excess(local.Y, half.Y), Excess(local.Z, half.Z));
-                overlap = d.LengthSquared() <= r * r;
-                return true;
-            }
-            case PartKind.Capsule:
-            {
-                // Jitter's capsule lies along its local Y, the straight part Length long.
-                var local = Local(centre, part.Offset, part.Rotation, part.Turned, q, p);
-                var d = new JVector(local.X, Excess(local.Y, part.Half.X), local.Z);
-                float reach = r + part.Radius;
-                overlap = d.LengthSquared() <= reach * reach;
-                return true;
-            }
-            default:
-                return false;
+            var d = centre - partCentre;
+            float reach = r + part.Radius;
+            overlap = d.LengthSquared() <= reach * reach;
+            return true;
         }
+        if (kind == PartKind.Other) return false;
+        // One frame change for every kind below: written out once, the shape's maths stays inlined.
+        var local = Local(centre, part.Offset, part.Rotation, part.Turned, q, p);
+        if (kind == PartKind.Hull) return AgainstHull(part.Hull!, local, r, out overlap);
+        if (kind == PartKind.Box)
+        {
+            var half = part.Half;
+            var d = new JVector(Excess(local.X, half.X), Excess(local.Y, half.Y), Excess(local.Z, half.Z));
+            overlap = d.LengthSquared() <= r * r;
+            return true;
+        }
+        // A capsule: Jitter's lies along its local Y, the straight part Length long.
+        var e = new JVector(local.X, Excess(local.Y, part.Half.X), local.Z);
+        float capsuleReach = r + part.Radius;
+        overlap = e.LengthSquared() <= capsuleReach * capsuleReach;
+        return true;
     }
 
     /// <summary>
@@ -207,6 +229,14 @@ internal static class PrimitiveOverlap
     const float NarrowPhaseTolerance = 2e-4f;
 
     static bool AgainstHull(HullPlanes hull, in JVector centre, float r, out bool overlap)
+    {
+        if (hull.X != null && Vector256.IsHardwareAccelerated && AgainstHullPacked(hull, centre, r, out overlap, out bool answered))
+            return answered;
+        return AgainstHullOneByOne(hull, centre, r, out overlap);
+    }
+
+    /// <summary>The sphere against the hull's faces one by one; <paramref name="centre"/> is in the hull's frame.</summary>
+    internal static bool AgainstHullOneByOne(HullPlanes hull, in JVector centre, float r, out bool overlap)
     {
         var normals = hull.Normals;
         var offsets = hull.Offsets;
@@ -224,6 +254,39 @@ internal static class PrimitiveOverlap
         var foot = centre - normals[face] * farthest;
         for (int i = 0; i < normals.Length; i++)
             if (JVector.Dot(normals[i], foot) - offsets[i] > hull.Tolerance) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// <see cref="AgainstHull"/> on all faces at once, with each face's sum taken in the same order so
+    /// every answer is the same to the bit. False when a sum is NaN: the one-by-one loop above skips
+    /// those, so it answers instead.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool AgainstHullPacked(HullPlanes hull, in JVector centre, float r, out bool overlap, out bool answered)
+    {
+        var x = Vector256.LoadUnsafe(ref hull.X![0]);
+        var y = Vector256.LoadUnsafe(ref hull.Y![0]);
+        var z = Vector256.LoadUnsafe(ref hull.Z![0]);
+        var d = Vector256.LoadUnsafe(ref hull.D![0]);
+        var s = x * Vector256.Create(centre.X) + y * Vector256.Create(centre.Y) + z * Vector256.Create(centre.Z) - d;
+        overlap = false;
+        answered = false;
+        if (!Vector256.EqualsAll(s, s)) return false;
+        // The largest sum and the first face that has it, as the loop finds them. With no NaN the
+        // processor's own max serves; of two zeros it may keep either sign, and a farthest of zero
+        // answers below without the foot, so the sign changes nothing.
+        var m = Vector256.MaxNative(s, Vector256.Shuffle(s, Vector256.Create(4, 5, 6, 7, 0, 1, 2, 3)));
+        m = Vector256.MaxNative(m, Vector256.Shuffle(m, Vector256.Create(2, 3, 0, 1, 6, 7, 4, 5)));
+        m = Vector256.MaxNative(m, Vector256.Shuffle(m, Vector256.Create(1, 0, 3, 2, 5, 4, 7, 6)));
+        int face = BitOperations.TrailingZeroCount(Vector256.Equals(s, m).ExtractMostSignificantBits());
+        float farthest = m.ToScalar();
+        overlap = farthest <= r;
+        if (MathF.Abs(farthest - r) <= NarrowPhaseTolerance) return true;
+        if (farthest > r || farthest <= 0f) { answered = true; return true; }
+        var foot = centre - hull.Normals[face] * farthest;
+        var t = x * Vector256.Create(foot.X) + y * Vector256.Create(foot.Y) + z * Vector256.Create(foot.Z) - d;
+        answered = !Vector256.GreaterThanAny(t, Vector256.Create(hull.Tolerance));
         return true;
     }
 

@@ -158,12 +158,14 @@ public sealed class TriggerSweepTests
 
     /// <summary>
     /// A still trigger and a still box, and one change at step 10 that only a collider's handlers,
-    /// layer or shape, or the other side's move, shows: no answer of the steps before may carry over it.
+    /// layer or shape, the layer matrix, or the other side's move, shows: no answer of the steps before may carry over it.
     /// </summary>
     [Theory]
     [InlineData("handler added")]
     [InlineData("handler removed")]
     [InlineData("layer apart")]
+    [InlineData("layers part")]
+    [InlineData("layers join")]
     [InlineData("radius shrunk")]
     [InlineData("box moved away")]
     [InlineData("box moved in")]
@@ -189,6 +191,7 @@ public sealed class TriggerSweepTests
         var sphere = tip.AddComponent<SphereCollider>();
         sphere.Radius = 0.3f;
         sphere.IsTrigger = true;
+        if (change == "layers join") tip.Layer = Apart;
         var log = change == "handler added" ? null : tip.AddComponent<StepLog>();
         if (log != null) log.Sink = events;
 
@@ -201,6 +204,9 @@ public sealed class TriggerSweepTests
                     case "handler added": tip.AddComponent<StepLog>().Sink = events; break;
                     case "handler removed": scene.Runtime.DestroyImmediate(log); break;
                     case "layer apart": tip.Layer = Apart; break;
+                    // The layer matrix alone changes: no collider's layer or components do.
+                    case "layers part": scene.World.SetLayerCollision(Layers.Default, Layers.Default, false); break;
+                    case "layers join": scene.World.SetLayerCollision(Layers.Default, Apart, true); break;
                     case "radius shrunk": sphere.Radius = 0.05f; break;
                     case "box moved away": box.Transform.Position = new Vector3(0f, 0f, 5f); break;
                     case "box moved in": box.Transform.Position = Vector3.Zero; break;
