@@ -63,7 +63,6 @@ public sealed partial class PhysicsWorld
             if (b.Kinematic)
             {
                 FollowKinematic(b, t, h);
-                b.VelocityBeforeStep = b.Velocity;
                 continue;
             }
             var rb = b.Owner!;
@@ -127,18 +126,22 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void FollowKinematic(PhysicsBody b, Transform t, float h)
     {
+        // The scale first: it brings the world pose up to date, after which the version is one read, not a walk up the chain.
+        var scale = t.LossyScale;
         long version = t.Version;
         if (version == b.SyncedVersion)
         {
             b.PoseCurrentAtPush = b.SyncedPoseVersion == b.SyncedVersion;
+            b.ClearTurn();
             if (b.Jitter.Velocity != JVector.Zero || b.Jitter.AngularVelocity != JVector.Zero)
             {
                 b.Jitter.Velocity = JVector.Zero;
                 b.Jitter.AngularVelocity = JVector.Zero;
             }
+            b.VelocityBeforeStep = Vector3.Zero;
             return;
         }
-        if (t.LossyScale != b.BuiltScale) RebuildShapes(b);
+        if (scale != b.BuiltScale) RebuildShapes(b);
         var p = t.Position;
         var q = t.Rotation;
         b.SyncedVersion = version;
@@ -146,26 +149,49 @@ public sealed partial class PhysicsWorld
         b.SyncedRotation = q;
         b.SyncedPoseVersion = version;
         b.PoseCurrentAtPush = true;
-        if (!JitterMath.IsUsablePose(p, q)) { ReportBadPose(t); return; }
+        if (!JitterMath.IsUsablePose(p, q))
+        {
+            ReportBadPose(t);
+            b.VelocityBeforeStep = b.Velocity;
+            return;
+        }
         var target = p + Vector3.Transform(b.CenterOfMass, q);
-        var current = JitterMath.ToN(b.Jitter.Position);
-        var currentRot = JitterMath.ToN(b.Jitter.Orientation);
+        ref var data = ref b.Jitter.Data;
+        var current = JitterMath.ToN(data.Position);
+        var currentRot = JitterMath.ToN(data.Orientation);
         if (Vector3.Distance(target, current) > KinematicTeleportDistance)
         {
+            b.ClearTurn();
             b.MoveToTransform(p, q);
             b.Jitter.Velocity = JVector.Zero;
             b.Jitter.AngularVelocity = JVector.Zero;
+            b.VelocityBeforeStep = Vector3.Zero;
             return;
         }
-        var delta = Quaternion.Normalize(q * Quaternion.Inverse(currentRot));
-        if (delta.W < 0f) delta = -delta;
-        float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
-        float s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
-        var omega = s > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / s * (angle / h) : Vector3.Zero;
-        b.Jitter.Velocity = JitterMath.ToJ((target - current) / h);
-        b.Jitter.AngularVelocity = JitterMath.ToJ(omega);
+        var velocity = PhysicsBody.StepVelocity(current, target, h);
+        // Moving, awake and turned by the pull: Jitter's velocity setter would only wake what is awake.
+        if (velocity != Vector3.Zero && data.IsActive && TurnMovesNothing(b))
+        {
+            data.Velocity = JitterMath.ToJ(velocity);
+            data.AngularVelocity = JVector.Zero;
+            b.PlaceTurn(currentRot, q, h);
+            b.VelocityBeforeStep = velocity;
+            return;
+        }
+        b.ClearTurn();
+        b.Jitter.Velocity = JitterMath.ToJ(velocity);
+        b.Jitter.AngularVelocity = JitterMath.ToJ(PhysicsBody.StepTurnRate(currentRot, q, h));
         b.WakeUp();
+        // Read back: Jitter's setter clears the locked axes.
+        b.VelocityBeforeStep = b.Velocity;
     }
+
+    /// <summary>
+    /// Whether a kinematic body's turn over the step matters to nothing but its own pose, which the
+    /// pull sets: nothing collides with it and its bounds are the same at any orientation (see
+    /// <see cref="PhysicsBody.OnlyTriggerSpheres"/>), no joint holds it and no axis is locked.
+    /// </summary>
+    static bool TurnMovesNothing(PhysicsBody b) => b.OnlyTriggerSpheres && !b.Constrained && b.Joints.Count == 0;
 
     /// <summary>
     /// Dynamic bodies write their simulated pose back to their transforms; then kinematic bodies

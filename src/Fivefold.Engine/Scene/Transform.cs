@@ -357,26 +357,35 @@ public sealed class Transform
     {
         if (IsFresh) return;
         // Scale × rotation × translation, written out: the rotation's rows scaled, the position as the last row.
-        var m = Matrix4x4.CreateFromQuaternion(localRotation);
-        m.M11 *= localScale.X; m.M12 *= localScale.X; m.M13 *= localScale.X;
-        m.M21 *= localScale.Y; m.M22 *= localScale.Y; m.M23 *= localScale.Y;
-        m.M31 *= localScale.Z; m.M32 *= localScale.Z; m.M33 *= localScale.Z;
-        m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
+        var r = Matrix4x4.CreateFromQuaternion(localRotation);
+        var s = localScale;
+        var x = r.X * new Vector4(s.X, s.X, s.X, 1f);
+        var y = r.Y * new Vector4(s.Y, s.Y, s.Y, 1f);
+        var z = r.Z * new Vector4(s.Z, s.Z, s.Z, 1f);
+        var w = new Vector4(localPosition, 1f);
         if (parent == null)
         {
             worldRotation = localRotation;
-            lossyScale = localScale;
-            localToWorld = m;
+            lossyScale = s;
+            localToWorld.X = x;
+            localToWorld.Y = y;
+            localToWorld.Z = z;
+            localToWorld.W = w;
             worldVersion = ownVersion;
         }
         else
         {
-            if (!parent.IsFresh) parent.Refresh();
-            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
-            lossyScale = parent.lossyScale * localScale;
-            localToWorld = m * parent.localToWorld;
-            worldVersion = ownVersion + parent.worldVersion;
-            parent.freshChildren |= 1UL << Math.Min(indexInParent, 63);
+            var p = parent;
+            if (!p.IsFresh) p.Refresh();
+            worldRotation = Quaternion.Normalize(p.worldRotation * localRotation);
+            lossyScale = p.lossyScale * s;
+            // Row by row, as the matrix product does it.
+            localToWorld.X = Vector4.Transform(x, p.localToWorld);
+            localToWorld.Y = Vector4.Transform(y, p.localToWorld);
+            localToWorld.Z = Vector4.Transform(z, p.localToWorld);
+            localToWorld.W = Vector4.Transform(w, p.localToWorld);
+            worldVersion = ownVersion + p.worldVersion;
+            p.freshChildren |= 1UL << Math.Min(indexInParent, 63);
         }
         rootStamp = root.ownVersion;
         worldDirty = false;
