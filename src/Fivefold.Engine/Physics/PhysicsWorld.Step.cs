@@ -54,10 +54,13 @@ public sealed partial class PhysicsWorld
     {
         // Static colliders and triggers first: the bodies below may be pushed against them.
         FollowTransforms(solidOnly: true);
+        // A kinematic body reads its world pose; read all at once, their chains are worked out side by side.
+        var kinematic = KinematicTransforms();
+        Transform.RefreshAll(kinematic, kinematicCount);
         for (int i = 0; i < owned.Count; i++)
         {
             var b = owned[i];
-            CheckCompoundChildren(b);
+            if (b.CollidersBelow != 0) CheckCompoundChildren(b);
             if (b.Removed) continue;
             var t = b.Transform;
             if (b.Kinematic)
@@ -70,7 +73,8 @@ public sealed partial class PhysicsWorld
             {
                 if (t.LossyScale != b.BuiltScale) RebuildShapes(b);
                 else if (!NudgeToTransform(b, t)) PlaceAtTransform(b);
-                b.RecordPose(false);
+                // Only a blended drawing reads the recorded poses; turning the blend on records afresh.
+                if (rb.Interpolate) b.RecordPose(false);
             }
             if (!b.Jitter.IsActive && rb.pendingAcceleration == Vector3.Zero && rb.pendingAngularAcceleration == Vector3.Zero)
             {
@@ -94,6 +98,23 @@ public sealed partial class PhysicsWorld
             b.VelocityBeforeStep = v;
             if (pushed) b.WakeUp();
         }
+    }
+
+    Transform[] kinematicTransforms = new Transform[64];
+    int kinematicCount;
+    long kinematicTransformsAt = -1;
+
+    /// <summary>The transforms of the kinematic bodies, gathered again whenever a body comes, goes or changes its motion.</summary>
+    Transform[] KinematicTransforms()
+    {
+        if (kinematicTransformsAt == bodyChanges) return kinematicTransforms;
+        kinematicTransformsAt = bodyChanges;
+        Array.Clear(kinematicTransforms);
+        if (kinematicTransforms.Length < owned.Count) kinematicTransforms = new Transform[owned.Count];
+        kinematicCount = 0;
+        for (int i = 0; i < owned.Count; i++)
+            if (owned[i].Kinematic && !owned[i].Removed) kinematicTransforms[kinematicCount++] = owned[i].Transform;
+        return kinematicTransforms;
     }
 
     /// <summary>
@@ -126,9 +147,8 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void FollowKinematic(PhysicsBody b, Transform t, float h)
     {
-        // The scale first: it brings the world pose up to date, after which the version is one read, not a walk up the chain.
-        var scale = t.LossyScale;
-        long version = t.Version;
+        // Read at once: brought up to date, the version is one read, not a walk up the chain.
+        t.GetWorldPose(out var p, out var q, out var scale, out long version);
         if (version == b.SyncedVersion)
         {
             b.PoseCurrentAtPush = b.SyncedPoseVersion == b.SyncedVersion;
@@ -142,8 +162,6 @@ public sealed partial class PhysicsWorld
             return;
         }
         if (scale != b.BuiltScale) RebuildShapes(b);
-        var p = t.Position;
-        var q = t.Rotation;
         b.SyncedVersion = version;
         b.SyncedPosition = p;
         b.SyncedRotation = q;
@@ -159,7 +177,9 @@ public sealed partial class PhysicsWorld
         ref var data = ref b.Jitter.Data;
         var current = JitterMath.ToN(data.Position);
         var currentRot = JitterMath.ToN(data.Orientation);
-        if (Vector3.Distance(target, current) > KinematicTeleportDistance)
+        // The square first spares the root in nearly every step; it rejects no distance the root would pass.
+        float distanceSquared = Vector3.DistanceSquared(target, current);
+        if (distanceSquared > KinematicTeleportDistance * KinematicTeleportDistance && MathF.Sqrt(distanceSquared) > KinematicTeleportDistance)
         {
             b.ClearTurn();
             b.MoveToTransform(p, q);

@@ -28,6 +28,9 @@ public sealed class Transform
     ulong freshChildren;
 
     bool worldDirty = true;
+    // In the list of a batched refresh now; its depth there, counted from the first stale ancestor.
+    bool queued;
+    int queuedDepth;
     internal bool destroyed;
     // The scene root above (this one at the root) and its own version when this pose was computed:
     // a root's move leaves the flags below it as they were and turns every pose below it stale at once.
@@ -153,6 +156,16 @@ public sealed class Transform
     public Matrix4x4 WorldToLocalMatrix
     {
         get { Matrix4x4.Invert(LocalToWorldMatrix, out var inv); return inv; }
+    }
+
+    /// <summary>The world pose, the world scale and <see cref="Version"/>, brought up to date once for all four.</summary>
+    internal void GetWorldPose(out Vector3 position, out Quaternion rotation, out Vector3 scale, out long version)
+    {
+        Refresh();
+        position = WorldPosition;
+        rotation = worldRotation;
+        scale = lossyScale;
+        version = worldVersion;
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -389,6 +402,52 @@ public sealed class Transform
         }
         rootStamp = root.ownVersion;
         worldDirty = false;
+    }
+
+    [ThreadStatic] static Transform[]? refreshQueue, refreshOrder;
+
+    /// <summary>
+    /// Brings the world poses of the first <paramref name="count"/> of <paramref name="leaves"/> up
+    /// to date at once: each stale one and its stale ancestors, parents before children, computed
+    /// exactly as a read would. The chains of different leaves do not depend on each other; taken
+    /// depth by depth they run side by side in the processor instead of one chain after another.
+    /// </summary>
+    internal static void RefreshAll(Transform[] leaves, int count)
+    {
+        var queue = refreshQueue ??= new Transform[64];
+        int n = 0, deepest = 0;
+        for (int i = 0; i < count; i++)
+        {
+            // Up to the first fresh or already queued ancestor, then down again numbering the depths.
+            var t = leaves[i];
+            int start = n;
+            for (; t != null && !t.queued && !t.IsFresh; t = t.parent)
+            {
+                if (n == queue.Length) Array.Resize(ref queue, 2 * n);
+                queue[n++] = t;
+                t.queued = true;
+            }
+            int depth = t != null && t.queued ? t.queuedDepth + 1 : 0;
+            for (int k = n - 1; k >= start; k--) queue[k].queuedDepth = depth++;
+            if (depth - 1 > deepest) deepest = depth - 1;
+        }
+        refreshQueue = queue;
+        if (n == 0) return;
+        // Sorted by depth, counting: every parent comes before its children.
+        Span<int> starts = stackalloc int[deepest + 2];
+        for (int i = 0; i < n; i++) starts[queue[i].queuedDepth + 1]++;
+        for (int d = 1; d < starts.Length; d++) starts[d] += starts[d - 1];
+        var order = refreshOrder;
+        if (order == null || order.Length < n) refreshOrder = order = new Transform[queue.Length];
+        for (int i = 0; i < n; i++) order[starts[queue[i].queuedDepth]++] = queue[i];
+        for (int i = 0; i < n; i++)
+        {
+            var t = order[i];
+            t.queued = false;
+            t.Refresh();
+        }
+        Array.Clear(queue, 0, n);
+        Array.Clear(order, 0, n);
     }
 
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

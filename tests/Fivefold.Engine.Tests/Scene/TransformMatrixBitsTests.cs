@@ -73,4 +73,55 @@ public sealed class TransformMatrixBitsTests
             }
         }
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void BatchedRefresh_LeavesEveryPoseAsAReadWould_ThroughMovesBetweenBatches(int seed)
+    {
+        // Three hands of five fingers, six deep: shared ancestors, leaves batched twice or already fresh.
+        var runtime = new Runtime(1);
+        var rng = new Random(seed);
+        var nodes = new List<Fivefold.Engine.Scene.Transform>();
+        var leaves = new List<Fivefold.Engine.Scene.Transform>();
+        for (int hand = 0; hand < 3; hand++)
+        {
+            var palm = runtime.CreateObject($"Palm{hand}").Transform;
+            var middle = runtime.CreateObject("Middle", palm).Transform;
+            nodes.Add(palm);
+            nodes.Add(middle);
+            for (int finger = 0; finger < 5; finger++)
+            {
+                var t = middle;
+                for (int bone = 0; bone < 6; bone++)
+                {
+                    t = runtime.CreateObject($"F{finger}.{bone}", t).Transform;
+                    t.LocalPosition = new Vector3(0f, 0f, 0.3f);
+                    nodes.Add(t);
+                }
+                leaves.Add(t);
+            }
+        }
+        var batch = new Fivefold.Engine.Scene.Transform[leaves.Count * 2];
+        for (int round = 0; round < 200; round++)
+        {
+            for (int m = rng.Next(1, 6); m > 0; m--)
+            {
+                var n = nodes[rng.Next(nodes.Count)];
+                n.SetLocalPositionAndRotation(n.LocalPosition + new Vector3(0.01f, 0f, 0f), Quaternion.Normalize(n.LocalRotation * Quaternion.CreateFromYawPitchRoll(0.3f, -0.2f, 0.1f)));
+            }
+            // Some leaves read first, so the batch meets fresh leaves and fresh ancestors too.
+            if (rng.Next(3) == 0) _ = leaves[rng.Next(leaves.Count)].Position;
+            int count = 0;
+            foreach (var leaf in leaves)
+                if (rng.Next(4) != 0) batch[count++] = leaf;
+            batch[count++] = batch[0];
+            Fivefold.Engine.Scene.Transform.RefreshAll(batch, count);
+            foreach (var n in nodes)
+            {
+                var expected = n.Parent == null ? Local(n) : Local(n) * n.Parent.LocalToWorldMatrix;
+                Assert.Equal(Bits(expected), Bits(n.LocalToWorldMatrix));
+            }
+        }
+    }
 }
