@@ -405,6 +405,7 @@ public sealed class Transform
     }
 
     [ThreadStatic] static Transform[]? refreshQueue, refreshOrder;
+    [ThreadStatic] static int[]? refreshDepths;
 
     /// <summary>
     /// Brings the world poses of the first <paramref name="count"/> of <paramref name="leaves"/> up
@@ -415,6 +416,7 @@ public sealed class Transform
     internal static void RefreshAll(Transform[] leaves, int count)
     {
         var queue = refreshQueue ??= new Transform[64];
+        var depths = refreshDepths ??= new int[64];
         int n = 0, deepest = 0;
         for (int i = 0; i < count; i++)
         {
@@ -423,23 +425,32 @@ public sealed class Transform
             int start = n;
             for (; t != null && !t.queued && !t.IsFresh; t = t.parent)
             {
-                if (n == queue.Length) Array.Resize(ref queue, 2 * n);
+                if (n == queue.Length)
+                {
+                    Array.Resize(ref queue, 2 * n);
+                    Array.Resize(ref depths, 2 * n);
+                }
                 queue[n++] = t;
                 t.queued = true;
             }
             int depth = t != null && t.queued ? t.queuedDepth + 1 : 0;
-            for (int k = n - 1; k >= start; k--) queue[k].queuedDepth = depth++;
+            for (int k = n - 1; k >= start; k--)
+            {
+                queue[k].queuedDepth = depth;
+                depths[k] = depth++;
+            }
             if (depth - 1 > deepest) deepest = depth - 1;
         }
         refreshQueue = queue;
+        refreshDepths = depths;
         if (n == 0) return;
         // Sorted by depth, counting: every parent comes before its children.
         Span<int> starts = stackalloc int[deepest + 2];
-        for (int i = 0; i < n; i++) starts[queue[i].queuedDepth + 1]++;
+        for (int i = 0; i < n; i++) starts[depths[i] + 1]++;
         for (int d = 1; d < starts.Length; d++) starts[d] += starts[d - 1];
         var order = refreshOrder;
         if (order == null || order.Length < n) refreshOrder = order = new Transform[queue.Length];
-        for (int i = 0; i < n; i++) order[starts[queue[i].queuedDepth]++] = queue[i];
+        for (int i = 0; i < n; i++) order[starts[depths[i]]++] = queue[i];
         for (int i = 0; i < n; i++)
         {
             var t = order[i];
