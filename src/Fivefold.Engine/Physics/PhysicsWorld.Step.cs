@@ -177,7 +177,7 @@ public sealed partial class PhysicsWorld
         ref var data = ref b.Jitter.Data;
         var current = JitterMath.ToN(data.Position);
         var currentRot = JitterMath.ToN(data.Orientation);
-        // The square first spares the root in nearly every step; it rejects no distance the root would pass.
+        // The square first spares the square root in nearly every step, and lets through every distance the root test would.
         float distanceSquared = Vector3.DistanceSquared(target, current);
         if (distanceSquared > KinematicTeleportDistance * KinematicTeleportDistance && MathF.Sqrt(distanceSquared) > KinematicTeleportDistance)
         {
@@ -189,7 +189,8 @@ public sealed partial class PhysicsWorld
             return;
         }
         var velocity = PhysicsBody.StepVelocity(current, target, h);
-        // Moving, awake and turned by the pull: Jitter's velocity setter would only wake what is awake.
+        // Moving and awake, with a turn that only the pull needs to set: written to the raw data, since
+        // Jitter's setters would only wake a body that is awake; its angular velocity is worked out when read.
         if (velocity != Vector3.Zero && data.IsActive && TurnMovesNothing(b))
         {
             data.Velocity = JitterMath.ToJ(velocity);
