@@ -260,8 +260,7 @@ public sealed partial class PhysicsWorld
         ulong key = PairKey(t.ColliderId, o.ColliderId);
         ref var k = ref keptPairs[ti];
         int slot = k.Key0 == key ? 0 : k.Key1 == key ? 1 : k.Key2 == key ? 2 : -1;
-        // Marked through this slot last step and the sweep not refilled since: the pair outlived last
-        // step's delivery (only a collider leaving the world, which refills the sweep, ends a marked pair).
+        // Marked through this slot last step: while the pair is still live, its stamp needs no reading.
         bool markedLastStep = slot >= 0 && k.Stamp(slot) == stamp - 1;
         bool unchanged = reuse && !t.Changed && !o.Changed;
         if (!unchanged)
@@ -277,10 +276,11 @@ public sealed partial class PhysicsWorld
             else overlap = ExactOverlap(ref sweep[ti], ref sweep[oi], t.Centre, o.Centre);
             if (!overlap) return;
         }
-        if (markedLastStep)
+        var kept = markedLastStep ? k.Pair(slot) : null;
+        if (IsLive(kept, key))
         {
-            // The usual stay: the pair is written, never read.
-            k.Pair(slot)!.Stamp = stamp;
+            // The usual stay.
+            kept.Stamp = stamp;
             k.SetStamp(slot, stamp);
         }
         else MarkPair(ti, oi, slot, key, stamp, unchanged);
