@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -260,7 +261,9 @@ public sealed partial class PhysicsWorld
         ulong key = PairKey(t.ColliderId, o.ColliderId);
         ref var k = ref keptPairs[ti];
         int slot = k.Key0 == key ? 0 : k.Key1 == key ? 1 : k.Key2 == key ? 2 : -1;
-        // Marked through this slot last step: while the pair is still live, its stamp needs no reading.
+        // Marked through this slot last step, with the sweep not refilled since: the pair outlived last
+        // step's delivery, which ends only pairs not marked or whose collider left the world (and a
+        // collider leaving refills the sweep), so the pair need not be read.
         bool markedLastStep = slot >= 0 && k.Stamp(slot) == stamp - 1;
         bool unchanged = reuse && !t.Changed && !o.Changed;
         if (!unchanged)
@@ -273,13 +276,14 @@ public sealed partial class PhysicsWorld
                 float reach = t.Radius + o.Radius;
                 overlap = (t.Centre - o.Centre).LengthSquared() <= reach * reach;
             }
-            else overlap = ExactOverlap(ref sweep[ti], ref sweep[oi], t.Centre, o.Centre);
+            else overlap = ExactOverlap(ti, oi);
             if (!overlap) return;
         }
-        var kept = markedLastStep ? k.Pair(slot) : null;
-        if (IsLive(kept, key))
+        if (markedLastStep)
         {
-            // The usual stay.
+            // The usual stay: the pair is written, never read.
+            var kept = k.Pair(slot)!;
+            Debug.Assert(IsLive(kept, key));
             kept.Stamp = stamp;
             k.SetStamp(slot, stamp);
         }
@@ -315,12 +319,27 @@ public sealed partial class PhysicsWorld
         Keep(ref k, slot, key, pair, stamp);
     }
 
-    /// <summary>The closed-form test where it answers, else Jitter's.</summary>
-    static bool ExactOverlap(ref SweepEntry t, ref SweepEntry o, in JVector tCentre, in JVector oCentre)
+    /// <summary>
+    /// The closed-form test where it answers, else Jitter's. A sphere's side is read from its hot
+    /// data alone: the fingertips are many, and their whole entries would be read for nothing.
+    /// </summary>
+    bool ExactOverlap(int ti, int oi)
     {
-        if (PrimitiveOverlap.TryOverlap(t.Part, t.Orientation, t.Position, tCentre, o.Part, o.Orientation, o.Position, oCentre, out bool overlap))
-            return overlap;
-        return NarrowOverlap(ref t, ref o);
+        ref var t = ref sides[ti];
+        ref var o = ref sides[oi];
+        bool answered, overlap;
+        if (t.Kind == PrimitiveOverlap.PartKind.Sphere)
+        {
+            ref var other = ref sweep[oi];
+            answered = PrimitiveOverlap.SphereAgainst(t.Radius, t.Centre, other.Part, other.Orientation, other.Position, o.Centre, out overlap);
+        }
+        else if (o.Kind == PrimitiveOverlap.PartKind.Sphere)
+        {
+            ref var other = ref sweep[ti];
+            answered = PrimitiveOverlap.SphereAgainst(o.Radius, o.Centre, other.Part, other.Orientation, other.Position, t.Centre, out overlap);
+        }
+        else answered = overlap = false;
+        return answered ? overlap : NarrowOverlap(ref sweep[ti], ref sweep[oi]);
     }
 
     /// <summary>Jitter's general test, kept out of line: inlined, its working state would be cleared on every pair test.</summary>

@@ -189,6 +189,14 @@ internal static class PrimitiveOverlap
         return Against(r, centre, part, q, p, partCentre, out overlap);
     }
 
+    /// <summary>
+    /// A sphere of radius <paramref name="r"/> at world <paramref name="centre"/> against a part on a body at
+    /// <paramref name="p"/>, <paramref name="q"/> (its centre <paramref name="partCentre"/> when a sphere):
+    /// the test above with the sphere's side already known.
+    /// </summary>
+    public static bool SphereAgainst(float r, in JVector centre, in Part part, in JQuaternion q, in JVector p, in JVector partCentre, out bool overlap) =>
+        Against(r, centre, part, q, p, partCentre, out overlap);
+
     static bool Against(float r, in JVector centre, in Part part, in JQuaternion q, in JVector p, in JVector partCentre, out bool overlap)
     {
         overlap = false;

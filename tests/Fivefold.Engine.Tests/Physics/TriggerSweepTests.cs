@@ -267,4 +267,82 @@ public sealed class TriggerSweepTests
         }
         return steps;
     }
+
+    /// <summary>Turns another collider off, or off and on again at once, while its own stay is delivered at the given steps.</summary>
+    sealed class Switcher : Component, ITriggerStayHandler
+    {
+        public Collider? Target;
+        public Func<int>? Step;
+        public int OffAt = -1, FlickerAt = -1;
+
+        public void OnTriggerStay(Collider other)
+        {
+            int step = Step!();
+            if (step == OffAt) Target!.Enabled = false;
+            if (step == FlickerAt)
+            {
+                Target!.Enabled = false;
+                Target.Enabled = true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A collider that leaves the world while events are being delivered ends its pairs delivered
+    /// after that; one that leaves and comes back within the delivery keeps them. Either way the
+    /// next steps report what the plain scan reports.
+    /// </summary>
+    [Fact]
+    public void ColliderLeavingDuringDelivery_IsSeenAsThePlainScanSeesIt()
+    {
+        var fast = PlaySwitch(reference: false);
+        var plain = PlaySwitch(reference: true);
+
+        Assert.Equal(plain, fast);
+        // Turned off at step 10 while the zone's stays were delivered: its pair ends in that delivery.
+        Assert.Contains("Tip1:Exit:Zone", plain[10]);
+        // Back at step 11, a new pair; turned off and on within one delivery at step 20, its pair carries on.
+        Assert.Equal(new[] { 0, 11 }, Enumerable.Range(0, plain.Count).Where(i => plain[i].Contains("Tip1:Enter:Zone")));
+        Assert.Contains("Tip1:Stay:Zone", plain[21]);
+    }
+
+    static List<string> PlaySwitch(bool reference)
+    {
+        var scene = new PhysicsScene();
+        scene.World.ReferenceTriggerScan = reference;
+        var events = new List<string>();
+        var zone = scene.StaticBox("Zone", new Vector3(0f, 1f, 0f), new Vector3(3f, 1f, 3f));
+        zone.SceneObject.AddComponent<StepLog>().Sink = events;
+        var spheres = new SphereCollider[2];
+        var tips = new SceneObject[2];
+        for (int i = 0; i < 2; i++)
+        {
+            tips[i] = scene.Object($"Tip{i}", new Vector3(-0.5f + i, 1f, 0f));
+            tips[i].AddComponent<RigidBody>().IsKinematic = true;
+            spheres[i] = tips[i].AddComponent<SphereCollider>();
+            spheres[i].Radius = 0.3f;
+            spheres[i].IsTrigger = true;
+            tips[i].AddComponent<StepLog>().Sink = events;
+        }
+        int step = 0;
+        var switcher = tips[0].AddComponent<Switcher>();
+        switcher.Target = spheres[1];
+        switcher.Step = () => step;
+        switcher.OffAt = 10;
+        switcher.FlickerAt = 20;
+
+        var steps = new List<string>();
+        for (step = 0; step < 30; step++)
+        {
+            // Back at once: its old pair was marked in the step it ended.
+            if (step == 11) spheres[1].Enabled = true;
+            // The tips keep moving, so every pair is tested exactly each step.
+            for (int i = 0; i < 2; i++) tips[i].Transform.Position += new Vector3(0f, 0f, 0.001f);
+            events.Clear();
+            scene.Step();
+            events.Sort(StringComparer.Ordinal);
+            steps.Add(string.Join(",", events));
+        }
+        return steps;
+    }
 }
