@@ -55,16 +55,45 @@ public sealed partial class PhysicsWorld
         c.scanChangedAt = stamp;
     }
 
+    /// <summary>
+    /// The colliders of the two shapes of the contact in one slot of Jitter's contact list, as of
+    /// the shape count <see cref="shapeChanges"/>: an arbiter keeps its slot from step to step, and
+    /// its shapes' owners change only when shapes are made or dropped.
+    /// </summary>
+    struct ContactOwners
+    {
+        public ulong Key1, Key2;
+        public long ShapeChanges;
+        public bool Found;
+        public Collider? A, B;
+    }
+
+    ContactOwners[] contactOwners = new ContactOwners[PairBatch];
+
+    /// <summary>Bumped whenever shapes are made or dropped, which changes what the shape table says.</summary>
+    internal long shapeChanges;
+
     /// <summary>Copies the touching contacts out of Jitter's arbiters into our pairs.</summary>
     void CollectContacts()
     {
         long stamp = StepCount;
         var contacts = world.RawData.Contacts;
+        if (contactOwners.Length < contacts.Length) Array.Resize(ref contactOwners, Math.Max(contacts.Length, 2 * contactOwners.Length));
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
             if ((cd.UsageMask & 0xFu) == 0) continue;
-            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
+            ref var owners = ref contactOwners[i];
+            if (owners.Key1 != cd.Key.Key1 || owners.Key2 != cd.Key.Key2 || owners.ShapeChanges != shapeChanges)
+            {
+                owners.Key1 = cd.Key.Key1;
+                owners.Key2 = cd.Key.Key2;
+                owners.ShapeChanges = shapeChanges;
+                owners.Found = shapeOwners.TryGetValue(cd.Key.Key1, out owners.A) & shapeOwners.TryGetValue(cd.Key.Key2, out owners.B);
+            }
+            if (!owners.Found) continue;
+            var a = owners.A!;
+            var b = owners.B!;
             a.ScanHandlers();
             b.ScanHandlers();
             if (!a.hasCollisionHandlers && !b.hasCollisionHandlers) continue;

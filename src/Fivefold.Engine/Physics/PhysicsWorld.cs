@@ -333,6 +333,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
         c.shapes.Clear();
         sweepDirty = true;
+        shapeChanges++;
         QueryShapesChanged();
     }
 
@@ -421,6 +422,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         // keeps a query that meets more of them than ever before from growing the list in play.
         candidates.EnsureCapacity(shapeOwners.Count);
         sweepDirty = true;
+        shapeChanges++;
         QueryShapesChanged();
         b.ApplyMass();
         b.WakeUp();
