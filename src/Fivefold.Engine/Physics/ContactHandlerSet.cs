@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Fivefold.Engine.Scene;
 
 namespace Fivefold.Engine.Physics;
@@ -14,10 +16,21 @@ internal sealed class ContactHandlerSet
     public const int CallbackCount = 6;
 
     // Runs of handlers per callback and object: run 2k is callback k on the collider's own object,
-    // 2k + 1 the same callback on the body's object.
-    readonly int[] runStart = new int[2 * CallbackCount + 1];
-    Component[] handlers = new Component[4];
-    int[] places = new int[4];
+    // 2k + 1 the same callback on the body's object. A set of a few handlers keeps them inside
+    // itself, so an event reads one object where arrays would add two more.
+    const int Inline = 8;
+    RunBytes inlineRuns;
+    HandlerSlots inlineHandlers;
+    int[] runStart = Array.Empty<int>();
+    Component[] handlers = Array.Empty<Component>();
+    int[] places = new int[Inline];
+    bool inline = true;
+
+    [InlineArray(2 * CallbackCount + 1)]
+    struct RunBytes { byte first; }
+
+    [InlineArray(Inline)]
+    struct HandlerSlots { Component? first; }
 
     /// <summary>The state of the world this set was built in; see <see cref="PhysicsWorld.DeliveryEpoch"/>.</summary>
     public long Epoch = -1;
@@ -32,16 +45,26 @@ internal sealed class ContactHandlerSet
     {
         var own = c.SceneObject;
         BodyObject = c.attached != null && c.attached.SceneObject != own ? c.attached.SceneObject : null;
+        int total = Count(own.components) + (BodyObject != null ? Count(BodyObject.components) : 0);
+        inline = total <= Inline;
+        if (!inline && handlers.Length < total)
+        {
+            handlers = new Component[total];
+            runStart = new int[2 * CallbackCount + 1];
+        }
+        if (places.Length < total) places = new int[total];
         int n = 0, callbacks = 0;
         for (int k = 0; k < CallbackCount; k++)
         {
-            runStart[2 * k] = n;
+            SetStart(2 * k, n);
             n = Collect(own.components, 1 << k, n);
-            runStart[2 * k + 1] = n;
+            SetStart(2 * k + 1, n);
             if (BodyObject != null) n = Collect(BodyObject.components, 1 << k, n);
-            if (n > runStart[2 * k]) callbacks |= 1 << k;
+            if (n > Start(2 * k)) callbacks |= 1 << k;
         }
-        runStart[2 * CallbackCount] = n;
+        SetStart(2 * CallbackCount, n);
+        // Slots past the handlers hold no stale component.
+        if (inline) for (int i = n; i < Inline; i++) inlineHandlers[i] = null;
         Callbacks = (byte)callbacks;
         Epoch = epoch;
     }
@@ -50,25 +73,36 @@ internal sealed class ContactHandlerSet
     public (int from, int to) Run(int callback, bool onBody)
     {
         int r = 2 * callback + (onBody ? 1 : 0);
-        return (runStart[r], runStart[r + 1]);
+        return (Start(r), Start(r + 1));
     }
 
-    public Component Handler(int i) => handlers[i];
+    public Component Handler(int i) => inline ? inlineHandlers[i]! : handlers[i];
 
     /// <summary>Where handler <paramref name="i"/> stood in its object's component list when the set was built.</summary>
     public int Place(int i) => places[i];
+
+    int Start(int run) => inline ? inlineRuns[run] : runStart[run];
+
+    void SetStart(int run, int n)
+    {
+        if (inline) inlineRuns[run] = (byte)n;
+        else runStart[run] = n;
+    }
+
+    static int Count(List<Component> comps)
+    {
+        int n = 0;
+        for (int i = 0; i < comps.Count; i++) n += BitOperations.PopCount(CallbacksOf(comps[i]));
+        return n;
+    }
 
     int Collect(List<Component> comps, int bit, int n)
     {
         for (int i = 0; i < comps.Count; i++)
         {
             if ((CallbacksOf(comps[i]) & bit) == 0) continue;
-            if (n == handlers.Length)
-            {
-                Array.Resize(ref handlers, 2 * n);
-                Array.Resize(ref places, 2 * n);
-            }
-            handlers[n] = comps[i];
+            if (inline) inlineHandlers[n] = comps[i];
+            else handlers[n] = comps[i];
             places[n] = i;
             n++;
         }
