@@ -38,6 +38,10 @@ internal sealed class PhysicsBody
     public bool Removed;
     public bool HasSolidShapes;
     public bool HasMasslessShapes;
+    /// <summary>Every shape is a trigger's plain sphere about the centre of mass: nothing collides with it, and its bounds are the same at any orientation.</summary>
+    public bool OnlyTriggerSpheres;
+    /// <summary>Whether the owner locks any axis of motion, kept here so the push need not read the component.</summary>
+    public bool Constrained;
 
 
     // A kinematic body: the transform's pose as the push last read it, at transform version
@@ -75,8 +79,57 @@ internal sealed class PhysicsBody
 
     public Vector3 AngularVelocity
     {
-        get => JitterMath.ToN(Jitter.AngularVelocity);
-        set { Jitter.AngularVelocity = JitterMath.ToJ(value); WakeUp(); }
+        get => turnPlaced ? StepTurnRate(turnFrom, turnTo, turnStep) : JitterMath.ToN(Jitter.AngularVelocity);
+        set
+        {
+            turnPlaced = false;
+            Jitter.AngularVelocity = JitterMath.ToJ(value);
+            WakeUp();
+        }
+    }
+
+    // A kinematic body whose turn moves neither its bounds nor anything else is moved through the step
+    // by its linear velocity alone and turned by the pull; its angular velocity is worked out from the
+    // two orientations only when read, so it reads as if Jitter had turned it.
+    bool turnPlaced;
+    Quaternion turnFrom, turnTo;
+    float turnStep;
+
+    /// <summary>Whether the last push left this body's turn to the pull.</summary>
+    public bool TurnPlaced => turnPlaced;
+
+    /// <summary>The velocity that moves a body from <paramref name="from"/> to <paramref name="to"/> in <paramref name="h"/> seconds.</summary>
+    public static Vector3 StepVelocity(Vector3 from, Vector3 to, float h) => (to - from) / h;
+
+    /// <summary>The angular velocity, about world axes, that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="h"/> seconds the short way round.</summary>
+    public static Vector3 StepTurnRate(Quaternion from, Quaternion to, float h)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (delta.W < 0f) delta = -delta;
+        float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+        float s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+        return s > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / s * (angle / h) : Vector3.Zero;
+    }
+
+    /// <summary>Leaves the turn from <paramref name="from"/> to <paramref name="to"/> over <paramref name="h"/> seconds to the pull; Jitter's angular velocity is zero meanwhile.</summary>
+    public void PlaceTurn(Quaternion from, Quaternion to, float h)
+    {
+        turnPlaced = true;
+        turnFrom = from;
+        turnTo = to;
+        turnStep = h;
+    }
+
+    /// <summary>The body's angular velocity is Jitter's own again.</summary>
+    public void ClearTurn() => turnPlaced = false;
+
+    /// <summary>The worked-out angular velocity goes into Jitter's data, where a body turning dynamic or newly constrained keeps it.</summary>
+    void KeepPlacedTurn()
+    {
+        if (!turnPlaced) return;
+        var w = AngularVelocity;
+        turnPlaced = false;
+        Jitter.AngularVelocity = JitterMath.ToJ(w);
     }
 
     public Quaternion Rotation => JitterMath.ToN(Jitter.Orientation);
@@ -135,6 +188,7 @@ internal sealed class PhysicsBody
     public void ApplyMotionType()
     {
         if (Owner == null || Removed) return;
+        KeepPlacedTurn();
         Kinematic = Owner.IsKinematic;
         World.bodyChanges++;
         Jitter.MotionType = Owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -154,7 +208,9 @@ internal sealed class PhysicsBody
     public void ApplyConstraints()
     {
         if (Owner == null || Removed) return;
+        KeepPlacedTurn();
         var c = Owner.Constraints;
+        Constrained = c != RigidBodyConstraints.None;
         var axes = MotionAxes.All;
         if ((c & RigidBodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
         if ((c & RigidBodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;

@@ -54,16 +54,18 @@ public sealed partial class PhysicsWorld
     {
         // Static colliders and triggers first: the bodies below may be pushed against them.
         FollowTransforms(solidOnly: true);
+        // A kinematic body reads its world pose; read all at once, their chains are worked out side by side.
+        var kinematic = KinematicTransforms();
+        Transform.RefreshAll(kinematic, kinematicCount);
         for (int i = 0; i < owned.Count; i++)
         {
             var b = owned[i];
-            CheckCompoundChildren(b);
+            if (b.CollidersBelow != 0) CheckCompoundChildren(b);
             if (b.Removed) continue;
             var t = b.Transform;
             if (b.Kinematic)
             {
                 FollowKinematic(b, t, h);
-                b.VelocityBeforeStep = b.Velocity;
                 continue;
             }
             var rb = b.Owner!;
@@ -71,7 +73,8 @@ public sealed partial class PhysicsWorld
             {
                 if (t.LossyScale != b.BuiltScale) RebuildShapes(b);
                 else if (!NudgeToTransform(b, t)) PlaceAtTransform(b);
-                b.RecordPose(false);
+                // Only a blended drawing reads the recorded poses; turning the blend on records afresh.
+                if (rb.Interpolate) b.RecordPose(false);
             }
             if (!b.Jitter.IsActive && rb.pendingAcceleration == Vector3.Zero && rb.pendingAngularAcceleration == Vector3.Zero)
             {
@@ -95,6 +98,23 @@ public sealed partial class PhysicsWorld
             b.VelocityBeforeStep = v;
             if (pushed) b.WakeUp();
         }
+    }
+
+    Transform[] kinematicTransforms = new Transform[64];
+    int kinematicCount;
+    long kinematicTransformsAt = -1;
+
+    /// <summary>The transforms of the kinematic bodies, gathered again whenever a body comes, goes or changes its motion.</summary>
+    Transform[] KinematicTransforms()
+    {
+        if (kinematicTransformsAt == bodyChanges) return kinematicTransforms;
+        kinematicTransformsAt = bodyChanges;
+        Array.Clear(kinematicTransforms);
+        if (kinematicTransforms.Length < owned.Count) kinematicTransforms = new Transform[owned.Count];
+        kinematicCount = 0;
+        for (int i = 0; i < owned.Count; i++)
+            if (owned[i].Kinematic && !owned[i].Removed) kinematicTransforms[kinematicCount++] = owned[i].Transform;
+        return kinematicTransforms;
     }
 
     /// <summary>
@@ -127,45 +147,72 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void FollowKinematic(PhysicsBody b, Transform t, float h)
     {
-        long version = t.Version;
+        // Read at once: brought up to date, the version is one read, not a walk up the chain.
+        t.GetWorldPose(out var p, out var q, out var scale, out long version);
         if (version == b.SyncedVersion)
         {
             b.PoseCurrentAtPush = b.SyncedPoseVersion == b.SyncedVersion;
+            b.ClearTurn();
             if (b.Jitter.Velocity != JVector.Zero || b.Jitter.AngularVelocity != JVector.Zero)
             {
                 b.Jitter.Velocity = JVector.Zero;
                 b.Jitter.AngularVelocity = JVector.Zero;
             }
+            b.VelocityBeforeStep = Vector3.Zero;
             return;
         }
-        if (t.LossyScale != b.BuiltScale) RebuildShapes(b);
-        var p = t.Position;
-        var q = t.Rotation;
+        if (scale != b.BuiltScale) RebuildShapes(b);
         b.SyncedVersion = version;
         b.SyncedPosition = p;
         b.SyncedRotation = q;
         b.SyncedPoseVersion = version;
         b.PoseCurrentAtPush = true;
-        if (!JitterMath.IsUsablePose(p, q)) { ReportBadPose(t); return; }
-        var target = p + Vector3.Transform(b.CenterOfMass, q);
-        var current = JitterMath.ToN(b.Jitter.Position);
-        var currentRot = JitterMath.ToN(b.Jitter.Orientation);
-        if (Vector3.Distance(target, current) > KinematicTeleportDistance)
+        if (!JitterMath.IsUsablePose(p, q))
         {
+            ReportBadPose(t);
+            b.VelocityBeforeStep = b.Velocity;
+            return;
+        }
+        var target = p + Vector3.Transform(b.CenterOfMass, q);
+        ref var data = ref b.Jitter.Data;
+        var current = JitterMath.ToN(data.Position);
+        var currentRot = JitterMath.ToN(data.Orientation);
+        // The square first spares the square root in nearly every step, and lets through every distance the root test would.
+        float distanceSquared = Vector3.DistanceSquared(target, current);
+        if (distanceSquared > KinematicTeleportDistance * KinematicTeleportDistance && MathF.Sqrt(distanceSquared) > KinematicTeleportDistance)
+        {
+            b.ClearTurn();
             b.MoveToTransform(p, q);
             b.Jitter.Velocity = JVector.Zero;
             b.Jitter.AngularVelocity = JVector.Zero;
+            b.VelocityBeforeStep = Vector3.Zero;
             return;
         }
-        var delta = Quaternion.Normalize(q * Quaternion.Inverse(currentRot));
-        if (delta.W < 0f) delta = -delta;
-        float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
-        float s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
-        var omega = s > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / s * (angle / h) : Vector3.Zero;
-        b.Jitter.Velocity = JitterMath.ToJ((target - current) / h);
-        b.Jitter.AngularVelocity = JitterMath.ToJ(omega);
+        var velocity = PhysicsBody.StepVelocity(current, target, h);
+        // Moving and awake, with a turn that only the pull needs to set: written to the raw data, since
+        // Jitter's setters would only wake a body that is awake; its angular velocity is worked out when read.
+        if (velocity != Vector3.Zero && data.IsActive && TurnMovesNothing(b))
+        {
+            data.Velocity = JitterMath.ToJ(velocity);
+            data.AngularVelocity = JVector.Zero;
+            b.PlaceTurn(currentRot, q, h);
+            b.VelocityBeforeStep = velocity;
+            return;
+        }
+        b.ClearTurn();
+        b.Jitter.Velocity = JitterMath.ToJ(velocity);
+        b.Jitter.AngularVelocity = JitterMath.ToJ(PhysicsBody.StepTurnRate(currentRot, q, h));
         b.WakeUp();
+        // Read back: Jitter's setter clears the locked axes.
+        b.VelocityBeforeStep = b.Velocity;
     }
+
+    /// <summary>
+    /// Whether a kinematic body's turn over the step matters to nothing but its own pose, which the
+    /// pull sets: nothing collides with it and its bounds are the same at any orientation (see
+    /// <see cref="PhysicsBody.OnlyTriggerSpheres"/>), no joint holds it and no axis is locked.
+    /// </summary>
+    static bool TurnMovesNothing(PhysicsBody b) => b.OnlyTriggerSpheres && !b.Constrained && b.Joints.Count == 0;
 
     /// <summary>
     /// Dynamic bodies write their simulated pose back to their transforms; then kinematic bodies

@@ -392,6 +392,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         b.CenterOfMass = com;
         b.HasSolidShapes = false;
         b.HasMasslessShapes = false;
+        b.OnlyTriggerSpheres = true;
         b.BuiltScale = t.LossyScale;
         // The body is placed before its shapes go in, so they enter the tree where they belong.
         if (JitterMath.IsUsablePose(t.Position, t.Rotation)) b.MoveToTransform(t.Position, t.Rotation);
@@ -415,6 +416,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
                 c.shapes.Add(s);
                 if (!c.IsTrigger && s is not TriangleShape) b.HasSolidShapes = true;
                 else b.HasMasslessShapes = true;
+                if (!c.IsTrigger || s is not SphereShape) b.OnlyTriggerSpheres = false;
             }
         }
         shapeScratch.Clear();

@@ -28,6 +28,9 @@ public sealed class Transform
     ulong freshChildren;
 
     bool worldDirty = true;
+    // In the list of a batched refresh now; its depth there, counted from the first stale ancestor.
+    bool queued;
+    int queuedDepth;
     internal bool destroyed;
     // The scene root above (this one at the root) and its own version when this pose was computed:
     // a root's move leaves the flags below it as they were and turns every pose below it stale at once.
@@ -153,6 +156,16 @@ public sealed class Transform
     public Matrix4x4 WorldToLocalMatrix
     {
         get { Matrix4x4.Invert(LocalToWorldMatrix, out var inv); return inv; }
+    }
+
+    /// <summary>The world pose, the world scale and <see cref="Version"/>, brought up to date once for all four.</summary>
+    internal void GetWorldPose(out Vector3 position, out Quaternion rotation, out Vector3 scale, out long version)
+    {
+        Refresh();
+        position = WorldPosition;
+        rotation = worldRotation;
+        scale = lossyScale;
+        version = worldVersion;
     }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -357,29 +370,95 @@ public sealed class Transform
     {
         if (IsFresh) return;
         // Scale × rotation × translation, written out: the rotation's rows scaled, the position as the last row.
-        var m = Matrix4x4.CreateFromQuaternion(localRotation);
-        m.M11 *= localScale.X; m.M12 *= localScale.X; m.M13 *= localScale.X;
-        m.M21 *= localScale.Y; m.M22 *= localScale.Y; m.M23 *= localScale.Y;
-        m.M31 *= localScale.Z; m.M32 *= localScale.Z; m.M33 *= localScale.Z;
-        m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
+        var r = Matrix4x4.CreateFromQuaternion(localRotation);
+        var s = localScale;
+        var x = r.X * new Vector4(s.X, s.X, s.X, 1f);
+        var y = r.Y * new Vector4(s.Y, s.Y, s.Y, 1f);
+        var z = r.Z * new Vector4(s.Z, s.Z, s.Z, 1f);
+        var w = new Vector4(localPosition, 1f);
         if (parent == null)
         {
             worldRotation = localRotation;
-            lossyScale = localScale;
-            localToWorld = m;
+            lossyScale = s;
+            localToWorld.X = x;
+            localToWorld.Y = y;
+            localToWorld.Z = z;
+            localToWorld.W = w;
             worldVersion = ownVersion;
         }
         else
         {
-            if (!parent.IsFresh) parent.Refresh();
-            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
-            lossyScale = parent.lossyScale * localScale;
-            localToWorld = m * parent.localToWorld;
-            worldVersion = ownVersion + parent.worldVersion;
-            parent.freshChildren |= 1UL << Math.Min(indexInParent, 63);
+            var p = parent;
+            if (!p.IsFresh) p.Refresh();
+            worldRotation = Quaternion.Normalize(p.worldRotation * localRotation);
+            lossyScale = p.lossyScale * s;
+            // Row by row, as the matrix product does it.
+            localToWorld.X = Vector4.Transform(x, p.localToWorld);
+            localToWorld.Y = Vector4.Transform(y, p.localToWorld);
+            localToWorld.Z = Vector4.Transform(z, p.localToWorld);
+            localToWorld.W = Vector4.Transform(w, p.localToWorld);
+            worldVersion = ownVersion + p.worldVersion;
+            p.freshChildren |= 1UL << Math.Min(indexInParent, 63);
         }
         rootStamp = root.ownVersion;
         worldDirty = false;
+    }
+
+    [ThreadStatic] static Transform[]? refreshQueue, refreshOrder;
+    [ThreadStatic] static int[]? refreshDepths;
+
+    /// <summary>
+    /// Brings the world poses of the first <paramref name="count"/> of <paramref name="leaves"/> up
+    /// to date at once: each stale one and its stale ancestors, parents before children, computed
+    /// exactly as a read would. The chains of different leaves do not depend on each other; taken
+    /// depth by depth they run side by side in the processor instead of one chain after another.
+    /// </summary>
+    internal static void RefreshAll(Transform[] leaves, int count)
+    {
+        var queue = refreshQueue ??= new Transform[64];
+        var depths = refreshDepths ??= new int[64];
+        int n = 0, deepest = 0;
+        for (int i = 0; i < count; i++)
+        {
+            // Up to the first fresh or already queued ancestor, then down again numbering the depths.
+            var t = leaves[i];
+            int start = n;
+            for (; t != null && !t.queued && !t.IsFresh; t = t.parent)
+            {
+                if (n == queue.Length)
+                {
+                    Array.Resize(ref queue, 2 * n);
+                    Array.Resize(ref depths, 2 * n);
+                }
+                queue[n++] = t;
+                t.queued = true;
+            }
+            int depth = t != null && t.queued ? t.queuedDepth + 1 : 0;
+            for (int k = n - 1; k >= start; k--)
+            {
+                queue[k].queuedDepth = depth;
+                depths[k] = depth++;
+            }
+            if (depth - 1 > deepest) deepest = depth - 1;
+        }
+        refreshQueue = queue;
+        refreshDepths = depths;
+        if (n == 0) return;
+        // Sorted by depth, counting: every parent comes before its children.
+        Span<int> starts = stackalloc int[deepest + 2];
+        for (int i = 0; i < n; i++) starts[depths[i] + 1]++;
+        for (int d = 1; d < starts.Length; d++) starts[d] += starts[d - 1];
+        var order = refreshOrder;
+        if (order == null || order.Length < n) refreshOrder = order = new Transform[queue.Length];
+        for (int i = 0; i < n; i++) order[starts[depths[i]]++] = queue[i];
+        for (int i = 0; i < n; i++)
+        {
+            var t = order[i];
+            t.queued = false;
+            t.Refresh();
+        }
+        Array.Clear(queue, 0, n);
+        Array.Clear(order, 0, n);
     }
 
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
