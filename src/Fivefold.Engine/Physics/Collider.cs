@@ -35,8 +35,9 @@ public abstract class Collider : Component
     internal long scanChangedAt = -1;
     internal bool hasCollisionHandlers;
     internal bool hasTriggerHandlers;
-    // The components on this collider's object and its body's object that take contact callbacks.
-    internal ContactHandlerSet? handlerSet;
+    // The components on this collider's object and its body's object that take contact callbacks;
+    // made with the collider, so its first event in play allocates nothing.
+    internal readonly ContactHandlerSet handlerSet = new();
 
     protected override void OnEnable() => PhysicsWorld.Of(Runtime).AddCollider(this);
 

@@ -21,9 +21,10 @@ internal sealed class ContactHandlerSet
     const int Inline = 8;
     RunBytes inlineRuns;
     HandlerSlots inlineHandlers;
+    PlaceSlots inlinePlaces;
     int[] runStart = Array.Empty<int>();
     Component[] handlers = Array.Empty<Component>();
-    int[] places = new int[Inline];
+    int[] places = Array.Empty<int>();
     bool inline = true;
 
     [InlineArray(2 * CallbackCount + 1)]
@@ -31,6 +32,9 @@ internal sealed class ContactHandlerSet
 
     [InlineArray(Inline)]
     struct HandlerSlots { Component? first; }
+
+    [InlineArray(Inline)]
+    struct PlaceSlots { int first; }
 
     /// <summary>The state of the world this set was built in; see <see cref="PhysicsWorld.DeliveryEpoch"/>.</summary>
     public long Epoch = -1;
@@ -47,12 +51,13 @@ internal sealed class ContactHandlerSet
         BodyObject = c.attached != null && c.attached.SceneObject != own ? c.attached.SceneObject : null;
         int total = Count(own.components) + (BodyObject != null ? Count(BodyObject.components) : 0);
         inline = total <= Inline;
+        // Only an object given more handlers than ever before makes these grow.
         if (!inline && handlers.Length < total)
         {
             handlers = new Component[total];
+            places = new int[total];
             runStart = new int[2 * CallbackCount + 1];
         }
-        if (places.Length < total) places = new int[total];
         int n = 0, callbacks = 0;
         for (int k = 0; k < CallbackCount; k++)
         {
@@ -79,7 +84,7 @@ internal sealed class ContactHandlerSet
     public Component Handler(int i) => inline ? inlineHandlers[i]! : handlers[i];
 
     /// <summary>Where handler <paramref name="i"/> stood in its object's component list when the set was built.</summary>
-    public int Place(int i) => places[i];
+    public int Place(int i) => inline ? inlinePlaces[i] : places[i];
 
     int Start(int run) => inline ? inlineRuns[run] : runStart[run];
 
@@ -101,9 +106,16 @@ internal sealed class ContactHandlerSet
         for (int i = 0; i < comps.Count; i++)
         {
             if ((CallbacksOf(comps[i]) & bit) == 0) continue;
-            if (inline) inlineHandlers[n] = comps[i];
-            else handlers[n] = comps[i];
-            places[n] = i;
+            if (inline)
+            {
+                inlineHandlers[n] = comps[i];
+                inlinePlaces[n] = i;
+            }
+            else
+            {
+                handlers[n] = comps[i];
+                places[n] = i;
+            }
             n++;
         }
         return n;

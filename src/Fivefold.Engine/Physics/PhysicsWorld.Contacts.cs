@@ -166,7 +166,7 @@ public sealed partial class PhysicsWorld
 
     ContactHandlerSet HandlersOf(Collider c)
     {
-        var set = c.handlerSet ??= new ContactHandlerSet();
+        var set = c.handlerSet;
         long epoch = DeliveryEpoch;
         if (set.Epoch != epoch) set.Build(c, epoch);
         return set;
