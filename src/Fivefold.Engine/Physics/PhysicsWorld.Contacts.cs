@@ -58,7 +58,9 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The colliders of the two shapes of the contact in one slot of Jitter's contact list, as of
     /// the shape count <see cref="shapeChanges"/>: an arbiter keeps its slot from step to step, and
-    /// its shapes' owners change only when shapes are made or dropped.
+    /// its shapes' owners change only when shapes are made or dropped. Also whether either takes
+    /// collision callbacks, as of <see cref="DeliveryEpoch"/>: a collider's handler flags cannot
+    /// change while that stands still.
     /// </summary>
     struct ContactOwners
     {
@@ -66,6 +68,8 @@ public sealed partial class PhysicsWorld
         public long ShapeChanges;
         public bool Found;
         public Collider? A, B;
+        public long ScannedAt;
+        public bool Handled;
     }
 
     ContactOwners[] contactOwners = new ContactOwners[PairBatch];
@@ -90,13 +94,20 @@ public sealed partial class PhysicsWorld
                 owners.Key2 = cd.Key.Key2;
                 owners.ShapeChanges = shapeChanges;
                 owners.Found = shapeOwners.TryGetValue(cd.Key.Key1, out owners.A) & shapeOwners.TryGetValue(cd.Key.Key2, out owners.B);
+                owners.ScannedAt = -1;
             }
             if (!owners.Found) continue;
             var a = owners.A!;
             var b = owners.B!;
-            a.ScanHandlers();
-            b.ScanHandlers();
-            if (!a.hasCollisionHandlers && !b.hasCollisionHandlers) continue;
+            long epoch = DeliveryEpoch;
+            if (owners.ScannedAt != epoch)
+            {
+                a.ScanHandlers();
+                b.ScanHandlers();
+                owners.Handled = a.hasCollisionHandlers || b.hasCollisionHandlers;
+                owners.ScannedAt = epoch;
+            }
+            if (!owners.Handled) continue;
             ulong key = PairKey(a, b);
             if (!collisionPairs.TryGetValue(key, out var pair)) pair = Rent(a, b, key, false);
             if (pair.Stamp != stamp)

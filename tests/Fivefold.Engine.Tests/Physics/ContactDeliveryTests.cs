@@ -223,6 +223,31 @@ public sealed class ContactDeliveryTests
     }
 
     /// <summary>
+    /// A body resting on a floor with no one listening to either: a collision listener that arrives
+    /// on the collider's object, on its body's object or on the floor hears the contact from the
+    /// next step on, beginning with its enter, as the contact was not followed before.
+    /// </summary>
+    [Theory]
+    [InlineData("collider object")]
+    [InlineData("body object")]
+    [InlineData("floor")]
+    public void CollisionListener_ArrivingMidContact_HearsItFromTheNextStep(string where)
+    {
+        var scene = new PhysicsScene();
+        var floor = scene.Floor();
+        var body = scene.Object("Body", new Vector3(0f, 0.5f, 0f));
+        body.AddComponent<RigidBody>();
+        var part = scene.Object("Part", new Vector3(0f, 0.5f, 0f), body.Transform);
+        part.AddComponent<BoxCollider>().Size = Vector3.One;
+        scene.Step(10);
+        var log = new List<string>();
+        Listen(where switch { "collider object" => part, "body object" => body, _ => floor.SceneObject }, log, "late");
+        scene.Step(2);
+        var other = where == "floor" ? "Part" : "Floor";
+        Assert.Equal(new[] { $"late:CollisionEnter:{other}", $"late:CollisionStay:{other}" }, log);
+    }
+
+    /// <summary>
     /// A resting ball comes to rest on another floor, either moved onto the one beside or with its
     /// floor swapped for a new one in one frame: its contacts name the floor it is on now.
     /// </summary>
