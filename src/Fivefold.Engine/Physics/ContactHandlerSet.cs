@@ -68,8 +68,13 @@ internal sealed class ContactHandlerSet
             if (n > Start(2 * k)) callbacks |= 1 << k;
         }
         SetStart(2 * CallbackCount, n);
-        // Slots past the handlers hold no stale component.
-        if (inline) for (int i = n; i < Inline; i++) inlineHandlers[i] = null;
+        // No slot past the handlers, nor a spilled array no longer in use, keeps a stale component alive.
+        if (inline)
+        {
+            for (int i = n; i < Inline; i++) inlineHandlers[i] = null;
+            Array.Clear(handlers);
+        }
+        else Array.Clear(handlers, n, handlers.Length - n);
         Callbacks = (byte)callbacks;
         Epoch = epoch;
     }
