@@ -35,11 +35,9 @@ public abstract class Collider : Component
     internal long scanChangedAt = -1;
     internal bool hasCollisionHandlers;
     internal bool hasTriggerHandlers;
-    // Which callbacks (the bits of the contact handler mask) the components on this collider's object
-    // and its body's object implement, as of the runtime's component count phasesAt and that body object.
-    internal byte handledPhases;
-    internal long phasesAt = -1;
-    internal RigidBody? phasesBody;
+    // The components on this collider's object and its body's object that take contact callbacks;
+    // made with the collider, so its first event in play allocates nothing.
+    internal readonly ContactHandlerSet handlerSet = new();
 
     protected override void OnEnable() => PhysicsWorld.Of(Runtime).AddCollider(this);
 

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Fivefold.Engine.Logging;
 using Fivefold.Engine.Scene;
@@ -54,19 +55,59 @@ public sealed partial class PhysicsWorld
         c.scanChangedAt = stamp;
     }
 
+    /// <summary>
+    /// The colliders of the two shapes of the contact in one slot of Jitter's contact list, as of
+    /// the shape count <see cref="shapeChanges"/>: an arbiter keeps its slot from step to step, and
+    /// its shapes' owners change only when shapes are made or dropped. Also whether either takes
+    /// collision callbacks, as of <see cref="DeliveryEpoch"/>: a collider's handler flags cannot
+    /// change while that stands still.
+    /// </summary>
+    struct ContactOwners
+    {
+        public ulong Key1, Key2;
+        public long ShapeChanges;
+        public bool Found;
+        public Collider? A, B;
+        public long ScannedAt;
+        public bool Handled;
+    }
+
+    ContactOwners[] contactOwners = new ContactOwners[PairBatch];
+
+    /// <summary>Bumped whenever shapes are made or dropped, which changes what the shape table says.</summary>
+    internal long shapeChanges;
+
     /// <summary>Copies the touching contacts out of Jitter's arbiters into our pairs.</summary>
     void CollectContacts()
     {
         long stamp = StepCount;
         var contacts = world.RawData.Contacts;
+        if (contactOwners.Length < contacts.Length) Array.Resize(ref contactOwners, Math.Max(contacts.Length, 2 * contactOwners.Length));
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
             if ((cd.UsageMask & 0xFu) == 0) continue;
-            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
-            a.ScanHandlers();
-            b.ScanHandlers();
-            if (!a.hasCollisionHandlers && !b.hasCollisionHandlers) continue;
+            ref var owners = ref contactOwners[i];
+            if (owners.Key1 != cd.Key.Key1 || owners.Key2 != cd.Key.Key2 || owners.ShapeChanges != shapeChanges)
+            {
+                owners.Key1 = cd.Key.Key1;
+                owners.Key2 = cd.Key.Key2;
+                owners.ShapeChanges = shapeChanges;
+                owners.Found = shapeOwners.TryGetValue(cd.Key.Key1, out owners.A) & shapeOwners.TryGetValue(cd.Key.Key2, out owners.B);
+                owners.ScannedAt = -1;
+            }
+            if (!owners.Found) continue;
+            var a = owners.A!;
+            var b = owners.B!;
+            long epoch = DeliveryEpoch;
+            if (owners.ScannedAt != epoch)
+            {
+                a.ScanHandlers();
+                b.ScanHandlers();
+                owners.Handled = a.hasCollisionHandlers || b.hasCollisionHandlers;
+                owners.ScannedAt = epoch;
+            }
+            if (!owners.Handled) continue;
             ulong key = PairKey(a, b);
             if (!collisionPairs.TryGetValue(key, out var pair)) pair = Rent(a, b, key, false);
             if (pair.Stamp != stamp)
@@ -104,45 +145,97 @@ public sealed partial class PhysicsWorld
 
     void Dispatch()
     {
-        DispatchPairs(triggerList, triggerPairs);
-        DispatchPairs(collisionList, collisionPairs);
+        DispatchPairs(triggerList, triggerPairs, ref triggerPlans);
+        DispatchPairs(collisionList, collisionPairs, ref collisionPlans);
     }
 
-    void DispatchPairs(List<ContactPair> list, Dictionary<ulong, ContactPair> lookup)
+    /// <summary>
+    /// What one listed pair's delivery needs, worked out when the pair comes up and kept while no
+    /// component came or went and no collider changed body or world: a pair with no handler for the
+    /// phase on either side (a fingertip resting on the ground) is then passed over without a look at
+    /// its colliders. Kept beside the pair list in the same order; a pair's key names its two
+    /// colliders for good, so a plan of the same key at the same place is that pair's.
+    /// </summary>
+    struct DeliveryPlan
+    {
+        public ulong Key;
+        public long Epoch;
+        /// <summary>Both colliders were in this world.</summary>
+        public bool InWorld;
+        /// <summary>The callbacks each side's components take, as in <see cref="ContactHandlerSet.Callbacks"/>.</summary>
+        public byte CallbacksA, CallbacksB;
+    }
+
+    DeliveryPlan[] triggerPlans = new DeliveryPlan[4 * PairBatch];
+    DeliveryPlan[] collisionPlans = new DeliveryPlan[4 * PairBatch];
+
+    /// <summary>Bumped whenever a collider joins or leaves this world or changes the body it belongs to.</summary>
+    internal long colliderChanges;
+
+    /// <summary>Moves whenever a plan or a handler set may be out of date: both counts only grow.</summary>
+    internal long DeliveryEpoch => Runtime.ComponentChanges + colliderChanges;
+
+    ContactHandlerSet HandlersOf(Collider c)
+    {
+        var set = c.handlerSet;
+        long epoch = DeliveryEpoch;
+        if (set.Epoch != epoch) set.Build(c, epoch);
+        return set;
+    }
+
+    void Plan(ref DeliveryPlan plan, ContactPair pair, long epoch)
+    {
+        plan.Key = pair.Key;
+        plan.Epoch = epoch;
+        plan.InWorld = pair.A.world == this && pair.B.world == this;
+        plan.CallbacksA = HandlersOf(pair.A).Callbacks;
+        plan.CallbacksB = HandlersOf(pair.B).Callbacks;
+    }
+
+    void DispatchPairs(List<ContactPair> list, Dictionary<ulong, ContactPair> lookup, ref DeliveryPlan[] plans)
     {
         long stamp = StepCount;
-        bool anyEnded = false;
+        int firstEnded = -1;
+        if (plans.Length < list.Count) Array.Resize(ref plans, Math.Max(list.Count, 2 * plans.Length));
         for (int i = 0; i < list.Count; i++)
         {
             var pair = list[i];
-            bool touching = pair.Stamp == stamp && pair.A.world == this && pair.B.world == this;
+            ref var plan = ref plans[i];
+            long epoch = DeliveryEpoch;
+            if (plan.Key != pair.Key || plan.Epoch != epoch) Plan(ref plan, pair, epoch);
+            bool touching = pair.Stamp == stamp && plan.InWorld;
             if (touching)
             {
                 var phase = pair.Entered ? ContactPhase.Stay : ContactPhase.Enter;
                 pair.Entered = true;
-                Deliver(pair, phase);
+                Deliver(pair, phase, ref plan);
             }
             else
             {
-                if (pair.Entered) { pair.Entered = false; pair.PointCount = 0; Deliver(pair, ContactPhase.Exit); }
+                if (pair.Entered) { pair.Entered = false; pair.PointCount = 0; Deliver(pair, ContactPhase.Exit, ref plan); }
                 pair.Stamp = -1;
-                anyEnded = true;
+                if (firstEnded < 0) firstEnded = i;
             }
         }
-        if (!anyEnded) return;
-        int w = 0;
-        for (int r = 0; r < list.Count; r++)
+        if (firstEnded < 0) return;
+        // The pairs before the first that ended stay where they are; the rest close up in order.
+        int count = list.Count, w = firstEnded;
+        var pairs = CollectionsMarshal.AsSpan(list);
+        for (int r = firstEnded; r < count; r++)
         {
-            var pair = list[r];
+            var pair = pairs[r];
             if (pair.Stamp == -1)
             {
                 lookup.Remove(pair.Key);
                 pair.A = pair.B = null!;
                 pairPool.Push(pair);
+                continue;
             }
-            else list[w++] = pair;
+            pairs[w] = pair;
+            plans[w++] = plans[r];
         }
-        list.RemoveRange(w, list.Count - w);
+        list.RemoveRange(w, count - w);
+        Array.Clear(plans, w, count - w);
     }
 
     /// <summary>Pair events so far (enter, stay and exit of trigger and of collision pairs), for the benchmark's before/after check.</summary>
@@ -151,47 +244,49 @@ public sealed partial class PhysicsWorld
     /// <summary>A hash of every trigger event so far, its pair and phase, in the order delivered: two scans that agree give the same.</summary>
     internal ulong TriggerEventHash;
 
-    void Deliver(ContactPair pair, ContactPhase phase)
+    void Deliver(ContactPair pair, ContactPhase phase, ref DeliveryPlan plan)
     {
+        int bit;
         if (pair.IsTrigger)
         {
             TriggerEvents++;
             TriggerEventHash = (TriggerEventHash ^ (pair.Key * 4 + (ulong)phase)) * 1099511628211UL;
+            bit = 1 << (int)phase;
         }
-        else CollisionEvents++;
-        DeliverSide(pair, pair.A, pair.B, phase, towardA: true);
-        DeliverSide(pair, pair.B, pair.A, phase, towardA: false);
+        else
+        {
+            CollisionEvents++;
+            bit = 8 << (int)phase;
+        }
+        // A side is passed over only while its plan holds: the other side's handlers may have changed it.
+        if ((plan.CallbacksA & bit) != 0 || plan.Epoch != DeliveryEpoch) DeliverSide(pair, pair.A, pair.B, phase, towardA: true);
+        if ((plan.CallbacksB & bit) != 0 || plan.Epoch != DeliveryEpoch) DeliverSide(pair, pair.B, pair.A, phase, towardA: false);
     }
 
     void DeliverSide(ContactPair pair, Collider self, Collider other, ContactPhase phase, bool towardA)
     {
-        if (pair.IsTrigger)
-        {
-            if (!self.hasTriggerHandlers) return;
-            // No component here takes this callback: the walk of the components below would find none.
-            if ((HandledPhases(self) & (1 << (int)phase)) == 0) return;
-        }
-        else
-        {
-            if (!self.hasCollisionHandlers) return;
-            if ((HandledPhases(self) & (8 << (int)phase)) == 0) return;
-        }
+        if (pair.IsTrigger ? !self.hasTriggerHandlers : !self.hasCollisionHandlers) return;
+        var set = HandlersOf(self);
+        int callback = pair.IsTrigger ? (int)phase : 3 + (int)phase;
+        // No component here takes this callback: there is nothing to prepare or call.
+        if ((set.Callbacks & (1 << callback)) == 0) return;
         var own = self.SceneObject;
-        var bodyObject = BodyObjectOf(self);
+        var bodyObject = set.BodyObject;
+        long epoch = set.Epoch;
         if (pair.IsTrigger)
         {
-            DeliverTrigger(own, other, phase);
-            if (bodyObject != null) DeliverTrigger(bodyObject, other, phase);
+            DeliverTrigger(own, set, epoch, onBody: false, other, phase);
+            if (bodyObject != null) DeliverTrigger(bodyObject, set, epoch, onBody: true, other, phase);
             return;
         }
         var selfVelocity = towardA ? pair.VelocityA : pair.VelocityB;
         var otherVelocity = towardA ? pair.VelocityB : pair.VelocityA;
         PrepareCollision(pair, self, other, otherVelocity - selfVelocity, towardA);
-        DeliverCollision(own, phase);
+        DeliverCollision(own, set, epoch, onBody: false, phase);
         if (bodyObject != null)
         {
             PrepareCollision(pair, self, other, otherVelocity - selfVelocity, towardA);
-            DeliverCollision(bodyObject, phase);
+            DeliverCollision(bodyObject, set, epoch, onBody: true, phase);
         }
     }
 
@@ -206,103 +301,95 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>
-    /// The callbacks the components of the collider's object and of its body's object implement,
-    /// found again only after components came or went anywhere or the collider moved to another body.
-    /// </summary>
-    byte HandledPhases(Collider self)
-    {
-        long now = Runtime.ComponentChanges;
-        // Keyed on the body itself: its object never changes, and reading it would cost a look at the body.
-        if (self.phasesAt == now && self.phasesBody == self.attached) return self.handledPhases;
-        var bodyObject = BodyObjectOf(self);
-        int k = 0;
-        var comps = self.SceneObject.components;
-        for (int i = 0; i < comps.Count; i++) k |= ContactHandlers(comps[i]);
-        if (bodyObject != null)
-        {
-            comps = bodyObject.components;
-            for (int i = 0; i < comps.Count; i++) k |= ContactHandlers(comps[i]);
-        }
-        self.handledPhases = (byte)(k & ~HandlersKnown);
-        self.phasesAt = now;
-        self.phasesBody = self.attached;
-        return self.handledPhases;
-    }
-
-    /// <summary>The object of the collider's body when that is another object than the collider's own.</summary>
-    static SceneObject? BodyObjectOf(Collider c)
-    {
-        var own = c.SceneObject;
-        return c.attached != null && c.attached.SceneObject != own ? c.attached.SceneObject : null;
-    }
-
     static bool CanReceive(SceneObject obj) => obj.ActiveInHierarchy && !obj.IsDestroyPending && !obj.IsDestroyed;
 
-    const byte HandlersKnown = 0x80;
-
     /// <summary>
-    /// One bit per callback: trigger enter, stay and exit, then collision enter, stay and exit. A
-    /// type's interfaces never change, so a component is asked once and not once per event.
+    /// Calls the trigger handlers of <paramref name="obj"/> in component order. Those the set lists
+    /// are called while components stay as they were; once a handler adds or removes one, the rest
+    /// of the object's list is walked as it now stands, from the place after the last one called.
     /// </summary>
-    static byte ContactHandlers(Component c)
+    void DeliverTrigger(SceneObject obj, ContactHandlerSet set, long epoch, bool onBody, Collider other, ContactPhase phase)
     {
-        var k = c.contactHandlers;
-        if (k != 0) return k;
-        k = HandlersKnown;
-        if (c is ITriggerEnterHandler) k |= 1;
-        if (c is ITriggerStayHandler) k |= 2;
-        if (c is ITriggerExitHandler) k |= 4;
-        if (c is ICollisionEnterHandler) k |= 8;
-        if (c is ICollisionStayHandler) k |= 16;
-        if (c is ICollisionExitHandler) k |= 32;
-        c.contactHandlers = k;
-        return k;
+        if (DeliveryEpoch != epoch) { DeliverTriggerFrom(obj, 0, other, phase); return; }
+        var (from, to) = set.Run((int)phase, onBody);
+        for (int i = from; i < to; i++)
+        {
+            if (!CanReceive(obj)) return;
+            var c = set.Handler(i);
+            if (c.IsDestroyed || !c.awakened) continue;
+            CallTrigger(c, obj, other, phase);
+            if (DeliveryEpoch != epoch) { DeliverTriggerFrom(obj, set.Place(i) + 1, other, phase); return; }
+        }
     }
 
-    void DeliverTrigger(SceneObject obj, Collider other, ContactPhase phase)
+    void DeliverTriggerFrom(SceneObject obj, int start, Collider other, ContactPhase phase)
     {
         var comps = obj.components;
         int bit = 1 << (int)phase;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = start; i < comps.Count; i++)
         {
             var c = comps[i];
-            if ((ContactHandlers(c) & bit) == 0) continue;
+            if ((ContactHandlerSet.CallbacksOf(c) & bit) == 0) continue;
             if (!CanReceive(obj)) return;
             if (c.IsDestroyed || !c.awakened) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case ContactPhase.Enter: ((ITriggerEnterHandler)c).OnTriggerEnter(other); break;
-                    case ContactPhase.Stay: ((ITriggerStayHandler)c).OnTriggerStay(other); break;
-                    default: ((ITriggerExitHandler)c).OnTriggerExit(other); break;
-                }
-            }
-            catch (Exception e) { Log.Error($"OnTrigger{phase} of {c.GetType().Name} on '{obj.Name}' failed: {e}"); }
+            CallTrigger(c, obj, other, phase);
         }
     }
 
-    void DeliverCollision(SceneObject obj, ContactPhase phase)
+    void CallTrigger(Component c, SceneObject obj, Collider other, ContactPhase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case ContactPhase.Enter: ((ITriggerEnterHandler)c).OnTriggerEnter(other); break;
+                case ContactPhase.Stay: ((ITriggerStayHandler)c).OnTriggerStay(other); break;
+                default: ((ITriggerExitHandler)c).OnTriggerExit(other); break;
+            }
+        }
+        catch (Exception e) { Log.Error($"OnTrigger{phase} of {c.GetType().Name} on '{obj.Name}' failed: {e}"); }
+    }
+
+    /// <summary>As <see cref="DeliverTrigger"/>, for the collision handlers, with the collision prepared.</summary>
+    void DeliverCollision(SceneObject obj, ContactHandlerSet set, long epoch, bool onBody, ContactPhase phase)
+    {
+        if (DeliveryEpoch != epoch) { DeliverCollisionFrom(obj, 0, phase); return; }
+        var (from, to) = set.Run(3 + (int)phase, onBody);
+        for (int i = from; i < to; i++)
+        {
+            if (!CanReceive(obj)) return;
+            var c = set.Handler(i);
+            if (c.IsDestroyed || !c.awakened) continue;
+            CallCollision(c, obj, phase);
+            if (DeliveryEpoch != epoch) { DeliverCollisionFrom(obj, set.Place(i) + 1, phase); return; }
+        }
+    }
+
+    void DeliverCollisionFrom(SceneObject obj, int start, ContactPhase phase)
     {
         var comps = obj.components;
         int bit = 8 << (int)phase;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = start; i < comps.Count; i++)
         {
             var c = comps[i];
-            if ((ContactHandlers(c) & bit) == 0) continue;
+            if ((ContactHandlerSet.CallbacksOf(c) & bit) == 0) continue;
             if (!CanReceive(obj)) return;
             if (c.IsDestroyed || !c.awakened) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case ContactPhase.Enter: ((ICollisionEnterHandler)c).OnCollisionEnter(collision); break;
-                    case ContactPhase.Stay: ((ICollisionStayHandler)c).OnCollisionStay(collision); break;
-                    default: ((ICollisionExitHandler)c).OnCollisionExit(collision); break;
-                }
-            }
-            catch (Exception e) { Log.Error($"OnCollision{phase} of {c.GetType().Name} on '{obj.Name}' failed: {e}"); }
+            CallCollision(c, obj, phase);
         }
+    }
+
+    void CallCollision(Component c, SceneObject obj, ContactPhase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case ContactPhase.Enter: ((ICollisionEnterHandler)c).OnCollisionEnter(collision); break;
+                case ContactPhase.Stay: ((ICollisionStayHandler)c).OnCollisionStay(collision); break;
+                default: ((ICollisionExitHandler)c).OnCollisionExit(collision); break;
+            }
+        }
+        catch (Exception e) { Log.Error($"OnCollision{phase} of {c.GetType().Name} on '{obj.Name}' failed: {e}"); }
     }
 }

@@ -187,6 +187,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
             ForgetShapes(c);
             c.body = null;
             c.attached = null;
+            colliderChanges++;
             if (c.world == this) Home(c, rebuild: true);
         }
     }
@@ -234,6 +235,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     {
         if (c.world != null || disposed) return;
         c.world = this;
+        colliderChanges++;
         colliders.Add(c);
         if (c.IsTrigger) triggers.Add(c);
         sweepDirty = true;
@@ -246,6 +248,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         if (c.world != this) return;
         Unhome(c);
         c.world = null;
+        colliderChanges++;
         colliders.Remove(c);
         triggers.Remove(c);
         sweepDirty = true;
@@ -268,6 +271,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
     {
         var rb = FindOwner(c.Transform);
         c.attached = rb;
+        colliderChanges++;
         c.syncedParent = c.Transform.Parent;
         if (rb?.body != null && CarriedBy(c, rb))
         {
@@ -313,6 +317,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         ForgetShapes(c);
         c.body = null;
         c.attached = null;
+        colliderChanges++;
         b.RemoveCollider(c);
         if (b.Owner == null) RemoveJitterBody(b);
         else if (!b.Removed) RebuildShapes(b);
@@ -328,6 +333,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         }
         c.shapes.Clear();
         sweepDirty = true;
+        shapeChanges++;
         QueryShapesChanged();
     }
 
@@ -418,6 +424,7 @@ public sealed partial class PhysicsWorld : EngineSystem, IDisposable
         // keeps a query that meets more of them than ever before from growing the list in play.
         candidates.EnsureCapacity(shapeOwners.Count);
         sweepDirty = true;
+        shapeChanges++;
         QueryShapesChanged();
         b.ApplyMass();
         b.WakeUp();
