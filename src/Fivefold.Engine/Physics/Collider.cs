@@ -28,7 +28,10 @@ public abstract class Collider : Component
     internal Vector3 builtScale;
     internal Quaternion builtRotation = Quaternion.Identity;
     internal Vector3 builtOffset;
+    // Raised by each scan of the handlers, made when a component of the collider's object or its body's came or went.
     internal int handlerScanCount = -1;
+    long scannedComponents = -1, scannedBodyComponents = -1;
+    SceneObject? scannedBodyObject;
     // What the trigger scan saw of this collider last step: a change of either means the overlap must be tested again.
     internal int scanLayer = -1;
     internal int scanHandlers = int.MinValue;
@@ -157,11 +160,13 @@ public abstract class Collider : Component
     internal void ScanHandlers()
     {
         var comps = SceneObject.components;
-        int count = comps.Count;
         var rbObject = attached != null && attached.SceneObject != SceneObject ? attached.SceneObject : null;
-        int signature = count + (rbObject != null ? rbObject.components.Count * 1000 + rbObject.InstanceId : 0);
-        if (signature == handlerScanCount) return;
-        handlerScanCount = signature;
+        long own = SceneObject.ComponentVersion, other = rbObject?.ComponentVersion ?? -1;
+        if (handlerScanCount >= 0 && own == scannedComponents && rbObject == scannedBodyObject && other == scannedBodyComponents) return;
+        scannedComponents = own;
+        scannedBodyObject = rbObject;
+        scannedBodyComponents = other;
+        handlerScanCount++;
         hasCollisionHandlers = hasTriggerHandlers = false;
         Scan(comps);
         if (rbObject != null) Scan(rbObject.components);

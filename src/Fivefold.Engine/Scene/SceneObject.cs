@@ -10,6 +10,8 @@ namespace Fivefold.Engine.Scene;
 public sealed class SceneObject
 {
     internal readonly List<Component> components = new();
+    /// <summary>Raised whenever a component comes or goes: a count alone misses one swapped for another.</summary>
+    internal long ComponentVersion;
     bool activeSelf = true;
     bool activeInHierarchy;
     bool persistent;
@@ -83,6 +85,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.Attach(this);
         components.Add(component);
+        ComponentVersion++;
         Runtime.ComponentChanges++;
         if (Runtime.IsBuilding) Runtime.DeferCreation(component);
         else if (activeInHierarchy) component.Activate();
@@ -216,6 +219,8 @@ public sealed class SceneObject
 
     internal void RemoveComponent(Component c)
     {
-        if (components.Remove(c)) Runtime.ComponentChanges++;
+        if (!components.Remove(c)) return;
+        ComponentVersion++;
+        Runtime.ComponentChanges++;
     }
 }

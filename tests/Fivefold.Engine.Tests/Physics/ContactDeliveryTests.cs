@@ -108,6 +108,23 @@ public sealed class ContactDeliveryTests
     }
 
     /// <summary>
+    /// A pair nobody listened to gains a listener in the place of a plain component, so the
+    /// object's component count stays the same: the listener hears the pair begin.
+    /// </summary>
+    [Fact]
+    public void PlainComponentSwappedForAListener_TheListenerHearsThePair()
+    {
+        var (scene, zone, _) = ZoneWithBall();
+        var plain = zone.SceneObject.AddComponent<Transformless>();
+        scene.Step(2);
+        var log = new List<string>();
+        scene.Runtime.DestroyImmediate(plain);
+        Listen(zone.SceneObject, log, "late");
+        scene.Step(2);
+        Assert.Equal(new[] { "late:Enter:Ball", "late:Stay:Ball" }, log);
+    }
+
+    /// <summary>
     /// Handlers that add or destroy components of their own object while hearing an event: the
     /// rest of the object's list is walked as it then stands, within that same event.
     /// </summary>
