@@ -2,6 +2,7 @@ using System.Numerics;
 using Fivefold.Engine.Scene;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Fivefold.Engine.Physics;
@@ -17,6 +18,7 @@ internal sealed class PhysicsBody
     {
         World = world;
         Jitter = jitter;
+        Data = jitter.Handle;
         Transform = transform;
         Owner = owner;
         jitter.Tag = this;
@@ -24,6 +26,11 @@ internal sealed class PhysicsBody
 
     public PhysicsWorld World { get; }
     public JRigidBody Jitter { get; }
+    /// <summary>
+    /// The handle to the Jitter body's data, kept for the life of the body: the step's hot loops
+    /// reach the data through it without first reading the Jitter body object.
+    /// </summary>
+    public readonly JHandle<RigidBodyData> Data;
     public Transform Transform { get; }
     public RigidBody? Owner { get; }
     /// <summary>The owner's kinematic flag, kept here so the push and pull need not read the component.</summary>

@@ -84,7 +84,7 @@ public sealed partial class PhysicsWorld
             // The jump prediction's integration: v ← v × (1 − h × drag), never reversing the
             // velocity; v ← v + g × h; then Jitter moves the body by v × h. Written to the raw
             // data: Jitter's setters restart the sleep timer, and no stack would come to rest.
-            ref var data = ref b.Jitter.Data;
+            ref var data = ref b.Data.Data;
             var v = JitterMath.ToN(data.Velocity) * MathF.Max(0f, 1f - h * rb.Drag);
             if (rb.UseGravity) v += gravity * h;
             v = rb.MaskLinear(v + rb.pendingAcceleration * h);
@@ -101,20 +101,48 @@ public sealed partial class PhysicsWorld
     }
 
     Transform[] kinematicTransforms = new Transform[64];
-    int kinematicCount;
-    long kinematicTransformsAt = -1;
+    PhysicsBody[] dynamicBodies = new PhysicsBody[16], kinematicBodies = new PhysicsBody[64];
+    int kinematicCount, dynamicCount;
+    long bodyListsAt = -1;
 
     /// <summary>The transforms of the kinematic bodies, gathered again whenever a body comes, goes or changes its motion.</summary>
     Transform[] KinematicTransforms()
     {
-        if (kinematicTransformsAt == bodyChanges) return kinematicTransforms;
-        kinematicTransformsAt = bodyChanges;
-        Array.Clear(kinematicTransforms);
-        if (kinematicTransforms.Length < owned.Count) kinematicTransforms = new Transform[owned.Count];
-        kinematicCount = 0;
-        for (int i = 0; i < owned.Count; i++)
-            if (owned[i].Kinematic && !owned[i].Removed) kinematicTransforms[kinematicCount++] = owned[i].Transform;
+        GatherBodies();
         return kinematicTransforms;
+    }
+
+    /// <summary>
+    /// The dynamic and the kinematic bodies apart, each in the order of <see cref="owned"/>, gathered
+    /// again whenever a body comes, goes or changes its motion: the pull visits each kind without
+    /// passing over the other.
+    /// </summary>
+    void GatherBodies()
+    {
+        if (bodyListsAt == bodyChanges) return;
+        bodyListsAt = bodyChanges;
+        Array.Clear(kinematicTransforms);
+        Array.Clear(kinematicBodies);
+        Array.Clear(dynamicBodies);
+        if (kinematicTransforms.Length < owned.Count)
+        {
+            kinematicTransforms = new Transform[owned.Count];
+            kinematicBodies = new PhysicsBody[owned.Count];
+        }
+        if (dynamicBodies.Length < owned.Count) dynamicBodies = new PhysicsBody[owned.Count];
+        kinematicCount = 0;
+        dynamicCount = 0;
+        for (int i = 0; i < owned.Count; i++)
+        {
+            var b = owned[i];
+            if (b.Removed) continue;
+            if (b.Kinematic)
+            {
+                kinematicTransforms[kinematicCount] = b.Transform;
+                kinematicBodies[kinematicCount++] = b;
+            }
+            else dynamicBodies[dynamicCount++] = b;
+        }
     }
 
     /// <summary>
@@ -130,7 +158,7 @@ public sealed partial class PhysicsWorld
         var q = t.Rotation;
         if (!JitterMath.IsUsablePose(p, q) || !b.Jitter.IsActive) return false;
         var target = p + Vector3.Transform(b.CenterOfMass, q);
-        ref var data = ref b.Jitter.Data;
+        ref var data = ref b.Data.Data;
         if (Vector3.DistanceSquared(target, JitterMath.ToN(data.Position)) > NudgeDistance * NudgeDistance) return false;
         data.Orientation = JitterMath.ToJ(q);
         data.Position = JitterMath.ToJ(target);
@@ -173,8 +201,8 @@ public sealed partial class PhysicsWorld
             b.VelocityBeforeStep = b.Velocity;
             return;
         }
-        var target = p + Vector3.Transform(b.CenterOfMass, q);
-        ref var data = ref b.Jitter.Data;
+        var target = OffsetCentre(p, b.CenterOfMass, q);
+        ref var data = ref b.Data.Data;
         var current = JitterMath.ToN(data.Position);
         var currentRot = JitterMath.ToN(data.Orientation);
         // The square first spares the square root in nearly every step, and lets through every distance the root test would.
@@ -222,10 +250,12 @@ public sealed partial class PhysicsWorld
     {
         int interpolating = 0;
         long stamp = StepCount;
-        for (int i = 0; i < owned.Count; i++)
+        GatherBodies();
+        var dynamics = dynamicBodies;
+        for (int i = 0; i < dynamicCount; i++)
         {
-            var b = owned[i];
-            if (b.Removed || b.Kinematic) continue;
+            var b = dynamics[i];
+            if (b.Removed) continue;
             var rb = b.Owner!;
             var t = b.Transform;
             if (rb.Interpolate) interpolating++;
@@ -244,23 +274,37 @@ public sealed partial class PhysicsWorld
                 b.Jitter.AngularVelocity = JVector.Zero;
                 continue;
             }
-            var from = t.Position;
-            var fromRotation = t.Rotation;
             var parent = t.Parent;
-            if (parent == null) t.SetLocalPositionAndRotation(p, q);
-            else t.SetLocalPositionAndRotation(parent.InverseTransformPoint(p), Quaternion.Inverse(parent.Rotation) * q);
+            if (parent == null)
+            {
+                // A root's world pose is its local one, to the bit: read without working out its matrix,
+                // which the next read computes once anyway.
+                var from = t.LocalPosition;
+                var fromRotation = t.LocalRotation;
+                t.SetLocalPositionAndRotation(p, q);
+                b.PulledFrom = from;
+                b.PulledTo = t.LocalPosition;
+                b.PulledTurn = Quaternion.Normalize(t.LocalRotation * Quaternion.Inverse(fromRotation));
+            }
+            else
+            {
+                var from = t.Position;
+                var fromRotation = t.Rotation;
+                t.SetLocalPositionAndRotation(parent.InverseTransformPoint(p), Quaternion.Inverse(parent.Rotation) * q);
+                b.PulledFrom = from;
+                b.PulledTo = t.Position;
+                b.PulledTurn = Quaternion.Normalize(t.Rotation * Quaternion.Inverse(fromRotation));
+            }
             b.SyncedVersion = t.Version;
             b.PulledAt = stamp;
-            b.PulledFrom = from;
-            b.PulledTo = t.Position;
-            b.PulledTurn = Quaternion.Normalize(t.Rotation * Quaternion.Inverse(fromRotation));
-            MarkChildrenSynced(b);
+            if (b.CollidersBelow != 0) MarkChildrenSynced(b);
             if (rb.Interpolate) b.RecordPose(true);
         }
-        for (int i = 0; i < owned.Count; i++)
+        var kinematics = kinematicBodies;
+        for (int i = 0; i < kinematicCount; i++)
         {
-            var b = owned[i];
-            if (b.Removed || !b.Kinematic) continue;
+            var b = kinematics[i];
+            if (b.Removed) continue;
             // The transform stays the authority; snap the body exactly onto it. Written to the
             // raw data: Jitter's setters discard the body's contacts, and whatever rests on a
             // kinematic body would lose its contact events every step. The step has already
@@ -268,11 +312,11 @@ public sealed partial class PhysicsWorld
             KinematicPose(b, stamp, out var tp, out var tq);
             if (JitterMath.IsUsablePose(tp, tq))
             {
-                ref var data = ref b.Jitter.Data;
+                ref var data = ref b.Data.Data;
                 data.Orientation = JitterMath.ToJ(tq);
-                data.Position = JitterMath.ToJ(tp + Vector3.Transform(b.CenterOfMass, tq));
+                data.Position = JitterMath.ToJ(OffsetCentre(tp, b.CenterOfMass, tq));
             }
-            MarkChildrenSynced(b);
+            if (b.CollidersBelow != 0) MarkChildrenSynced(b);
         }
         InterpolatingBodyCount = interpolating;
     }
@@ -317,6 +361,13 @@ public sealed partial class PhysicsWorld
         position = t.Position;
         rotation = t.Rotation;
     }
+
+    /// <summary>
+    /// The centre of mass in the world, <paramref name="offset"/> from the pivot <paramref name="p"/>
+    /// turned by <paramref name="q"/>. A body of triggers alone has its centre on the pivot: rotating
+    /// a zero offset gives a zero, and the sum is the pivot itself.
+    /// </summary>
+    static Vector3 OffsetCentre(Vector3 p, Vector3 offset, Quaternion q) => offset == Vector3.Zero ? p : p + Vector3.Transform(offset, q);
 
     static void RideAlong(PhysicsBody b, PhysicsBody carrier, out Vector3 position, out Quaternion rotation)
     {
