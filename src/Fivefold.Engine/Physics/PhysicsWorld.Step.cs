@@ -201,7 +201,7 @@ public sealed partial class PhysicsWorld
             b.VelocityBeforeStep = b.Velocity;
             return;
         }
-        var target = OffsetCentre(p, b.CenterOfMass, q);
+        var target = p + Vector3.Transform(b.CenterOfMass, q);
         ref var data = ref b.Data.Data;
         var current = JitterMath.ToN(data.Position);
         var currentRot = JitterMath.ToN(data.Orientation);
@@ -314,7 +314,7 @@ public sealed partial class PhysicsWorld
             {
                 ref var data = ref b.Data.Data;
                 data.Orientation = JitterMath.ToJ(tq);
-                data.Position = JitterMath.ToJ(OffsetCentre(tp, b.CenterOfMass, tq));
+                data.Position = JitterMath.ToJ(tp + Vector3.Transform(b.CenterOfMass, tq));
             }
             if (b.CollidersBelow != 0) MarkChildrenSynced(b);
         }
@@ -361,13 +361,6 @@ public sealed partial class PhysicsWorld
         position = t.Position;
         rotation = t.Rotation;
     }
-
-    /// <summary>
-    /// The centre of mass in the world, <paramref name="offset"/> from the pivot <paramref name="p"/>
-    /// turned by <paramref name="q"/>. A body of triggers alone has its centre on the pivot: rotating
-    /// a zero offset gives a zero, and the sum is the pivot itself.
-    /// </summary>
-    static Vector3 OffsetCentre(Vector3 p, Vector3 offset, Quaternion q) => offset == Vector3.Zero ? p : p + Vector3.Transform(offset, q);
 
     static void RideAlong(PhysicsBody b, PhysicsBody carrier, out Vector3 position, out Quaternion rotation)
     {
