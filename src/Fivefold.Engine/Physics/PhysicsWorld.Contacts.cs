@@ -275,18 +275,18 @@ public sealed partial class PhysicsWorld
         long epoch = set.Epoch;
         if (pair.IsTrigger)
         {
-            DeliverTrigger(own, set, epoch, onBody: false, other, phase);
-            if (bodyObject != null) DeliverTrigger(bodyObject, set, epoch, onBody: true, other, phase);
+            Deliver(own, set, epoch, onBody: false, other, phase);
+            if (bodyObject != null) Deliver(bodyObject, set, epoch, onBody: true, other, phase);
             return;
         }
         var selfVelocity = towardA ? pair.VelocityA : pair.VelocityB;
         var otherVelocity = towardA ? pair.VelocityB : pair.VelocityA;
         PrepareCollision(pair, self, other, otherVelocity - selfVelocity, towardA);
-        DeliverCollision(own, set, epoch, onBody: false, phase);
+        Deliver(own, set, epoch, onBody: false, null, phase);
         if (bodyObject != null)
         {
             PrepareCollision(pair, self, other, otherVelocity - selfVelocity, towardA);
-            DeliverCollision(bodyObject, set, epoch, onBody: true, phase);
+            Deliver(bodyObject, set, epoch, onBody: true, null, phase);
         }
     }
 
@@ -304,92 +304,59 @@ public sealed partial class PhysicsWorld
     static bool CanReceive(SceneObject obj) => obj.ActiveInHierarchy && !obj.IsDestroyPending && !obj.IsDestroyed;
 
     /// <summary>
-    /// Calls the trigger handlers of <paramref name="obj"/> in component order. Those the set lists
-    /// are called while components stay as they were; once a handler adds or removes one, the rest
-    /// of the object's list is walked as it now stands, from the place after the last one called.
+    /// Calls the trigger handlers of <paramref name="obj"/> for a pair with <paramref name="other"/>,
+    /// or with <paramref name="other"/> null the collision handlers with the collision prepared, in
+    /// component order. Those the set lists are called while components stay as they were; once a
+    /// handler adds or removes one, the rest of the object's list is walked as it now stands, from
+    /// the place after the last one called.
     /// </summary>
-    void DeliverTrigger(SceneObject obj, ContactHandlerSet set, long epoch, bool onBody, Collider other, ContactPhase phase)
+    void Deliver(SceneObject obj, ContactHandlerSet set, long epoch, bool onBody, Collider? other, ContactPhase phase)
     {
-        if (DeliveryEpoch != epoch) { DeliverTriggerFrom(obj, 0, other, phase); return; }
-        var (from, to) = set.Run((int)phase, onBody);
+        if (DeliveryEpoch != epoch) { DeliverFrom(obj, 0, other, phase); return; }
+        var (from, to) = set.Run((other == null ? 3 : 0) + (int)phase, onBody);
         for (int i = from; i < to; i++)
         {
             if (!CanReceive(obj)) return;
             var c = set.Handler(i);
             if (c.IsDestroyed || !c.awakened) continue;
-            CallTrigger(c, obj, other, phase);
-            if (DeliveryEpoch != epoch) { DeliverTriggerFrom(obj, set.Place(i) + 1, other, phase); return; }
+            Call(c, obj, other, phase);
+            if (DeliveryEpoch != epoch) { DeliverFrom(obj, set.Place(i) + 1, other, phase); return; }
         }
     }
 
-    void DeliverTriggerFrom(SceneObject obj, int start, Collider other, ContactPhase phase)
+    void DeliverFrom(SceneObject obj, int start, Collider? other, ContactPhase phase)
     {
         var comps = obj.components;
-        int bit = 1 << (int)phase;
+        int bit = (other == null ? 8 : 1) << (int)phase;
         for (int i = start; i < comps.Count; i++)
         {
             var c = comps[i];
             if ((ContactHandlerSet.CallbacksOf(c) & bit) == 0) continue;
             if (!CanReceive(obj)) return;
             if (c.IsDestroyed || !c.awakened) continue;
-            CallTrigger(c, obj, other, phase);
+            Call(c, obj, other, phase);
         }
     }
 
-    void CallTrigger(Component c, SceneObject obj, Collider other, ContactPhase phase)
+    void Call(Component c, SceneObject obj, Collider? other, ContactPhase phase)
     {
         try
         {
-            switch (phase)
-            {
-                case ContactPhase.Enter: ((ITriggerEnterHandler)c).OnTriggerEnter(other); break;
-                case ContactPhase.Stay: ((ITriggerStayHandler)c).OnTriggerStay(other); break;
-                default: ((ITriggerExitHandler)c).OnTriggerExit(other); break;
-            }
+            if (other != null)
+                switch (phase)
+                {
+                    case ContactPhase.Enter: ((ITriggerEnterHandler)c).OnTriggerEnter(other); break;
+                    case ContactPhase.Stay: ((ITriggerStayHandler)c).OnTriggerStay(other); break;
+                    default: ((ITriggerExitHandler)c).OnTriggerExit(other); break;
+                }
+            else
+                switch (phase)
+                {
+                    case ContactPhase.Enter: ((ICollisionEnterHandler)c).OnCollisionEnter(collision); break;
+                    case ContactPhase.Stay: ((ICollisionStayHandler)c).OnCollisionStay(collision); break;
+                    default: ((ICollisionExitHandler)c).OnCollisionExit(collision); break;
+                }
         }
-        catch (Exception e) { Log.Error($"OnTrigger{phase} of {c.GetType().Name} on '{obj.Name}' failed: {e}"); }
-    }
-
-    /// <summary>As <see cref="DeliverTrigger"/>, for the collision handlers, with the collision prepared.</summary>
-    void DeliverCollision(SceneObject obj, ContactHandlerSet set, long epoch, bool onBody, ContactPhase phase)
-    {
-        if (DeliveryEpoch != epoch) { DeliverCollisionFrom(obj, 0, phase); return; }
-        var (from, to) = set.Run(3 + (int)phase, onBody);
-        for (int i = from; i < to; i++)
-        {
-            if (!CanReceive(obj)) return;
-            var c = set.Handler(i);
-            if (c.IsDestroyed || !c.awakened) continue;
-            CallCollision(c, obj, phase);
-            if (DeliveryEpoch != epoch) { DeliverCollisionFrom(obj, set.Place(i) + 1, phase); return; }
-        }
-    }
-
-    void DeliverCollisionFrom(SceneObject obj, int start, ContactPhase phase)
-    {
-        var comps = obj.components;
-        int bit = 8 << (int)phase;
-        for (int i = start; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if ((ContactHandlerSet.CallbacksOf(c) & bit) == 0) continue;
-            if (!CanReceive(obj)) return;
-            if (c.IsDestroyed || !c.awakened) continue;
-            CallCollision(c, obj, phase);
-        }
-    }
-
-    void CallCollision(Component c, SceneObject obj, ContactPhase phase)
-    {
-        try
-        {
-            switch (phase)
-            {
-                case ContactPhase.Enter: ((ICollisionEnterHandler)c).OnCollisionEnter(collision); break;
-                case ContactPhase.Stay: ((ICollisionStayHandler)c).OnCollisionStay(collision); break;
-                default: ((ICollisionExitHandler)c).OnCollisionExit(collision); break;
-            }
-        }
-        catch (Exception e) { Log.Error($"OnCollision{phase} of {c.GetType().Name} on '{obj.Name}' failed: {e}"); }
+        catch (Exception e) { Log.Error($"On{(other != null ? "Trigger" : "Collision")}{phase} of {c.GetType().Name} on '{obj.Name}' failed: {e}"); }
     }
 }
