@@ -18,7 +18,7 @@ internal sealed class PhysicsBody
     {
         World = world;
         Jitter = jitter;
-        Data = jitter.Handle;
+        Handle = jitter.Handle;
         Transform = transform;
         Owner = owner;
         jitter.Tag = this;
@@ -30,7 +30,7 @@ internal sealed class PhysicsBody
     /// The handle to the Jitter body's data, kept for the life of the body: the step's hot loops
     /// reach the data through it without first reading the Jitter body object.
     /// </summary>
-    public readonly JHandle<RigidBodyData> Data;
+    public readonly JHandle<RigidBodyData> Handle;
     public Transform Transform { get; }
     public RigidBody? Owner { get; }
     /// <summary>The owner's kinematic flag, kept here so the push and pull need not read the component.</summary>

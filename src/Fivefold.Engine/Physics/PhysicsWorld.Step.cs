@@ -84,7 +84,7 @@ public sealed partial class PhysicsWorld
             // The jump prediction's integration: v ← v × (1 − h × drag), never reversing the
             // velocity; v ← v + g × h; then Jitter moves the body by v × h. Written to the raw
             // data: Jitter's setters restart the sleep timer, and no stack would come to rest.
-            ref var data = ref b.Data.Data;
+            ref var data = ref b.Handle.Data;
             var v = JitterMath.ToN(data.Velocity) * MathF.Max(0f, 1f - h * rb.Drag);
             if (rb.UseGravity) v += gravity * h;
             v = rb.MaskLinear(v + rb.pendingAcceleration * h);
@@ -158,7 +158,7 @@ public sealed partial class PhysicsWorld
         var q = t.Rotation;
         if (!JitterMath.IsUsablePose(p, q) || !b.Jitter.IsActive) return false;
         var target = p + Vector3.Transform(b.CenterOfMass, q);
-        ref var data = ref b.Data.Data;
+        ref var data = ref b.Handle.Data;
         if (Vector3.DistanceSquared(target, JitterMath.ToN(data.Position)) > NudgeDistance * NudgeDistance) return false;
         data.Orientation = JitterMath.ToJ(q);
         data.Position = JitterMath.ToJ(target);
@@ -202,7 +202,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         var target = p + Vector3.Transform(b.CenterOfMass, q);
-        ref var data = ref b.Data.Data;
+        ref var data = ref b.Handle.Data;
         var current = JitterMath.ToN(data.Position);
         var currentRot = JitterMath.ToN(data.Orientation);
         // The square first spares the square root in nearly every step, and lets through every distance the root test would.
@@ -312,7 +312,7 @@ public sealed partial class PhysicsWorld
             KinematicPose(b, stamp, out var tp, out var tq);
             if (JitterMath.IsUsablePose(tp, tq))
             {
-                ref var data = ref b.Data.Data;
+                ref var data = ref b.Handle.Data;
                 data.Orientation = JitterMath.ToJ(tq);
                 data.Position = JitterMath.ToJ(tp + Vector3.Transform(b.CenterOfMass, tq));
             }
