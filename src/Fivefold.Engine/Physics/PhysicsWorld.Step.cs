@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
         FollowTransforms(solidOnly: true);
         // A kinematic body reads its world pose; read all at once, their chains are worked out side by side.
         var kinematic = KinematicTransforms();
-        Transform.RefreshAll(kinematic, kinematicCount);
+        poseBatch.Run(kinematic, kinematicCount);
         for (int i = 0; i < owned.Count; i++)
         {
             var b = owned[i];
@@ -100,6 +100,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // The kinematic bodies' world poses are brought up to date in one batch before the push reads them.
+    readonly Transform.RefreshBatch poseBatch = new();
     Transform[] kinematicTransforms = new Transform[64];
     PhysicsBody[] dynamicBodies = new PhysicsBody[16], kinematicBodies = new PhysicsBody[64];
     int kinematicCount, dynamicCount;

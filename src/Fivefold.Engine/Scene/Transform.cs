@@ -404,61 +404,61 @@ public sealed class Transform
         worldDirty = false;
     }
 
-    [ThreadStatic] static Transform[]? refreshQueue, refreshOrder;
-    [ThreadStatic] static int[]? refreshDepths;
-
     /// <summary>
-    /// Brings the world poses of the first <paramref name="count"/> of <paramref name="leaves"/> up
-    /// to date at once: each stale one and its stale ancestors, parents before children, computed
-    /// exactly as a read would. The chains of different leaves do not depend on each other; taken
-    /// depth by depth they run side by side in the processor instead of one chain after another.
+    /// Brings the world poses of many transforms up to date at once: each stale one and its stale
+    /// ancestors, parents before children, computed exactly as a read would. The chains of
+    /// different leaves do not depend on each other; taken depth by depth they run side by side in
+    /// the processor instead of one chain after another. Its working lists are kept for the next batch.
     /// </summary>
-    internal static void RefreshAll(Transform[] leaves, int count)
+    internal sealed class RefreshBatch
     {
-        var queue = refreshQueue ??= new Transform[64];
-        var depths = refreshDepths ??= new int[64];
-        int n = 0, deepest = 0;
-        for (int i = 0; i < count; i++)
+        Transform[] queue = new Transform[64], order = new Transform[64];
+        int[] depths = new int[64], starts = new int[16];
+
+        /// <summary>Refreshes the first <paramref name="count"/> of <paramref name="leaves"/> and the stale transforms above them.</summary>
+        public void Run(Transform[] leaves, int count)
         {
-            // Up to the first fresh or already queued ancestor, then down again numbering the depths.
-            var t = leaves[i];
-            int start = n;
-            for (; t != null && !t.queued && !t.IsFresh; t = t.parent)
+            int n = 0, deepest = 0;
+            for (int i = 0; i < count; i++)
             {
-                if (n == queue.Length)
+                // Up to the first fresh or already queued ancestor, then down again numbering the depths.
+                var t = leaves[i];
+                int start = n;
+                for (; t != null && !t.queued && !t.IsFresh; t = t.parent)
                 {
-                    Array.Resize(ref queue, 2 * n);
-                    Array.Resize(ref depths, 2 * n);
+                    if (n == queue.Length)
+                    {
+                        Array.Resize(ref queue, 2 * n);
+                        Array.Resize(ref depths, 2 * n);
+                    }
+                    queue[n++] = t;
+                    t.queued = true;
                 }
-                queue[n++] = t;
-                t.queued = true;
+                int depth = t != null && t.queued ? t.queuedDepth + 1 : 0;
+                for (int k = n - 1; k >= start; k--)
+                {
+                    queue[k].queuedDepth = depth;
+                    depths[k] = depth++;
+                }
+                if (depth - 1 > deepest) deepest = depth - 1;
             }
-            int depth = t != null && t.queued ? t.queuedDepth + 1 : 0;
-            for (int k = n - 1; k >= start; k--)
+            if (n == 0) return;
+            // Sorted by depth, counting: every parent comes before its children.
+            if (starts.Length < deepest + 2) starts = new int[2 * (deepest + 2)];
+            Array.Clear(starts, 0, deepest + 2);
+            for (int i = 0; i < n; i++) starts[depths[i] + 1]++;
+            for (int d = 1; d < deepest + 2; d++) starts[d] += starts[d - 1];
+            if (order.Length < n) order = new Transform[queue.Length];
+            for (int i = 0; i < n; i++) order[starts[depths[i]]++] = queue[i];
+            for (int i = 0; i < n; i++)
             {
-                queue[k].queuedDepth = depth;
-                depths[k] = depth++;
+                var t = order[i];
+                t.queued = false;
+                t.Refresh();
             }
-            if (depth - 1 > deepest) deepest = depth - 1;
+            Array.Clear(queue, 0, n);
+            Array.Clear(order, 0, n);
         }
-        refreshQueue = queue;
-        refreshDepths = depths;
-        if (n == 0) return;
-        // Sorted by depth, counting: every parent comes before its children.
-        Span<int> starts = stackalloc int[deepest + 2];
-        for (int i = 0; i < n; i++) starts[depths[i] + 1]++;
-        for (int d = 1; d < starts.Length; d++) starts[d] += starts[d - 1];
-        var order = refreshOrder;
-        if (order == null || order.Length < n) refreshOrder = order = new Transform[queue.Length];
-        for (int i = 0; i < n; i++) order[starts[depths[i]]++] = queue[i];
-        for (int i = 0; i < n; i++)
-        {
-            var t = order[i];
-            t.queued = false;
-            t.Refresh();
-        }
-        Array.Clear(queue, 0, n);
-        Array.Clear(order, 0, n);
     }
 
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;

@@ -103,6 +103,7 @@ public sealed class TransformMatrixBitsTests
             }
         }
         var batch = new Fivefold.Engine.Scene.Transform[leaves.Count * 2];
+        var refresh = new Fivefold.Engine.Scene.Transform.RefreshBatch();
         for (int round = 0; round < 200; round++)
         {
             for (int m = rng.Next(1, 6); m > 0; m--)
@@ -116,7 +117,7 @@ public sealed class TransformMatrixBitsTests
             foreach (var leaf in leaves)
                 if (rng.Next(4) != 0) batch[count++] = leaf;
             batch[count++] = batch[0];
-            Fivefold.Engine.Scene.Transform.RefreshAll(batch, count);
+            refresh.Run(batch, count);
             foreach (var n in nodes)
             {
                 var expected = n.Parent == null ? Local(n) : Local(n) * n.Parent.LocalToWorldMatrix;
