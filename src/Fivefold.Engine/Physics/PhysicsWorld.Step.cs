@@ -55,8 +55,8 @@ public sealed partial class PhysicsWorld
         // Static colliders and triggers first: the bodies below may be pushed against them.
         FollowTransforms(solidOnly: true);
         // A kinematic body reads its world pose; read all at once, their chains are worked out side by side.
-        var kinematic = KinematicTransforms();
-        poseBatch.Run(kinematic, kinematicCount);
+        GatherBodies();
+        poseBatch.Run(kinematicTransforms, kinematicCount);
         for (int i = 0; i < owned.Count; i++)
         {
             var b = owned[i];
@@ -106,13 +106,6 @@ public sealed partial class PhysicsWorld
     PhysicsBody[] dynamicBodies = new PhysicsBody[16], kinematicBodies = new PhysicsBody[64];
     int kinematicCount, dynamicCount;
     long bodyListsAt = -1;
-
-    /// <summary>The transforms of the kinematic bodies, gathered again whenever a body comes, goes or changes its motion.</summary>
-    Transform[] KinematicTransforms()
-    {
-        GatherBodies();
-        return kinematicTransforms;
-    }
 
     /// <summary>
     /// The dynamic and the kinematic bodies apart, each in the order of <see cref="owned"/>, gathered
