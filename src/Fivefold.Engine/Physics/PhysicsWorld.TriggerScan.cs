@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 
 namespace Fivefold.Engine.Physics;
 
@@ -19,14 +21,26 @@ public sealed partial class PhysicsWorld
         public RigidBodyShape Shape;
         public Collider Collider;
         public PrimitiveOverlap.Part Part;
-        // Taken at the start of each scan.
-        public JQuaternion Orientation;
-        public JVector Position;
-        public bool Usable;
-        /// <summary>New in the sweep (after shapes changed) or not usable last scan: the pose above is not last step's.</summary>
+        /// <summary>New in the sweep (after shapes changed) or not usable last scan: the entry's pose is not last step's.</summary>
         public bool Fresh;
         // What rules a pair out (see SweepColumns.SetFilter), read by the plain sweep.
         public int Flags, BodyId, Layer;
+    }
+
+    /// <summary>
+    /// What the scan reads of a shape at every step to take its pose, packed apart from the rest: the
+    /// shape (for its bounds), its body's data, and the pose it held at the last scan.
+    /// </summary>
+    struct SweepPose
+    {
+        public RigidBodyShape Shape;
+        /// <summary>The body's data, taken whenever the collider's state is read: the body stays while nothing changes.</summary>
+        public JHandle<RigidBodyData> Body;
+        public JQuaternion Orientation;
+        public JVector Position;
+        public bool Usable;
+        /// <summary>A sphere off its body's centre: its centre needs the entry's offset.</summary>
+        public bool OffCentre;
     }
 
     /// <summary>What every pair test reads of a shape, kept apart from the rest so a test touches little memory.</summary>
@@ -52,7 +66,6 @@ public sealed partial class PhysicsWorld
         public ulong Key0, Key1, Key2;
         public ContactPair? Pair0, Pair1, Pair2;
         public long Stamp0, Stamp1, Stamp2;
-        public int Next;
 
         public readonly ContactPair? Pair(int slot) => slot == 0 ? Pair0 : slot == 1 ? Pair1 : Pair2;
 
@@ -69,6 +82,7 @@ public sealed partial class PhysicsWorld
     // By entry: every shape of every collider, triggers first, as the sweep was last filled.
     SweepEntry[] sweep = new SweepEntry[64];
     SweepSide[] sides = new SweepSide[64];
+    SweepPose[] poses = new SweepPose[64];
     KeptPairs[] keptPairs = new KeptPairs[64];
     // By entry, its place in the order along the sweep's axis (the columns' order) and in the order
     // along x; by place along x, its entry and lower bound. Both orders are kept from step to step:
@@ -212,10 +226,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Tests two shapes whose boxes overlap and that may pair, named in the pair's order.</summary>
     void TestFound(int e, int o, long stamp, bool reuse)
     {
-        // A trigger pair is named from the trigger enabled first; a mixed pair from its trigger.
-        int te = sides[e].TriggerIndex, to = sides[o].TriggerIndex;
-        bool eFirst = te >= 0 && (to < 0 || te < to);
-        if (eFirst) TestEntries(e, o, stamp, reuse);
+        // A trigger pair is named from the trigger enabled first; a mixed pair from its trigger. The
+        // sweep holds the triggers' shapes first, in the triggers' order, so that is the earlier entry.
+        Debug.Assert(sides[Math.Min(e, o)].TriggerIndex >= 0);
+        if (e < o) TestEntries(e, o, stamp, reuse);
         else TestEntries(o, e, stamp, reuse);
     }
 
@@ -331,29 +345,31 @@ public sealed partial class PhysicsWorld
         if (t.Kind == PrimitiveOverlap.PartKind.Sphere)
         {
             ref var other = ref sweep[oi];
-            answered = PrimitiveOverlap.SphereAgainst(t.Radius, t.Centre, other.Part, other.Orientation, other.Position, o.Centre, out overlap);
+            ref var pose = ref poses[oi];
+            answered = PrimitiveOverlap.SphereAgainst(t.Radius, t.Centre, other.Part, pose.Orientation, pose.Position, o.Centre, out overlap);
         }
         else if (o.Kind == PrimitiveOverlap.PartKind.Sphere)
         {
             ref var other = ref sweep[ti];
-            answered = PrimitiveOverlap.SphereAgainst(o.Radius, o.Centre, other.Part, other.Orientation, other.Position, t.Centre, out overlap);
+            ref var pose = ref poses[ti];
+            answered = PrimitiveOverlap.SphereAgainst(o.Radius, o.Centre, other.Part, pose.Orientation, pose.Position, t.Centre, out overlap);
         }
         else answered = overlap = false;
-        return answered ? overlap : NarrowOverlap(ref sweep[ti], ref sweep[oi]);
+        return answered ? overlap : NarrowOverlap(ref poses[ti], ref poses[oi]);
     }
 
     /// <summary>Jitter's general test, kept out of line: inlined, its working state would be cleared on every pair test.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static bool NarrowOverlap(ref SweepEntry t, ref SweepEntry o) =>
+    static bool NarrowOverlap(ref SweepPose t, ref SweepPose o) =>
         NarrowPhase.Overlap(t.Shape, o.Shape, t.Orientation, o.Orientation, t.Position, o.Position);
 
-    /// <summary>Keeps <paramref name="pair"/> beside its key in <paramref name="slot"/>, or when none, in place of the one kept longest.</summary>
+    /// <summary>Keeps <paramref name="pair"/> beside its key in <paramref name="slot"/>, or when none, in place of the one marked longest ago.</summary>
     static void Keep(ref KeptPairs k, int slot, ulong key, ContactPair pair, long stamp)
     {
         if (slot < 0)
         {
-            slot = k.Next;
-            k.Next = slot == 2 ? 0 : slot + 1;
+            // The one marked longest ago: most likely a pair that ended, not one still overlapping.
+            slot = k.Stamp0 <= k.Stamp1 ? (k.Stamp0 <= k.Stamp2 ? 0 : 2) : (k.Stamp1 <= k.Stamp2 ? 1 : 2);
         }
         switch (slot)
         {
@@ -448,6 +464,7 @@ public sealed partial class PhysicsWorld
         }
         // Dropped slots keep no destroyed collider or released pair alive.
         Array.Clear(sweep, n, sweep.Length - n);
+        Array.Clear(poses, n, poses.Length - n);
         Array.Clear(keptPairs, n, keptPairs.Length - n);
     }
 
@@ -462,6 +479,7 @@ public sealed partial class PhysicsWorld
                 int size = 2 * sweep.Length;
                 Array.Resize(ref sweep, size);
                 Array.Resize(ref sides, size);
+                Array.Resize(ref poses, size);
                 Array.Resize(ref keptPairs, size);
                 Array.Resize(ref placeOf, size);
                 Array.Resize(ref xPlaceOf, size);
@@ -474,9 +492,14 @@ public sealed partial class PhysicsWorld
             e = new SweepEntry { Shape = s, Collider = c, Fresh = true };
             PrimitiveOverlap.Unwrap(s, out e.Part);
             sides[i] = new SweepSide { ColliderId = c.InstanceId, TriggerIndex = triggerIndex, Kind = e.Part.Kind, Radius = e.Part.Radius };
+            poses[i] = new SweepPose { Shape = s, OffCentre = e.Part.Kind == PrimitiveOverlap.PartKind.Sphere && !IsPlusZero(e.Part.Offset) };
             keptPairs[i] = default;
         }
     }
+
+    /// <summary>Whether every component is +0, to the bit: only then may the centre be taken without the offset.</summary>
+    static bool IsPlusZero(in JVector v) =>
+        (BitConverter.SingleToInt32Bits(v.X) | BitConverter.SingleToInt32Bits(v.Y) | BitConverter.SingleToInt32Bits(v.Z)) == 0;
 
     /// <summary>The axis (0, 1, 2 for x, y, z) along which the shapes' centres spread most; x on a tie.</summary>
     int WidestSpread()
@@ -509,20 +532,24 @@ public sealed partial class PhysicsWorld
         bool ordered = true;
         for (int i = 0; i < sweepCount; i++)
         {
-            ref var e = ref sweep[i];
+            ref var e = ref poses[i];
             if (!e.Usable) continue;
             ordered &= PutBounds(i, e.Shape.WorldBoundingBox);
-            ref var data = ref e.Shape.RigidBody!.Data;
+            ref var data = ref e.Body.Data;
             bool moved = data.Position != e.Position || data.Orientation != e.Orientation;
             e.Orientation = data.Orientation;
             e.Position = data.Position;
             ref var side = ref sides[i];
-            if (side.Kind == PrimitiveOverlap.PartKind.Sphere) side.Centre = PrimitiveOverlap.SphereCentre(e.Part, e.Orientation, e.Position);
+            if (side.Kind == PrimitiveOverlap.PartKind.Sphere) side.Centre = SphereCentre(i, ref e);
             // A collider's layer and handlers change only with the counts that make the scan unsettled.
             side.Changed = moved;
         }
         sweepOrdered = ordered;
     }
+
+    /// <summary>Sphere entry <paramref name="i"/>'s world centre at its pose; only a sphere off its body's centre reads the entry.</summary>
+    JVector SphereCentre(int i, ref SweepPose pose) =>
+        PrimitiveOverlap.SphereCentre(pose.OffCentre ? sweep[i].Part.Offset : JVector.Zero, pose.Orientation, pose.Position);
 
     /// <summary>Each shape's bounds and pose, and its collider's state, read afresh.</summary>
     void TakeStates(long stamp)
@@ -535,10 +562,11 @@ public sealed partial class PhysicsWorld
         {
             ref var e = ref sweep[i];
             ref var side = ref sides[i];
+            ref var pose = ref poses[i];
             var c = e.Collider;
             var jitter = e.Shape.RigidBody;
-            e.Usable = c.world == this && c.body != null && jitter != null;
-            if (!e.Usable)
+            pose.Usable = c.world == this && c.body != null && jitter != null;
+            if (!pose.Usable)
             {
                 PutBounds(i, default);
                 e.Fresh = true;
@@ -548,13 +576,14 @@ public sealed partial class PhysicsWorld
             }
             if (c != rescanned) { Rescan(c, stamp); rescanned = c; }
             ordered &= PutBounds(i, e.Shape.WorldBoundingBox);
-            ref var data = ref jitter!.Data;
+            pose.Body = jitter!.Handle;
+            ref var data = ref pose.Body.Data;
             // The shape's pose against the one this entry held last step: whether its body moved.
-            bool moved = e.Fresh || data.Position != e.Position || data.Orientation != e.Orientation;
+            bool moved = e.Fresh || data.Position != pose.Position || data.Orientation != pose.Orientation;
             e.Fresh = false;
-            e.Orientation = data.Orientation;
-            e.Position = data.Position;
-            if (side.Kind == PrimitiveOverlap.PartKind.Sphere) side.Centre = PrimitiveOverlap.SphereCentre(e.Part, e.Orientation, e.Position);
+            pose.Orientation = data.Orientation;
+            pose.Position = data.Position;
+            if (side.Kind == PrimitiveOverlap.PartKind.Sphere) side.Centre = SphereCentre(i, ref pose);
             // No body and one body alike pair with nothing on themselves.
             e.BodyId = c.attached?.InstanceId ?? 0;
             e.Layer = c.scanLayer;
