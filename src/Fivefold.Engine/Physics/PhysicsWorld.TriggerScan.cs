@@ -272,18 +272,11 @@ public sealed partial class PhysicsWorld
     {
         ref var t = ref sides[ti];
         ref var o = ref sides[oi];
-        ulong key = PairKey(t.ColliderId, o.ColliderId);
-        ref var k = ref keptPairs[ti];
-        int slot = k.Key0 == key ? 0 : k.Key1 == key ? 1 : k.Key2 == key ? 2 : -1;
-        // Marked through this slot last step, with the sweep not refilled since: the pair outlived last
-        // step's delivery, which ends only pairs not marked or whose collider left the world (and a
-        // collider leaving refills the sweep), so the pair need not be read.
-        bool markedLastStep = slot >= 0 && k.Stamp(slot) == stamp - 1;
         bool unchanged = reuse && !t.Changed && !o.Changed;
         if (!unchanged)
         {
-            // The exact test first: most pairs that fail it need no look-up at all. Two spheres, the
-            // usual pair of fingertips, need nothing but what the sides hold.
+            // The exact test first: a pair that fails it needs no look-up at all, not even of the
+            // kept pairs. Two spheres, the usual pair of fingertips, need nothing but what the sides hold.
             bool overlap;
             if (t.Kind == PrimitiveOverlap.PartKind.Sphere && o.Kind == PrimitiveOverlap.PartKind.Sphere)
             {
@@ -293,6 +286,13 @@ public sealed partial class PhysicsWorld
             else overlap = ExactOverlap(ti, oi);
             if (!overlap) return;
         }
+        ulong key = PairKey(t.ColliderId, o.ColliderId);
+        ref var k = ref keptPairs[ti];
+        int slot = k.Key0 == key ? 0 : k.Key1 == key ? 1 : k.Key2 == key ? 2 : -1;
+        // Marked through this slot last step, with the sweep not refilled since: the pair outlived last
+        // step's delivery, which ends only pairs not marked or whose collider left the world (and a
+        // collider leaving refills the sweep), so the pair need not be read.
+        bool markedLastStep = slot >= 0 && k.Stamp(slot) == stamp - 1;
         if (markedLastStep)
         {
             // The usual stay: the pair is written, never read.
