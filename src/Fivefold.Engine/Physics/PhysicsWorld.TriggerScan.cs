@@ -525,22 +525,23 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Nothing but poses can have changed since the last scan (see <see cref="DetectTriggers"/>): each
-    /// shape's bounds and pose only, without reading its collider, object or components.
+    /// shape's bounds and pose only, from its packed record, without reading its collider, object,
+    /// components or Jitter body.
     /// </summary>
     void TakePoses()
     {
         bool ordered = true;
         for (int i = 0; i < sweepCount; i++)
         {
-            ref var e = ref poses[i];
-            if (!e.Usable) continue;
-            ordered &= PutBounds(i, e.Shape.WorldBoundingBox);
-            ref var data = ref e.Body.Data;
-            bool moved = data.Position != e.Position || data.Orientation != e.Orientation;
-            e.Orientation = data.Orientation;
-            e.Position = data.Position;
+            ref var pose = ref poses[i];
+            if (!pose.Usable) continue;
+            ordered &= PutBounds(i, pose.Shape.WorldBoundingBox);
+            ref var data = ref pose.Body.Data;
+            bool moved = data.Position != pose.Position || data.Orientation != pose.Orientation;
+            pose.Orientation = data.Orientation;
+            pose.Position = data.Position;
             ref var side = ref sides[i];
-            if (side.Kind == PrimitiveOverlap.PartKind.Sphere) side.Centre = SphereCentre(i, ref e);
+            if (side.Kind == PrimitiveOverlap.PartKind.Sphere) side.Centre = SphereCentre(i, ref pose);
             // A collider's layer and handlers change only with the counts that make the scan unsettled.
             side.Changed = moved;
         }
