@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
 using Fivefold.Engine.Scene;
 using Jitter2.LinearMath;
 
@@ -139,7 +138,7 @@ public sealed partial class PhysicsWorld
         var p = t.Position;
         var q = t.Rotation;
         ref var data = ref b.Handle.Data;
-        if (!IsUsablePose(p, q) || !data.IsActive) return false;
+        if (!JitterMath.IsUsablePose(p, q) || !data.IsActive) return false;
         var target = p + Vector3.Transform(b.CenterOfMass, q);
         if (Vector3.DistanceSquared(target, JitterMath.ToN(data.Position)) > NudgeDistance * NudgeDistance) return false;
         data.Orientation = JitterMath.ToJ(q);
@@ -177,7 +176,7 @@ public sealed partial class PhysicsWorld
         b.SyncedRotation = q;
         b.SyncedPoseVersion = version;
         b.PoseCurrentAtPush = true;
-        if (!IsUsablePose(p, q))
+        if (!JitterMath.IsUsablePose(p, q))
         {
             ReportBadPose(t);
             b.VelocityBeforeStep = b.Velocity;
@@ -251,7 +250,7 @@ public sealed partial class PhysicsWorld
             // As GetPivotPose, read through the kept handle.
             var q = JitterMath.ToN(data.Orientation);
             var p = JitterMath.ToN(data.Position) - Vector3.Transform(b.CenterOfMass, q);
-            if (!IsUsablePose(p, q))
+            if (!JitterMath.IsUsablePose(p, q))
             {
                 Log.Error($"Physics: the simulation lost '{t.SceneObject.Name}' (pose not finite or too far out); it is put back where it was.");
                 PlaceAtTransform(b);
@@ -296,7 +295,7 @@ public sealed partial class PhysicsWorld
             // kinematic body would lose its contact events every step. The step has already
             // moved the body to within rounding of this pose, so its bounds stay valid.
             KinematicPose(b, stamp, hierarchy, out var tp, out var tq);
-            if (IsUsablePose(tp, tq))
+            if (JitterMath.IsUsablePose(tp, tq))
             {
                 ref var data = ref b.Handle.Data;
                 data.Orientation = JitterMath.ToJ(tq);
@@ -352,19 +351,6 @@ public sealed partial class PhysicsWorld
         }
         position = t.Position;
         rotation = t.Rotation;
-    }
-
-    /// <summary>
-    /// <see cref="JitterMath.IsUsablePose"/> with the components tested side by side: a coordinate
-    /// within reach of the origin is finite too, and a rotation's components are finite when none
-    /// has every exponent bit set.
-    /// </summary>
-    internal static bool IsUsablePose(Vector3 p, Quaternion q)
-    {
-        var exponent = Vector128.Create(0x7F800000u);
-        return Vector128.LessThanOrEqualAll(Vector128.Abs(p.AsVector128()), Vector128.Create(JitterMath.MaxCoordinate))
-               && !Vector128.EqualsAny(q.AsVector128().AsUInt32() & exponent, exponent)
-               && q.LengthSquared() > 1e-12f;
     }
 
     static void RideAlong(PhysicsBody b, PhysicsBody carrier, out Vector3 position, out Quaternion rotation)

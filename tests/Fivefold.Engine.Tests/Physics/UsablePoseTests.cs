@@ -4,13 +4,18 @@ using Fivefold.Engine.Physics;
 namespace Fivefold.Engine.Tests.Physics;
 
 /// <summary>
-/// The step tests every pose it writes with all components at once; it must refuse exactly the
-/// poses the component-by-component test refuses, or a lost body would go unnoticed (or a good
-/// one be put back) in one code path and not the other.
+/// The pose test reads all components at once; it must refuse exactly the poses a reading of
+/// each component on its own refuses, or a lost body would go unnoticed (or a good one be put back).
 /// </summary>
 public sealed class UsablePoseTests
 {
     const float Max = JitterMath.MaxCoordinate;
+
+    /// <summary>Finite, a rotation longer than 1e-6, and each coordinate within reach of the origin, component by component.</summary>
+    static bool Plain(Vector3 p, Quaternion q) =>
+        float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+        && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-12f
+        && MathF.Abs(p.X) <= Max && MathF.Abs(p.Y) <= Max && MathF.Abs(p.Z) <= Max;
 
     public static TheoryData<float, float, float> Coordinates => new()
     {
@@ -32,7 +37,7 @@ public sealed class UsablePoseTests
     {
         var p = new Vector3(x, y, z);
         foreach (var q in Rotations())
-            Assert.True(JitterMath.IsUsablePose(p, q) == PhysicsWorld.IsUsablePose(p, q), $"{p} {q}: expected {JitterMath.IsUsablePose(p, q)}");
+            Assert.True(Plain(p, q) == JitterMath.IsUsablePose(p, q), $"{p} {q}: expected {Plain(p, q)}");
     }
 
     static IEnumerable<Quaternion> Rotations()
@@ -64,7 +69,7 @@ public sealed class UsablePoseTests
         {
             var p = new Vector3(Pick(), Pick(), Pick());
             var q = new Quaternion(Pick() * 1e-6f, Pick() * 1e-6f, Pick() * 1e-6f, Pick() * 1e-6f);
-            Assert.True(JitterMath.IsUsablePose(p, q) == PhysicsWorld.IsUsablePose(p, q), $"{p} {q}");
+            Assert.True(Plain(p, q) == JitterMath.IsUsablePose(p, q), $"{p} {q}");
         }
     }
 }
