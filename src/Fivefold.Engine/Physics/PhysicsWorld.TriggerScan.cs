@@ -2,9 +2,7 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Jitter2.Unmanaged;
 
 namespace Fivefold.Engine.Physics;
 
@@ -21,26 +19,14 @@ public sealed partial class PhysicsWorld
         public RigidBodyShape Shape;
         public Collider Collider;
         public PrimitiveOverlap.Part Part;
-        /// <summary>New in the sweep (after shapes changed) or not usable last scan: the entry's pose is not last step's.</summary>
-        public bool Fresh;
-        // What rules a pair out (see SweepColumns.SetFilter), read by the plain sweep.
-        public int Flags, BodyId, Layer;
-    }
-
-    /// <summary>
-    /// What the scan reads of a shape at every step to take its pose, packed apart from the rest: the
-    /// shape (for its bounds), its body's data, and the pose it held at the last scan.
-    /// </summary>
-    struct SweepPose
-    {
-        public RigidBodyShape Shape;
-        /// <summary>The body's data, taken whenever the collider's state is read: the body stays while nothing changes.</summary>
-        public JHandle<RigidBodyData> Body;
+        // Taken at the start of each scan.
         public JQuaternion Orientation;
         public JVector Position;
         public bool Usable;
-        /// <summary>A sphere off its body's centre: its centre needs the entry's offset.</summary>
-        public bool OffCentre;
+        /// <summary>New in the sweep (after shapes changed) or not usable last scan: the pose above is not last step's.</summary>
+        public bool Fresh;
+        // What rules a pair out (see SweepColumns.SetFilter), read by the plain sweep.
+        public int Flags, BodyId, Layer;
     }
 
     /// <summary>What every pair test reads of a shape, kept apart from the rest so a test touches little memory.</summary>
@@ -82,7 +68,6 @@ public sealed partial class PhysicsWorld
     // By entry: every shape of every collider, triggers first, as the sweep was last filled.
     SweepEntry[] sweep = new SweepEntry[64];
     SweepSide[] sides = new SweepSide[64];
-    SweepPose[] poses = new SweepPose[64];
     KeptPairs[] keptPairs = new KeptPairs[64];
     // By entry, its place in the order along the sweep's axis (the columns' order) and in the order
     // along x; by place along x, its entry and lower bound. Both orders are kept from step to step:
@@ -345,22 +330,20 @@ public sealed partial class PhysicsWorld
         if (t.Kind == PrimitiveOverlap.PartKind.Sphere)
         {
             ref var other = ref sweep[oi];
-            ref var pose = ref poses[oi];
-            answered = PrimitiveOverlap.SphereAgainst(t.Radius, t.Centre, other.Part, pose.Orientation, pose.Position, o.Centre, out overlap);
+            answered = PrimitiveOverlap.SphereAgainst(t.Radius, t.Centre, other.Part, other.Orientation, other.Position, o.Centre, out overlap);
         }
         else if (o.Kind == PrimitiveOverlap.PartKind.Sphere)
         {
             ref var other = ref sweep[ti];
-            ref var pose = ref poses[ti];
-            answered = PrimitiveOverlap.SphereAgainst(o.Radius, o.Centre, other.Part, pose.Orientation, pose.Position, t.Centre, out overlap);
+            answered = PrimitiveOverlap.SphereAgainst(o.Radius, o.Centre, other.Part, other.Orientation, other.Position, t.Centre, out overlap);
         }
         else answered = overlap = false;
-        return answered ? overlap : NarrowOverlap(ref poses[ti], ref poses[oi]);
+        return answered ? overlap : NarrowOverlap(ref sweep[ti], ref sweep[oi]);
     }
 
     /// <summary>Jitter's general test, kept out of line: inlined, its working state would be cleared on every pair test.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    static bool NarrowOverlap(ref SweepPose t, ref SweepPose o) =>
+    static bool NarrowOverlap(ref SweepEntry t, ref SweepEntry o) =>
         NarrowPhase.Overlap(t.Shape, o.Shape, t.Orientation, o.Orientation, t.Position, o.Position);
 
     /// <summary>Keeps <paramref name="pair"/> beside its key in <paramref name="slot"/>, or when none, in place of the one marked longest ago.</summary>
@@ -464,7 +447,6 @@ public sealed partial class PhysicsWorld
         }
         // Dropped slots keep no destroyed collider or released pair alive.
         Array.Clear(sweep, n, sweep.Length - n);
-        Array.Clear(poses, n, poses.Length - n);
         Array.Clear(keptPairs, n, keptPairs.Length - n);
     }
 
@@ -479,7 +461,6 @@ public sealed partial class PhysicsWorld
                 int size = 2 * sweep.Length;
                 Array.Resize(ref sweep, size);
                 Array.Resize(ref sides, size);
-                Array.Resize(ref poses, size);
                 Array.Resize(ref keptPairs, size);
                 Array.Resize(ref placeOf, size);
                 Array.Resize(ref xPlaceOf, size);
@@ -492,14 +473,9 @@ public sealed partial class PhysicsWorld
             e = new SweepEntry { Shape = s, Collider = c, Fresh = true };
             PrimitiveOverlap.Unwrap(s, out e.Part);
             sides[i] = new SweepSide { ColliderId = c.InstanceId, TriggerIndex = triggerIndex, Kind = e.Part.Kind, Radius = e.Part.Radius };
-            poses[i] = new SweepPose { Shape = s, OffCentre = e.Part.Kind == PrimitiveOverlap.PartKind.Sphere && !IsPlusZero(e.Part.Offset) };
             keptPairs[i] = default;
         }
     }
-
-    /// <summary>Whether every component is +0, to the bit: only then may the centre be taken without the offset.</summary>
-    static bool IsPlusZero(in JVector v) =>
-        (BitConverter.SingleToInt32Bits(v.X) | BitConverter.SingleToInt32Bits(v.Y) | BitConverter.SingleToInt32Bits(v.Z)) == 0;
 
     /// <summary>The axis (0, 1, 2 for x, y, z) along which the shapes' centres spread most; x on a tie.</summary>
     int WidestSpread()
@@ -525,32 +501,27 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Nothing but poses can have changed since the last scan (see <see cref="DetectTriggers"/>): each
-    /// shape's bounds and pose only, from its packed record, without reading its collider, object,
-    /// components or Jitter body.
+    /// shape's bounds and pose only, without reading its collider, object or components.
     /// </summary>
     void TakePoses()
     {
         bool ordered = true;
         for (int i = 0; i < sweepCount; i++)
         {
-            ref var pose = ref poses[i];
-            if (!pose.Usable) continue;
-            ordered &= PutBounds(i, pose.Shape.WorldBoundingBox);
-            ref var data = ref pose.Body.Data;
-            bool moved = data.Position != pose.Position || data.Orientation != pose.Orientation;
-            pose.Orientation = data.Orientation;
-            pose.Position = data.Position;
+            ref var e = ref sweep[i];
+            if (!e.Usable) continue;
+            ordered &= PutBounds(i, e.Shape.WorldBoundingBox);
+            ref var data = ref e.Shape.RigidBody!.Data;
+            bool moved = data.Position != e.Position || data.Orientation != e.Orientation;
+            e.Orientation = data.Orientation;
+            e.Position = data.Position;
             ref var side = ref sides[i];
-            if (side.Kind == PrimitiveOverlap.PartKind.Sphere) side.Centre = SphereCentre(i, ref pose);
+            if (side.Kind == PrimitiveOverlap.PartKind.Sphere) side.Centre = PrimitiveOverlap.SphereCentre(e.Part, e.Orientation, e.Position);
             // A collider's layer and handlers change only with the counts that make the scan unsettled.
             side.Changed = moved;
         }
         sweepOrdered = ordered;
     }
-
-    /// <summary>Sphere entry <paramref name="i"/>'s world centre at its pose; only a sphere off its body's centre reads the entry.</summary>
-    JVector SphereCentre(int i, ref SweepPose pose) =>
-        PrimitiveOverlap.SphereCentre(pose.OffCentre ? sweep[i].Part.Offset : JVector.Zero, pose.Orientation, pose.Position);
 
     /// <summary>Each shape's bounds and pose, and its collider's state, read afresh.</summary>
     void TakeStates(long stamp)
@@ -563,11 +534,10 @@ public sealed partial class PhysicsWorld
         {
             ref var e = ref sweep[i];
             ref var side = ref sides[i];
-            ref var pose = ref poses[i];
             var c = e.Collider;
             var jitter = e.Shape.RigidBody;
-            pose.Usable = c.world == this && c.body != null && jitter != null;
-            if (!pose.Usable)
+            e.Usable = c.world == this && c.body != null && jitter != null;
+            if (!e.Usable)
             {
                 PutBounds(i, default);
                 e.Fresh = true;
@@ -577,14 +547,13 @@ public sealed partial class PhysicsWorld
             }
             if (c != rescanned) { Rescan(c, stamp); rescanned = c; }
             ordered &= PutBounds(i, e.Shape.WorldBoundingBox);
-            pose.Body = jitter!.Handle;
-            ref var data = ref pose.Body.Data;
+            ref var data = ref jitter!.Data;
             // The shape's pose against the one this entry held last step: whether its body moved.
-            bool moved = e.Fresh || data.Position != pose.Position || data.Orientation != pose.Orientation;
+            bool moved = e.Fresh || data.Position != e.Position || data.Orientation != e.Orientation;
             e.Fresh = false;
-            pose.Orientation = data.Orientation;
-            pose.Position = data.Position;
-            if (side.Kind == PrimitiveOverlap.PartKind.Sphere) side.Centre = SphereCentre(i, ref pose);
+            e.Orientation = data.Orientation;
+            e.Position = data.Position;
+            if (side.Kind == PrimitiveOverlap.PartKind.Sphere) side.Centre = PrimitiveOverlap.SphereCentre(e.Part, e.Orientation, e.Position);
             // No body and one body alike pair with nothing on themselves.
             e.BodyId = c.attached?.InstanceId ?? 0;
             e.Layer = c.scanLayer;

@@ -183,9 +183,6 @@ internal static class PrimitiveOverlap
     /// <summary>The world centre of a sphere part on a body at <paramref name="p"/>, <paramref name="q"/>.</summary>
     public static JVector SphereCentre(in Part part, in JQuaternion q, in JVector p) => Centre(part.Offset, q, p);
 
-    /// <summary>The same from the sphere's offset on its body alone.</summary>
-    public static JVector SphereCentre(in JVector offset, in JQuaternion q, in JVector p) => Centre(offset, q, p);
-
     static bool Against(float r, in JVector centre, in Part part, in JQuaternion q, in JVector p, out bool overlap)
     {
         var partCentre = part.Kind == PartKind.Sphere ? Centre(part.Offset, q, p) : default;
