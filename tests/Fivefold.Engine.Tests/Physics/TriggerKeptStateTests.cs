@@ -5,8 +5,9 @@ using Fivefold.Engine.Scene;
 namespace Fivefold.Engine.Tests.Physics;
 
 /// <summary>
-/// What the trigger scan keeps from step to step for each trigger shape (the pairs it marked lately,
-/// its body's data) against the plain scan, which keeps nothing: the same events step by step.
+/// What the trigger scan keeps from step to step for each shape (the pairs a trigger marked lately,
+/// the body it takes a shape's pose from) against the plain scan, which keeps nothing: the same
+/// events step by step.
 /// </summary>
 public sealed class TriggerKeptStateTests
 {
