@@ -162,8 +162,6 @@ internal sealed class SweepColumns
         for (int place = 0; place < count; place++)
         {
             nuint p = (nuint)place;
-            // In order of lower bound: when the next box begins past this one's end, so do all after it.
-            if (place + 1 == count || Unsafe.Add(ref l, p + 1) > Unsafe.Add(ref h, p)) continue;
             var vUpper = Vector256.Create(Unsafe.Add(ref h, p));
             var vALower = Vector256.Create(Unsafe.Add(ref al, p));
             var vAUpper = Vector256.Create(Unsafe.Add(ref ah, p));
