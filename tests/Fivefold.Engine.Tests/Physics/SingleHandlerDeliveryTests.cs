@@ -90,35 +90,35 @@ public sealed class SingleHandlerDeliveryTests
     }
 
     /// <summary>
-    /// A ball no one listened to overlaps two zones, of which only the first listens. Its handler
-    /// gives the ball its first trigger listener while the step's events are delivered: the ball
-    /// hears the first pair's stays from the next step on; the pair with the silent zone begins
-    /// then (an enter this listener does not take) and is heard from the step after, in list order.
+    /// A ball no one listened to overlaps two listening zones. The first zone's handler gives the
+    /// ball its first trigger listener while the step's events are delivered: the ball takes no
+    /// trigger events until its handlers are looked at again, at the next step's scan, and hears
+    /// both pairs from then on, in list order.
     /// </summary>
     [Fact]
-    public void FirstListenerGivenMidDelivery_HearsFromTheNextStep()
+    public void FirstListenerGivenMidDelivery_HearsEveryPairFromTheNextStep()
     {
         var scene = new PhysicsScene();
         var first = scene.StaticBox("First", Vector3.Zero, new Vector3(4f, 1f, 4f), trigger: true);
-        scene.StaticBox("Second", new Vector3(1f, 0f, 0f), new Vector3(4f, 1f, 4f), trigger: true);
+        var second = scene.StaticBox("Second", new Vector3(1f, 0f, 0f), new Vector3(4f, 1f, 4f), trigger: true);
         var ball = scene.Ball("Ball", Vector3.Zero, radius: 0.25f);
         ball.IsKinematic = true;
         var log = new List<string>();
-        var zoneListener = Listen(first.SceneObject, log, "zone");
+        var firstListener = Listen(first.SceneObject, log, "first");
+        Listen(second.SceneObject, log, "second");
         scene.Step();
-        zoneListener.OnEvent = () =>
+        firstListener.OnEvent = () =>
         {
-            zoneListener.OnEvent = null;
-            var stays = ball.SceneObject.AddComponent<StaysOnly>();
-            stays.Heard = log;
+            firstListener.OnEvent = null;
+            ball.SceneObject.AddComponent<StaysOnly>().Heard = log;
         };
         log.Clear();
         scene.Step(3);
         Assert.Equal(new[]
         {
-            "zone:Stay:Ball",
-            "zone:Stay:Ball", "stays:Stay:First",
-            "zone:Stay:Ball", "stays:Stay:First", "stays:Stay:Second",
+            "first:Stay:Ball", "second:Stay:Ball",
+            "first:Stay:Ball", "stays:Stay:First", "second:Stay:Ball", "stays:Stay:Second",
+            "first:Stay:Ball", "stays:Stay:First", "second:Stay:Ball", "stays:Stay:Second",
         }, log);
     }
 
