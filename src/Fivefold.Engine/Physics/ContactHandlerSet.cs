@@ -45,8 +45,8 @@ internal sealed class ContactHandlerSet
     public byte Callbacks;
 
     /// <summary>
-    /// The one component that every handler here is, when it sits on the collider's own object and the
-    /// body is on that object too (the usual case): delivering to it needs nothing else of this set.
+    /// The one component that every handler here is, when no other object carries the collider's
+    /// body (a fingertip, a palm): delivering to it needs nothing else of this set.
     /// </summary>
     public Component? Sole;
 

@@ -151,10 +151,11 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// What one listed pair's delivery needs, worked out when the pair comes up and kept while no
-    /// component came or went and no collider changed body or world: a pair with no handler for the
-    /// phase on either side (a fingertip resting on the ground) is then passed over without a look at
-    /// its colliders. Kept beside the pair list in the same order; a pair's key names its two
-    /// colliders for good, so a plan of the same key at the same place is that pair's.
+    /// component came or went and no collider changed body, world or handler flags: a pair with no
+    /// handler for the phase on either side (a fingertip resting on the ground) is then passed over
+    /// after reading only its stamp. Kept beside the pair list in the same order; the list grows
+    /// only at its end and closes up together with its plans, so a plan of the same key at the same
+    /// place is that pair's, from the step it began.
     /// </summary>
     struct DeliveryPlan
     {
@@ -164,7 +165,7 @@ public sealed partial class PhysicsWorld
         public bool InWorld;
         /// <summary>The pair's <see cref="ContactPair.Entered"/> as the last delivery left it: a stay reads only the pair's stamp.</summary>
         public bool Entered;
-        /// <summary>The callbacks each side's components take, as in <see cref="ContactHandlerSet.Callbacks"/>.</summary>
+        /// <summary>The callbacks each side is delivered: see <see cref="Collider.DeliveryFacts.Listened"/>.</summary>
         public byte CallbacksA, CallbacksB;
     }
 
