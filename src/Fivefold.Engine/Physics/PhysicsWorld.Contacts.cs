@@ -186,6 +186,9 @@ public sealed partial class PhysicsWorld
         return set;
     }
 
+    // Kept out of line, as is the delivery of a pair's event: inlined, their working state would
+    // crowd the walk over the pairs, most of which need neither.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     void Plan(ref DeliveryPlan plan, ContactPair pair, long epoch)
     {
         // Another pair at this place: it brings its own state.
@@ -284,6 +287,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A hash of every trigger event so far, its pair and phase, in the order delivered: two scans that agree give the same.</summary>
     internal ulong TriggerEventHash;
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     void Deliver(ContactPair pair, ContactPhase phase, ref DeliveryPlan plan, bool trigger)
     {
         int bit = (trigger ? 1 : 8) << (int)phase;
