@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.LinearMath;
 
 namespace Fivefold.Engine.Physics;
@@ -27,9 +28,19 @@ internal static class JitterMath
     /// <summary>Largest extent of one shape, world units.</summary>
     public const float MaxExtent = 1e5f;
 
-    /// <summary>A pose the simulation can hold: finite, a usable rotation, and within <see cref="MaxCoordinate"/> of the origin.</summary>
-    public static bool IsUsablePose(Vector3 p, Quaternion q) =>
-        IsFinite(p) && IsFinite(q) && MathF.Abs(p.X) <= MaxCoordinate && MathF.Abs(p.Y) <= MaxCoordinate && MathF.Abs(p.Z) <= MaxCoordinate;
+    /// <summary>
+    /// A pose the simulation can hold: finite, a usable rotation, and within <see cref="MaxCoordinate"/>
+    /// of the origin. Every body is tested at every step, so the components are tested side by side: a
+    /// coordinate within reach of the origin is finite too, and a rotation's components are finite when
+    /// none has every exponent bit set.
+    /// </summary>
+    public static bool IsUsablePose(Vector3 p, Quaternion q)
+    {
+        var exponent = Vector128.Create(0x7F800000u);
+        return Vector128.LessThanOrEqualAll(Vector128.Abs(p.AsVector128()), Vector128.Create(MaxCoordinate))
+               && !Vector128.EqualsAny(q.AsVector128().AsUInt32() & exponent, exponent)
+               && q.LengthSquared() > 1e-12f;
+    }
 
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 

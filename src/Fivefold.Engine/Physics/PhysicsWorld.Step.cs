@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Fivefold.Engine.Scene;
 using Jitter2.LinearMath;
 
@@ -54,9 +55,6 @@ public sealed partial class PhysicsWorld
     {
         // Static colliders and triggers first: the bodies below may be pushed against them.
         FollowTransforms(solidOnly: true);
-        // A kinematic body reads its world pose; read all at once, their chains are worked out side by side.
-        GatherBodies();
-        poseBatch.Run(kinematicTransforms, kinematicCount);
         for (int i = 0; i < owned.Count; i++)
         {
             var b = owned[i];
@@ -76,7 +74,7 @@ public sealed partial class PhysicsWorld
                 // Only a blended drawing reads the recorded poses; turning the blend on records afresh.
                 if (rb.Interpolate) b.RecordPose(false);
             }
-            if (!b.Jitter.IsActive && rb.pendingAcceleration == Vector3.Zero && rb.pendingAngularAcceleration == Vector3.Zero)
+            if (!b.Handle.Data.IsActive && rb.pendingAcceleration == Vector3.Zero && rb.pendingAngularAcceleration == Vector3.Zero)
             {
                 b.VelocityBeforeStep = Vector3.Zero;
                 continue;
@@ -100,9 +98,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // The kinematic bodies' world poses are brought up to date in one batch before the push reads them.
-    readonly Transform.RefreshBatch poseBatch = new();
-    Transform[] kinematicTransforms = new Transform[64];
     PhysicsBody[] dynamicBodies = new PhysicsBody[16], kinematicBodies = new PhysicsBody[64];
     int kinematicCount, dynamicCount;
     long bodyListsAt = -1;
@@ -116,14 +111,9 @@ public sealed partial class PhysicsWorld
     {
         if (bodyListsAt == bodyChanges) return;
         bodyListsAt = bodyChanges;
-        Array.Clear(kinematicTransforms);
         Array.Clear(kinematicBodies);
         Array.Clear(dynamicBodies);
-        if (kinematicTransforms.Length < owned.Count)
-        {
-            kinematicTransforms = new Transform[owned.Count];
-            kinematicBodies = new PhysicsBody[owned.Count];
-        }
+        if (kinematicBodies.Length < owned.Count) kinematicBodies = new PhysicsBody[owned.Count];
         if (dynamicBodies.Length < owned.Count) dynamicBodies = new PhysicsBody[owned.Count];
         kinematicCount = 0;
         dynamicCount = 0;
@@ -131,11 +121,7 @@ public sealed partial class PhysicsWorld
         {
             var b = owned[i];
             if (b.Removed) continue;
-            if (b.Kinematic)
-            {
-                kinematicTransforms[kinematicCount] = b.Transform;
-                kinematicBodies[kinematicCount++] = b;
-            }
+            if (b.Kinematic) kinematicBodies[kinematicCount++] = b;
             else dynamicBodies[dynamicCount++] = b;
         }
     }
@@ -151,9 +137,9 @@ public sealed partial class PhysicsWorld
     {
         var p = t.Position;
         var q = t.Rotation;
-        if (!JitterMath.IsUsablePose(p, q) || !b.Jitter.IsActive) return false;
-        var target = p + Vector3.Transform(b.CenterOfMass, q);
         ref var data = ref b.Handle.Data;
+        if (!JitterMath.IsUsablePose(p, q) || !data.IsActive) return false;
+        var target = p + Vector3.Transform(b.CenterOfMass, q);
         if (Vector3.DistanceSquared(target, JitterMath.ToN(data.Position)) > NudgeDistance * NudgeDistance) return false;
         data.Orientation = JitterMath.ToJ(q);
         data.Position = JitterMath.ToJ(target);
@@ -254,13 +240,16 @@ public sealed partial class PhysicsWorld
             var rb = b.Owner!;
             var t = b.Transform;
             if (rb.Interpolate) interpolating++;
-            if (!b.Jitter.IsActive)
+            ref var data = ref b.Handle.Data;
+            if (!data.IsActive)
             {
                 // Asleep: both recorded poses settle on the resting one, so drawing stops blending.
                 if (rb.Interpolate) b.RecordPose(true);
                 continue;
             }
-            b.GetPivotPose(out var p, out var q);
+            // As GetPivotPose, read through the kept handle.
+            var q = JitterMath.ToN(data.Orientation);
+            var p = JitterMath.ToN(data.Position) - Vector3.Transform(b.CenterOfMass, q);
             if (!JitterMath.IsUsablePose(p, q))
             {
                 Log.Error($"Physics: the simulation lost '{t.SceneObject.Name}' (pose not finite or too far out); it is put back where it was.");
@@ -296,6 +285,7 @@ public sealed partial class PhysicsWorld
             if (rb.Interpolate) b.RecordPose(true);
         }
         var kinematics = kinematicBodies;
+        long hierarchy = Runtime.HierarchyChanges;
         for (int i = 0; i < kinematicCount; i++)
         {
             var b = kinematics[i];
@@ -304,7 +294,7 @@ public sealed partial class PhysicsWorld
             // raw data: Jitter's setters discard the body's contacts, and whatever rests on a
             // kinematic body would lose its contact events every step. The step has already
             // moved the body to within rounding of this pose, so its bounds stay valid.
-            KinematicPose(b, stamp, out var tp, out var tq);
+            KinematicPose(b, stamp, hierarchy, out var tp, out var tq);
             if (JitterMath.IsUsablePose(tp, tq))
             {
                 ref var data = ref b.Handle.Data;
@@ -322,9 +312,10 @@ public sealed partial class PhysicsWorld
     /// body's move: equal to the transform's own pose within rounding, without recomputing the
     /// chain of transforms between them, which game code will move again before anything reads it.
     /// </summary>
-    void KinematicPose(PhysicsBody b, long stamp, out Vector3 position, out Quaternion rotation)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void KinematicPose(PhysicsBody b, long stamp, long hierarchy, out Vector3 position, out Quaternion rotation)
     {
-        var carrier = CarrierOf(b);
+        var carrier = b.CarrierHierarchyAt == hierarchy && b.CarrierBodiesAt == bodyChanges ? b.Carrier : CarrierOf(b);
         // Between the push and here nothing but the pull above has moved a transform, each dynamic
         // body's once: with the pose read at the push and a single dynamic body above, that body's
         // pull is the only move there can have been, so the chain need not be read.
@@ -338,6 +329,11 @@ public sealed partial class PhysicsWorld
             }
             return;
         }
+        MovedPose(b, carrier, stamp, out position, out rotation);
+    }
+
+    void MovedPose(PhysicsBody b, PhysicsBody? carrier, long stamp, out Vector3 position, out Quaternion rotation)
+    {
         // Read once: with the carrier just moved, each read walks the chain of stale ancestors.
         var t = b.Transform;
         long version = t.Version;

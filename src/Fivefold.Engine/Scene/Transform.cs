@@ -28,9 +28,6 @@ public sealed class Transform
     ulong freshChildren;
 
     bool worldDirty = true;
-    // In the list of a batched refresh now; its depth there, counted from the first stale ancestor.
-    bool queued;
-    int queuedDepth;
     internal bool destroyed;
     // The scene root above (this one at the root) and its own version when this pose was computed:
     // a root's move leaves the flags below it as they were and turns every pose below it stale at once.
@@ -402,63 +399,6 @@ public sealed class Transform
         }
         rootStamp = root.ownVersion;
         worldDirty = false;
-    }
-
-    /// <summary>
-    /// Brings the world poses of many transforms up to date at once: each stale one and its stale
-    /// ancestors, parents before children, computed exactly as a read would. The chains of
-    /// different leaves do not depend on each other; taken depth by depth they run side by side in
-    /// the processor instead of one chain after another. Its working lists are kept for the next batch.
-    /// </summary>
-    internal sealed class RefreshBatch
-    {
-        Transform[] queue = new Transform[64], order = new Transform[64];
-        int[] depths = new int[64], starts = new int[16];
-
-        /// <summary>Refreshes the first <paramref name="count"/> of <paramref name="leaves"/> and the stale transforms above them.</summary>
-        public void Run(Transform[] leaves, int count)
-        {
-            int n = 0, deepest = 0;
-            for (int i = 0; i < count; i++)
-            {
-                // Up to the first fresh or already queued ancestor, then down again numbering the depths.
-                var t = leaves[i];
-                int start = n;
-                for (; t != null && !t.queued && !t.IsFresh; t = t.parent)
-                {
-                    if (n == queue.Length)
-                    {
-                        Array.Resize(ref queue, 2 * n);
-                        Array.Resize(ref depths, 2 * n);
-                    }
-                    queue[n++] = t;
-                    t.queued = true;
-                }
-                int depth = t != null && t.queued ? t.queuedDepth + 1 : 0;
-                for (int k = n - 1; k >= start; k--)
-                {
-                    queue[k].queuedDepth = depth;
-                    depths[k] = depth++;
-                }
-                if (depth - 1 > deepest) deepest = depth - 1;
-            }
-            if (n == 0) return;
-            // Sorted by depth, counting: every parent comes before its children.
-            if (starts.Length < deepest + 2) starts = new int[2 * (deepest + 2)];
-            Array.Clear(starts, 0, deepest + 2);
-            for (int i = 0; i < n; i++) starts[depths[i] + 1]++;
-            for (int d = 1; d < deepest + 2; d++) starts[d] += starts[d - 1];
-            if (order.Length < n) order = new Transform[queue.Length];
-            for (int i = 0; i < n; i++) order[starts[depths[i]]++] = queue[i];
-            for (int i = 0; i < n; i++)
-            {
-                var t = order[i];
-                t.queued = false;
-                t.Refresh();
-            }
-            Array.Clear(queue, 0, n);
-            Array.Clear(order, 0, n);
-        }
     }
 
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
