@@ -41,6 +41,26 @@ public abstract class Collider : Component
     // The components on this collider's object and its body's object that take contact callbacks;
     // made with the collider, so its first event in play allocates nothing.
     internal readonly ContactHandlerSet handlerSet = new();
+    internal DeliveryFacts delivery = new() { Epoch = -1 };
+
+    /// <summary>
+    /// What the delivery of a pair's events reads of this collider, worked out at <see cref="Epoch"/>
+    /// (see <see cref="PhysicsWorld.DeliveryEpoch"/>) and kept side by side, so planning a new pair
+    /// or calling its one handler reads one place of the collider instead of several objects.
+    /// </summary>
+    internal struct DeliveryFacts
+    {
+        public long Epoch;
+        /// <summary>The one component of the collider's own object that takes every callback delivered here; null when there are none or more.</summary>
+        public Component? Sole;
+        /// <summary>The collider's object, which says whether it may hear an event.</summary>
+        public SceneObject? Object;
+        /// <summary>Its place in its object's component list.</summary>
+        public int SolePlace;
+        /// <summary>The callbacks delivered here, as in <see cref="ContactHandlerSet.Callbacks"/>, less those the handler flags hold back.</summary>
+        public byte Listened;
+        public bool InWorld;
+    }
 
     protected override void OnEnable() => PhysicsWorld.Of(Runtime).AddCollider(this);
 
@@ -167,9 +187,12 @@ public abstract class Collider : Component
         scannedBodyObject = rbObject;
         scannedBodyComponents = other;
         handlerScanCount++;
+        bool hadCollision = hasCollisionHandlers, hadTrigger = hasTriggerHandlers;
         hasCollisionHandlers = hasTriggerHandlers = false;
         Scan(comps);
         if (rbObject != null) Scan(rbObject.components);
+        // Delivery plans hold these flags: one that changes outdates them.
+        if (world != null && (hadCollision != hasCollisionHandlers || hadTrigger != hasTriggerHandlers)) world.colliderChanges++;
 
         void Scan(List<Component> list)
         {

@@ -15,6 +15,8 @@ internal sealed class ContactHandlerSet
     /// <summary>Callbacks: trigger enter, stay, exit, then collision enter, stay, exit.</summary>
     public const int CallbackCount = 6;
 
+    public const int TriggerCallbacks = 0b000111, CollisionCallbacks = 0b111000;
+
     // Runs of handlers per callback and object: run 2k is callback k on the collider's own object,
     // 2k + 1 the same callback on the body's object. A set of a few handlers keeps them inside
     // itself, so an event reads one object where arrays would add two more.
@@ -41,6 +43,15 @@ internal sealed class ContactHandlerSet
 
     /// <summary>One bit per callback that some component of either object takes.</summary>
     public byte Callbacks;
+
+    /// <summary>
+    /// The one component that every handler here is, when no other object carries the collider's
+    /// body (a fingertip, a palm): delivering to it needs nothing else of this set.
+    /// </summary>
+    public Component? Sole;
+
+    /// <summary>Where <see cref="Sole"/> stood in its object's component list.</summary>
+    public int SolePlace = -1;
 
     /// <summary>The object of the collider's body when that is another object than the collider's own.</summary>
     public SceneObject? BodyObject;
@@ -77,6 +88,16 @@ internal sealed class ContactHandlerSet
         else Array.Clear(handlers, n, handlers.Length - n);
         Callbacks = (byte)callbacks;
         Epoch = epoch;
+        Sole = BodyObject == null && n > 0 && IsOne(n) ? Handler(0) : null;
+        SolePlace = Sole != null ? Place(0) : -1;
+    }
+
+    bool IsOne(int n)
+    {
+        var first = Handler(0);
+        for (int i = 1; i < n; i++)
+            if (Handler(i) != first) return false;
+        return true;
     }
 
     /// <summary>The handlers of callback <paramref name="callback"/> on the own or the body's object, as a range of <see cref="Handler"/>.</summary>

@@ -145,16 +145,17 @@ public sealed partial class PhysicsWorld
 
     void Dispatch()
     {
-        DispatchPairs(triggerList, triggerPairs, ref triggerPlans);
-        DispatchPairs(collisionList, collisionPairs, ref collisionPlans);
+        DispatchPairs(triggerList, triggerPairs, ref triggerPlans, trigger: true);
+        DispatchPairs(collisionList, collisionPairs, ref collisionPlans, trigger: false);
     }
 
     /// <summary>
     /// What one listed pair's delivery needs, worked out when the pair comes up and kept while no
-    /// component came or went and no collider changed body or world: a pair with no handler for the
-    /// phase on either side (a fingertip resting on the ground) is then passed over without a look at
-    /// its colliders. Kept beside the pair list in the same order; a pair's key names its two
-    /// colliders for good, so a plan of the same key at the same place is that pair's.
+    /// component came or went and no collider changed body, world or handler flags: a pair with no
+    /// handler for the phase on either side (a fingertip resting on the ground) is then passed over
+    /// after reading only its stamp. Kept beside the pair list in the same order; the list grows
+    /// only at its end and closes up together with its plans, so a plan of the same key at the same
+    /// place is that pair's, from the step it began.
     /// </summary>
     struct DeliveryPlan
     {
@@ -162,14 +163,16 @@ public sealed partial class PhysicsWorld
         public long Epoch;
         /// <summary>Both colliders were in this world.</summary>
         public bool InWorld;
-        /// <summary>The callbacks each side's components take, as in <see cref="ContactHandlerSet.Callbacks"/>.</summary>
+        /// <summary>The pair's <see cref="ContactPair.Entered"/> as the last delivery left it: a stay reads only the pair's stamp.</summary>
+        public bool Entered;
+        /// <summary>The callbacks each side is delivered: see <see cref="Collider.DeliveryFacts.Listened"/>.</summary>
         public byte CallbacksA, CallbacksB;
     }
 
     DeliveryPlan[] triggerPlans = new DeliveryPlan[4 * PairBatch];
     DeliveryPlan[] collisionPlans = new DeliveryPlan[4 * PairBatch];
 
-    /// <summary>Bumped whenever a collider joins or leaves this world or changes the body it belongs to.</summary>
+    /// <summary>Bumped whenever a collider joins or leaves this world, changes the body it belongs to, or gains or loses its last trigger or collision handler.</summary>
     internal long colliderChanges;
 
     /// <summary>Moves whenever a plan or a handler set may be out of date: both counts only grow.</summary>
@@ -183,40 +186,80 @@ public sealed partial class PhysicsWorld
         return set;
     }
 
+    // Kept out of line, as is the delivery of a pair's event: inlined, their working state would
+    // crowd the walk over the pairs, most of which need neither.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     void Plan(ref DeliveryPlan plan, ContactPair pair, long epoch)
     {
+        // Another pair at this place: it brings its own state.
+        if (plan.Key != pair.Key) plan.Entered = pair.Entered;
         plan.Key = pair.Key;
         plan.Epoch = epoch;
-        plan.InWorld = pair.A.world == this && pair.B.world == this;
-        plan.CallbacksA = HandlersOf(pair.A).Callbacks;
-        plan.CallbacksB = HandlersOf(pair.B).Callbacks;
+        ref var a = ref FactsOf(pair.A, epoch);
+        ref var b = ref FactsOf(pair.B, epoch);
+        plan.InWorld = a.InWorld && b.InWorld;
+        plan.CallbacksA = a.Listened;
+        plan.CallbacksB = b.Listened;
     }
 
-    void DispatchPairs(List<ContactPair> list, Dictionary<ulong, ContactPair> lookup, ref DeliveryPlan[] plans)
+    /// <summary>
+    /// The collider's delivery facts as of <paramref name="epoch"/>, the current <see cref="DeliveryEpoch"/>.
+    /// The handler flags hold back what they rule out: a change of them moves the epoch.
+    /// </summary>
+    ref Collider.DeliveryFacts FactsOf(Collider c, long epoch)
+    {
+        ref var facts = ref c.delivery;
+        if (facts.Epoch == epoch) return ref facts;
+        var set = HandlersOf(c);
+        int callbacks = set.Callbacks;
+        if (!c.hasTriggerHandlers) callbacks &= ~ContactHandlerSet.TriggerCallbacks;
+        if (!c.hasCollisionHandlers) callbacks &= ~ContactHandlerSet.CollisionCallbacks;
+        facts.Listened = (byte)callbacks;
+        facts.Sole = set.Sole;
+        facts.SolePlace = set.SolePlace;
+        facts.Object = c.SceneObject;
+        facts.InWorld = c.world == this;
+        facts.Epoch = epoch;
+        return ref facts;
+    }
+
+    void DispatchPairs(List<ContactPair> list, Dictionary<ulong, ContactPair> lookup, ref DeliveryPlan[] plans, bool trigger)
     {
         long stamp = StepCount;
         int firstEnded = -1;
         if (plans.Length < list.Count) Array.Resize(ref plans, Math.Max(list.Count, 2 * plans.Length));
+        // Counted here and stored once: handlers never read them.
+        long events = 0;
+        ulong hash = TriggerEventHash;
+        int kind = trigger ? 0 : 3;
         for (int i = 0; i < list.Count; i++)
         {
             var pair = list[i];
             ref var plan = ref plans[i];
             long epoch = DeliveryEpoch;
             if (plan.Key != pair.Key || plan.Epoch != epoch) Plan(ref plan, pair, epoch);
-            bool touching = pair.Stamp == stamp && plan.InWorld;
-            if (touching)
+            ContactPhase phase;
+            if (pair.Stamp == stamp && plan.InWorld)
             {
-                var phase = pair.Entered ? ContactPhase.Stay : ContactPhase.Enter;
-                pair.Entered = true;
-                Deliver(pair, phase, ref plan);
+                phase = plan.Entered ? ContactPhase.Stay : ContactPhase.Enter;
+                if (phase == ContactPhase.Enter) plan.Entered = pair.Entered = true;
             }
             else
             {
-                if (pair.Entered) { pair.Entered = false; pair.PointCount = 0; Deliver(pair, ContactPhase.Exit, ref plan); }
                 pair.Stamp = -1;
                 if (firstEnded < 0) firstEnded = i;
+                if (!plan.Entered) continue;
+                plan.Entered = pair.Entered = false;
+                pair.PointCount = 0;
+                phase = ContactPhase.Exit;
             }
+            events++;
+            if (trigger) hash = (hash ^ (pair.Key * 4 + (ulong)phase)) * 1099511628211UL;
+            // The plan was checked above and nothing has run since: a phase neither side takes needs nothing more.
+            if (((plan.CallbacksA | plan.CallbacksB) & (1 << (kind + (int)phase))) != 0) Deliver(pair, phase, ref plan, trigger);
         }
+        if (trigger) { TriggerEvents += events; TriggerEventHash = hash; }
+        else CollisionEvents += events;
         if (firstEnded < 0) return;
         // The pairs before the first that ended stay where they are; the rest close up in order.
         int count = list.Count, w = firstEnded;
@@ -244,36 +287,40 @@ public sealed partial class PhysicsWorld
     /// <summary>A hash of every trigger event so far, its pair and phase, in the order delivered: two scans that agree give the same.</summary>
     internal ulong TriggerEventHash;
 
-    void Deliver(ContactPair pair, ContactPhase phase, ref DeliveryPlan plan)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    void Deliver(ContactPair pair, ContactPhase phase, ref DeliveryPlan plan, bool trigger)
     {
-        int bit;
-        if (pair.IsTrigger)
-        {
-            TriggerEvents++;
-            TriggerEventHash = (TriggerEventHash ^ (pair.Key * 4 + (ulong)phase)) * 1099511628211UL;
-            bit = 1 << (int)phase;
-        }
-        else
-        {
-            CollisionEvents++;
-            bit = 8 << (int)phase;
-        }
+        int bit = (trigger ? 1 : 8) << (int)phase;
         // A side is passed over only while its plan holds: the other side's handlers may have changed it.
-        if ((plan.CallbacksA & bit) != 0 || plan.Epoch != DeliveryEpoch) DeliverSide(pair, pair.A, pair.B, phase, towardA: true);
-        if ((plan.CallbacksB & bit) != 0 || plan.Epoch != DeliveryEpoch) DeliverSide(pair, pair.B, pair.A, phase, towardA: false);
+        if ((plan.CallbacksA & bit) != 0 || plan.Epoch != DeliveryEpoch) DeliverSide(pair, pair.A, pair.B, phase, towardA: true, trigger, plan.Epoch);
+        if ((plan.CallbacksB & bit) != 0 || plan.Epoch != DeliveryEpoch) DeliverSide(pair, pair.B, pair.A, phase, towardA: false, trigger, plan.Epoch);
     }
 
-    void DeliverSide(ContactPair pair, Collider self, Collider other, ContactPhase phase, bool towardA)
+    /// <summary>
+    /// Delivers one side of a pair's event. While the plan made at <paramref name="planned"/> holds,
+    /// this side takes the event (the plan said so) and a side whose every callback goes to one
+    /// component of its own object calls it without a look at the handler set.
+    /// </summary>
+    void DeliverSide(ContactPair pair, Collider self, Collider other, ContactPhase phase, bool towardA, bool trigger, long planned)
     {
-        if (pair.IsTrigger ? !self.hasTriggerHandlers : !self.hasCollisionHandlers) return;
+        if (trigger && planned == DeliveryEpoch)
+        {
+            ref var facts = ref self.delivery;
+            if (facts.Epoch == planned && facts.Sole is { } sole)
+            {
+                DeliverTo(sole, facts.SolePlace, facts.Object!, other, phase, planned);
+                return;
+            }
+        }
+        if (trigger ? !self.hasTriggerHandlers : !self.hasCollisionHandlers) return;
         var set = HandlersOf(self);
-        int callback = pair.IsTrigger ? (int)phase : 3 + (int)phase;
+        int callback = trigger ? (int)phase : 3 + (int)phase;
         // No component here takes this callback: there is nothing to prepare or call.
         if ((set.Callbacks & (1 << callback)) == 0) return;
         var own = self.SceneObject;
         var bodyObject = set.BodyObject;
         long epoch = set.Epoch;
-        if (pair.IsTrigger)
+        if (trigger)
         {
             Deliver(own, set, epoch, onBody: false, other, phase);
             if (bodyObject != null) Deliver(bodyObject, set, epoch, onBody: true, other, phase);
@@ -322,6 +369,20 @@ public sealed partial class PhysicsWorld
             Call(c, obj, other, phase);
             if (DeliveryEpoch != epoch) { DeliverFrom(obj, set.Place(i) + 1, other, phase); return; }
         }
+    }
+
+    /// <summary>
+    /// <see cref="Deliver(SceneObject, ContactHandlerSet, long, bool, Collider?, ContactPhase)"/> for
+    /// a set that holds one handler, <paramref name="handler"/>, at <paramref name="place"/> on the
+    /// collider's own object <paramref name="obj"/>, both read side by side rather than one through the other.
+    /// </summary>
+    void DeliverTo(Component handler, int place, SceneObject obj, Collider other, ContactPhase phase, long epoch)
+    {
+        // An object is destroyed only after every component of it, so a live handler means a live object.
+        bool receives = obj.ActiveInHierarchy & !obj.IsDestroyPending & !handler.IsDestroyed;
+        if (!receives || !handler.awakened) return;
+        Call(handler, obj, other, phase);
+        if (DeliveryEpoch != epoch) DeliverFrom(obj, place + 1, other, phase);
     }
 
     void DeliverFrom(SceneObject obj, int start, Collider? other, ContactPhase phase)
