@@ -11,15 +11,6 @@ namespace Fivefold.Engine.Tests.Physics;
 /// </summary>
 public sealed class TriggerKeptStateTests
 {
-    /// <summary>Each step's trigger events as "receiver:event:other".</summary>
-    sealed class StepLog : Component, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
-    {
-        public List<string>? Sink;
-        public void OnTriggerEnter(Collider other) => Sink?.Add($"{Name}:Enter:{other.Name}");
-        public void OnTriggerStay(Collider other) => Sink?.Add($"{Name}:Stay:{other.Name}");
-        public void OnTriggerExit(Collider other) => Sink?.Add($"{Name}:Exit:{other.Name}");
-    }
-
     /// <summary>
     /// A trigger sphere bobbing along a row of small boxes overlaps more of them at once than it keeps
     /// pairs for, and pairs end and begin again all the time: the pairs it keeps change places, and
@@ -48,13 +39,13 @@ public sealed class TriggerKeptStateTests
         var events = new List<string>();
         for (int i = 0; i < boxes; i++)
             scene.StaticBox($"Box{i}", new Vector3(0.3f * i, (i % 2) * 0.25f, 0f), new Vector3(0.1f, 0.1f, 0.1f))
-                .SceneObject.AddComponent<StepLog>().Sink = events;
+                .SceneObject.AddComponent<TriggerStepLog>().Sink = events;
         var tip = scene.Object("Tip", new Vector3(-1f, 0f, 0f));
         tip.AddComponent<RigidBody>().IsKinematic = true;
         var sphere = tip.AddComponent<SphereCollider>();
         sphere.Radius = radius;
         sphere.IsTrigger = true;
-        tip.AddComponent<StepLog>().Sink = events;
+        tip.AddComponent<TriggerStepLog>().Sink = events;
 
         var steps = new List<List<string>>();
         for (int step = 0; step < 300; step++)
@@ -94,7 +85,7 @@ public sealed class TriggerKeptStateTests
         scene.World.ReferenceTriggerScan = reference;
         var events = new List<string>();
         var zone = scene.StaticBox("Zone", new Vector3(0f, 0f, 5f), new Vector3(1f, 1f, 1f), trigger: true);
-        zone.SceneObject.AddComponent<StepLog>().Sink = events;
+        zone.SceneObject.AddComponent<TriggerStepLog>().Sink = events;
         var still = scene.Object("Still", new Vector3(0f, 0f, -5f));
         still.AddComponent<RigidBody>().IsKinematic = true;
         still.AddComponent<SphereCollider>().Radius = 0.3f;
@@ -106,7 +97,7 @@ public sealed class TriggerKeptStateTests
         var sphere = tip.AddComponent<SphereCollider>();
         sphere.Radius = 0.2f;
         sphere.IsTrigger = true;
-        tip.AddComponent<StepLog>().Sink = events;
+        tip.AddComponent<TriggerStepLog>().Sink = events;
 
         var steps = new List<string>();
         for (int step = 0; step < 80; step++)

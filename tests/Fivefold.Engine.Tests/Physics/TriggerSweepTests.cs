@@ -11,15 +11,6 @@ namespace Fivefold.Engine.Tests.Physics;
 /// </summary>
 public sealed class TriggerSweepTests
 {
-    /// <summary>Each step's trigger events as "receiver:event:other", sorted: the order of pairs that begin in the same step is not part of the contract.</summary>
-    sealed class StepLog : Component, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
-    {
-        public List<string>? Sink;
-        public void OnTriggerEnter(Collider other) => Sink?.Add($"{Name}:Enter:{other.Name}");
-        public void OnTriggerStay(Collider other) => Sink?.Add($"{Name}:Stay:{other.Name}");
-        public void OnTriggerExit(Collider other) => Sink?.Add($"{Name}:Exit:{other.Name}");
-    }
-
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -52,7 +43,7 @@ public sealed class TriggerSweepTests
         var random = new Random(seed);
         scene.Floor();
         var zone = scene.StaticBox("Zone", new Vector3(0f, 1f, 0f), new Vector3(2f, 1f, 2f), trigger: true);
-        zone.SceneObject.AddComponent<StepLog>().Sink = events;
+        zone.SceneObject.AddComponent<TriggerStepLog>().Sink = events;
         var tips = new SceneObject[4];
         var phase = new float[tips.Length];
         for (int i = 0; i < tips.Length; i++)
@@ -62,7 +53,7 @@ public sealed class TriggerSweepTests
             var sphere = tips[i].AddComponent<SphereCollider>();
             sphere.Radius = 0.3f;
             sphere.IsTrigger = true;
-            tips[i].AddComponent<StepLog>().Sink = events;
+            tips[i].AddComponent<TriggerStepLog>().Sink = events;
             phase[i] = (float)random.NextDouble() * 6f;
         }
         var ball = scene.Ball("Ball", new Vector3(0.3f, 4f + (float)random.NextDouble(), 0.2f), radius: 0.25f);
@@ -82,7 +73,7 @@ public sealed class TriggerSweepTests
                 tips[3].Transform.Position = new Vector3(2.5f * MathF.Cos(t + phase[3]) + 1.5f, 1f, 2.5f * MathF.Sin(t + phase[3]) + 1f);
             // A handler arrives late on a trigger nothing reported for, and a layer that stops
             // touching the zone's comes and goes.
-            if (step == 40) late.SceneObject.AddComponent<StepLog>().Sink = events;
+            if (step == 40) late.SceneObject.AddComponent<TriggerStepLog>().Sink = events;
             if (step == 260) scene.World.SetLayerCollision(Layers.Default, Apart, false);
             if (step == 270) tips[3].Layer = Apart;
             if (step == 330) tips[3].Layer = Layers.Default;
@@ -192,7 +183,7 @@ public sealed class TriggerSweepTests
         sphere.Radius = 0.3f;
         sphere.IsTrigger = true;
         if (change == "layers join") tip.Layer = Apart;
-        var log = change == "handler added" ? null : tip.AddComponent<StepLog>();
+        var log = change == "handler added" ? null : tip.AddComponent<TriggerStepLog>();
         if (log != null) log.Sink = events;
 
         var steps = new List<string>();
@@ -201,7 +192,7 @@ public sealed class TriggerSweepTests
             if (step == 10)
                 switch (change)
                 {
-                    case "handler added": tip.AddComponent<StepLog>().Sink = events; break;
+                    case "handler added": tip.AddComponent<TriggerStepLog>().Sink = events; break;
                     case "handler removed": scene.Runtime.DestroyImmediate(log); break;
                     case "layer apart": tip.Layer = Apart; break;
                     // The layer matrix alone changes: no collider's layer or components do.
@@ -251,7 +242,7 @@ public sealed class TriggerSweepTests
                     sphere.Radius = 0.3f + 0.1f * (float)random.NextDouble();
                     sphere.IsTrigger = n % 3 != 0;
                 }
-                o.AddComponent<StepLog>().Sink = events;
+                o.AddComponent<TriggerStepLog>().Sink = events;
                 agents.Add((o, o.Transform.Position, 6f * (float)random.NextDouble()));
             }
 
@@ -312,7 +303,7 @@ public sealed class TriggerSweepTests
         scene.World.ReferenceTriggerScan = reference;
         var events = new List<string>();
         var zone = scene.StaticBox("Zone", new Vector3(0f, 1f, 0f), new Vector3(3f, 1f, 3f));
-        zone.SceneObject.AddComponent<StepLog>().Sink = events;
+        zone.SceneObject.AddComponent<TriggerStepLog>().Sink = events;
         var spheres = new SphereCollider[2];
         var tips = new SceneObject[2];
         for (int i = 0; i < 2; i++)
@@ -322,7 +313,7 @@ public sealed class TriggerSweepTests
             spheres[i] = tips[i].AddComponent<SphereCollider>();
             spheres[i].Radius = 0.3f;
             spheres[i].IsTrigger = true;
-            tips[i].AddComponent<StepLog>().Sink = events;
+            tips[i].AddComponent<TriggerStepLog>().Sink = events;
         }
         int step = 0;
         var switcher = tips[0].AddComponent<Switcher>();
